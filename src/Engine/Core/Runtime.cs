@@ -1,0 +1,424 @@
+namespace Wreckfield.Engine;
+
+/// <summary>Settings of one run of the engine.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Rethrow exceptions raised inside moments instead of logging them (tests want this).</summary>
+    public bool RethrowComponentErrors { get; init; }
+}
+
+/// <summary>The physics world as the frame loop sees it.</summary>
+public interface IPhysicsWorld
+{
+    /// <summary>Advances the simulation by one fixed step and dispatches its contact and trigger moments.</summary>
+    void Step(float dt);
+}
+
+/// <summary>
+/// One run of the engine: the loaded scenes, the moment lists and the frame loop. A new run
+/// resets every class-wide reference first.
+/// </summary>
+public sealed class Runtime
+{
+    public static Runtime? Current { get; private set; }
+
+    private readonly RunOptions options;
+    private readonly List<Scene> loadedScenes = new();
+    private readonly List<SceneObject> liveObjects = new();
+    private readonly MomentList everyFrame = new(MomentList.Kind.EveryFrame);
+    private readonly MomentList afterEveryFrame = new(MomentList.Kind.AfterEveryFrame);
+    private readonly MomentList physicsStep = new(MomentList.Kind.Physics);
+    private readonly List<Component> pendingFirstFrame = new();
+    private readonly List<object> pendingDestroys = new();
+    private readonly List<(object Target, double Due)> timedDestroys = new();
+    private readonly List<SceneLoad> asyncLoads = new();
+    private string? pendingSyncLoad;
+    private Scene? building;
+    private double physicsDebt;
+    private bool inFrame;
+
+    internal readonly DelayedCalls Delayed = new();
+    internal readonly Routines Routines;
+
+    private Runtime(RunOptions options)
+    {
+        this.options = options;
+        Routines = new Routines(this);
+        PersistentScene = new Scene("KeepAcrossLoads") { IsRunning = true };
+        ActiveScene = new Scene("") { IsRunning = true };
+        loadedScenes.Add(ActiveScene);
+    }
+
+    /// <summary>Starts a fresh run: every class-wide reference is reset and this run becomes current.</summary>
+    public static Runtime StartNew(RunOptions? options = null)
+    {
+        Current = null;
+        ClassWideState.ResetAll();
+        var rt = new Runtime(options ?? new RunOptions());
+        Current = rt;
+        return rt;
+    }
+
+    /// <summary>Ends the current run without quit moments (tests tearing down).</summary>
+    public static void Discard() => Current = null;
+
+    public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>Called at the start of every frame with the real frame time (services that tick: store, toasts).</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Called before the current scenes are replaced by a load.</summary>
+    public event Action? ScenesSwitching;
+
+    /// <summary>Called once when the run quits, after the quit moments.</summary>
+    public event Action? Quitting;
+
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+    public bool InFrame => inFrame;
+    public bool HasQuit { get; private set; }
+    public int PendingDelayedCalls => Delayed.PendingCount;
+    public int RunningRoutines => Routines.Count;
+
+    /// <summary>Every error raised inside a moment this run, for tests and diagnostics.</summary>
+    public int ComponentErrors { get; private set; }
+
+    internal Scene SceneForNewObjects => building ?? ActiveScene;
+
+    internal IReadOnlyList<SceneObject> LiveObjects => liveObjects;
+
+    // ----- the frame -----
+
+    public void Frame(float realDelta)
+    {
+        inFrame = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            FrameStarting?.Invoke(realDelta);
+
+            ProcessSceneLoads();
+            RunFirstFrames();
+            RunPhysics();
+
+            RunMoment(everyFrame);
+            Delayed.RunDue(Time.Elapsed, this);
+            RunTimedDestroys();
+            Routines.StepDue();
+            RunMoment(afterEveryFrame);
+            Routines.StepEndOfFrame();
+            RunDestroys();
+
+            everyFrame.CompactIfNeeded();
+            afterEveryFrame.CompactIfNeeded();
+            physicsStep.CompactIfNeeded();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        // Index loop: a first-frame moment may enable further components, which wait for the next frame.
+        var n = pendingFirstFrame.Count;
+        if (n == 0) return;
+        var keep = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = pendingFirstFrame[i];
+            if (!c.IsAlive || c.firstFrameDelivered) continue;
+            if (!c.enabledDelivered) continue; // re-queued when enabled again
+            c.firstFrameDelivered = true;
+            SafeInvoke(c, static x => x.BeforeFirstFrame());
+        }
+        // Entries added during this pass stay for the next frame.
+        for (var i = n; i < pendingFirstFrame.Count; i++) pendingFirstFrame[keep++] = pendingFirstFrame[i];
+        pendingFirstFrame.RemoveRange(keep, pendingFirstFrame.Count - keep);
+    }
+
+    private void RunPhysics()
+    {
+        if (Time.Scale <= 0) return;
+        physicsDebt += Time.Delta;
+        var steps = 0;
+        while (physicsDebt >= Time.FixedStep - 1e-7 && steps < 8)
+        {
+            physicsDebt -= Time.FixedStep;
+            steps++;
+            Time.inPhysicsStep = true;
+            try
+            {
+                RunMoment(physicsStep);
+                Physics?.Step(Time.FixedStep);
+            }
+            finally
+            {
+                Time.inPhysicsStep = false;
+            }
+        }
+        if (steps == 8 && physicsDebt > Time.FixedStep) physicsDebt = 0;
+    }
+
+    private void RunMoment(MomentList list)
+    {
+        var n = list.Count;
+        var items = list.Items;
+        for (var i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.firstFrameDelivered || !c.enabledDelivered) continue;
+            try
+            {
+                switch (list.Which)
+                {
+                    case MomentList.Kind.EveryFrame: c.EveryFrame(); break;
+                    case MomentList.Kind.AfterEveryFrame: c.AfterEveryFrame(); break;
+                    default: c.EveryPhysicsStep(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportError(c, e);
+            }
+            items = list.Items; // the array may grow while iterating
+        }
+    }
+
+    // ----- moment delivery -----
+
+    internal void SafeInvoke(Component c, Action<Component> moment)
+    {
+        try
+        {
+            moment(c);
+        }
+        catch (Exception e)
+        {
+            ReportError(c, e);
+        }
+    }
+
+    internal void ReportError(Component c, Exception e)
+    {
+        ComponentErrors++;
+        var where = c.owner?.Name ?? "?";
+        Log.Error($"{c.GetType().Name} on '{where}': {e}");
+        if (options.RethrowComponentErrors) throw new ComponentErrorException(c, e);
+    }
+
+    /// <summary>Creation and enabled moments for an object that just became active, depth first.</summary>
+    internal void DeliverActivation(SceneObject o)
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        for (var i = 0; i < o.components.Count; i++)
+        {
+            DeliverActivation(o.components[i]);
+            if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        }
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++) DeliverActivation(children[i].SceneObject);
+    }
+
+    internal void DeliverActivation(Component c)
+    {
+        if (!c.IsAlive || c.owner == null || !c.owner.ActiveInHierarchy) return;
+        if (!c.createdDelivered)
+        {
+            c.createdDelivered = true;
+            SafeInvoke(c, static x => x.WhenCreated());
+            if (!c.IsAlive || !c.owner.ActiveInHierarchy) return;
+        }
+        if (!c.Enabled || c.enabledDelivered) return;
+        c.enabledDelivered = true;
+        var traits = MomentTraits.Of(c.GetType());
+        if (traits.EveryFrame) everyFrame.Add(c);
+        if (traits.AfterEveryFrame) afterEveryFrame.Add(c);
+        if (traits.Physics) physicsStep.Add(c);
+        if (!c.firstFrameDelivered) pendingFirstFrame.Add(c);
+        SafeInvoke(c, static x => x.WhenEnabled());
+    }
+
+    internal void DeliverDeactivation(SceneObject o)
+    {
+        for (var i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if (c.enabledDelivered) DeliverDisable(c);
+            Routines.StopAll(c);
+        }
+        var children = o.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf) DeliverDeactivation(child);
+        }
+    }
+
+    internal void DeliverDisable(Component c)
+    {
+        if (!c.enabledDelivered) return;
+        c.enabledDelivered = false;
+        everyFrame.Remove(c);
+        afterEveryFrame.Remove(c);
+        physicsStep.Remove(c);
+        SafeInvoke(c, static x => x.WhenDisabled());
+    }
+
+    internal void Forget(Component c)
+    {
+        everyFrame.Remove(c);
+        afterEveryFrame.Remove(c);
+        physicsStep.Remove(c);
+        Delayed.Cancel(c, null);
+        Routines.StopAll(c);
+    }
+
+    internal void Register(SceneObject o) => liveObjects.Add(o);
+
+    internal void Unregister(SceneObject o) => liveObjects.Remove(o);
+
+    // ----- destruction -----
+
+    internal void QueueDestroy(object target, float delay = 0f)
+    {
+        if (delay > 0f) timedDestroys.Add((target, Time.Elapsed + delay));
+        else pendingDestroys.Add(target);
+        if (!inFrame && delay <= 0f) RunDestroys();
+    }
+
+    private void RunTimedDestroys()
+    {
+        for (var i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].Due > Time.Elapsed) continue;
+            pendingDestroys.Add(timedDestroys[i].Target);
+            timedDestroys.RemoveAt(i);
+        }
+    }
+
+    private void RunDestroys()
+    {
+        for (var i = 0; i < pendingDestroys.Count; i++)
+        {
+            switch (pendingDestroys[i])
+            {
+                case SceneObject o: o.DestroyNow(); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        pendingDestroys.Clear();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive) return;
+        if (c.enabledDelivered) DeliverDisable(c);
+        if (c.createdDelivered) SafeInvoke(c, static x => x.WhenDestroyed());
+        c.IsAlive = false;
+        Forget(c);
+        c.owner?.components.Remove(c);
+    }
+
+    // ----- scenes -----
+
+    internal void RequestSceneLoad(string name)
+    {
+        pendingSyncLoad = name;
+        if (!inFrame) ProcessSceneLoads();
+    }
+
+    internal void QueueAsyncLoad(SceneLoad op) => asyncLoads.Add(op);
+
+    private void ProcessSceneLoads()
+    {
+        if (pendingSyncLoad != null)
+        {
+            var name = pendingSyncLoad;
+            pendingSyncLoad = null;
+            var scene = Build(name);
+            SwitchTo(scene);
+        }
+        if (asyncLoads.Count == 0) return;
+        var op = asyncLoads[0];
+        if (op.step < SceneLoad.FramesToBuild)
+        {
+            op.step++;
+            if (op.step == 2) op.staged = Build(op.SceneName);
+            op.Progress = 0.9f * op.step / SceneLoad.FramesToBuild;
+        }
+        if (op.step >= SceneLoad.FramesToBuild && op.AllowActivation)
+        {
+            asyncLoads.RemoveAt(0);
+            SwitchTo(op.staged ?? Build(op.SceneName));
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    private Scene Build(string name)
+    {
+        var scene = new Scene(name);
+        var builder = Scenes.BuilderOf(name);
+        var previous = building;
+        building = scene;
+        try
+        {
+            builder?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{name}' failed: {e}");
+            if (options.RethrowComponentErrors) throw;
+        }
+        finally
+        {
+            building = previous;
+        }
+        return scene;
+    }
+
+    private void SwitchTo(Scene scene)
+    {
+        ScenesSwitching?.Invoke();
+        foreach (var old in loadedScenes.ToArray())
+        {
+            foreach (var root in old.roots.ToArray()) root.DestroyNow();
+            old.IsRunning = false;
+        }
+        loadedScenes.Clear();
+        // Queued destroys of the old scene are void now.
+        pendingDestroys.RemoveAll(t => t is SceneObject { IsAlive: false } || t is Component { IsAlive: false });
+        timedDestroys.RemoveAll(t => t.Target is SceneObject { IsAlive: false } || t.Target is Component { IsAlive: false });
+        loadedScenes.Add(scene);
+        ActiveScene = scene;
+        scene.IsRunning = true;
+        foreach (var root in scene.roots.ToArray())
+            if (root.ActiveSelf) DeliverActivation(root);
+    }
+
+    // ----- quitting -----
+
+    /// <summary>Runs the quit moment on every live component, then the quit listeners.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        foreach (var o in liveObjects.ToArray())
+        {
+            if (!o.IsAlive || o.Scene is not { IsRunning: true }) continue;
+            foreach (var c in o.components.ToArray())
+                if (c.IsAlive && c.createdDelivered) SafeInvoke(c, static x => x.WhenQuitting());
+        }
+        Quitting?.Invoke();
+    }
+}
+
+/// <summary>An exception raised inside a component's moment, rethrown when a run asks for it.</summary>
+public sealed class ComponentErrorException(Component component, Exception inner)
+    : Exception($"{component.GetType().Name} failed: {inner.Message}", inner)
+{
+    public Component Component { get; } = component;
+}

@@ -1,0 +1,92 @@
+namespace Wreckfield.Engine;
+
+/// <summary>A loaded (or loading) set of root objects under one name.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>True while the scene is loaded and its objects receive moments.</summary>
+    public bool IsRunning { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// An asynchronous scene load. Building is spread over a few frames; progress climbs to 0.9
+/// and holds there while <see cref="AllowActivation"/> is false, then the new scene replaces
+/// the loaded ones and progress reaches 1.
+/// </summary>
+public sealed class SceneLoad : IAsyncWait
+{
+    internal const int FramesToBuild = 3;
+
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+
+    /// <summary>False when the scene name was unknown; such a load does nothing.</summary>
+    public bool Succeeded { get; internal set; } = true;
+
+    public bool AllowActivation { get; set; } = true;
+
+    internal int step;
+    internal Scene? staged;
+}
+
+/// <summary>Scene names and the builders that fill them.</summary>
+public static class Scenes
+{
+    private static readonly Dictionary<string, Action<Scene>> builders = new();
+
+    static Scenes() => ClassWideState.Register(() => builders.Clear());
+
+    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public static IEnumerable<string> Names => builders.Keys;
+
+    internal static Action<Scene>? BuilderOf(string name) => builders.GetValueOrDefault(name);
+
+    /// <summary>Name of the scene loaded last (the one new objects go into).</summary>
+    public static string ActiveSceneName => Runtime.Current?.ActiveScene?.Name ?? "";
+
+    /// <summary>
+    /// Replaces every loaded scene (objects kept across loads survive). Called during a frame,
+    /// the switch happens at the start of the next one; outside a frame it happens now.
+    /// </summary>
+    public static bool Load(string name)
+    {
+        var rt = Runtime.Current ?? throw new InvalidOperationException("No run is active.");
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered; nothing was loaded.");
+            return false;
+        }
+        rt.RequestSceneLoad(name);
+        return true;
+    }
+
+    public static SceneLoad LoadAsync(string name)
+    {
+        var rt = Runtime.Current ?? throw new InvalidOperationException("No run is active.");
+        var op = new SceneLoad(name);
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered; nothing was loaded.");
+            op.Succeeded = false;
+            op.IsDone = true;
+            return op;
+        }
+        rt.QueueAsyncLoad(op);
+        return op;
+    }
+}
