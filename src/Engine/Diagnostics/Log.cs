@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text;
+
+namespace Wreckfield.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine's log: every line goes to the listeners, to the console unless silenced, and to
+/// <c>wreckfield.log</c> once a folder is given, which rolls over to <c>wreckfield.log.1</c>
+/// past about a mebibyte so a long session never fills the disk. Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    public const string FileName = "wreckfield.log";
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    private static readonly object gate = new();
+    private static StreamWriter? file;
+    private static string? filePath;
+    private static long fileBytes;
+
+    static Log()
+    {
+        ClassWideState.Register(() =>
+        {
+            CloseFile();
+            Written = null;
+            MaxFileBytes = DefaultMaxFileBytes;
+        });
+    }
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    /// <summary>
+    /// Console output on or off. A choice of the host process (a test runner turns it off),
+    /// so a new run leaves it as it is.
+    /// </summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Size past which the file rolls over.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>The open log file, or null when logging to the console only.</summary>
+    public static string? FilePath
+    {
+        get { lock (gate) return filePath; }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        message ??= "";
+        if (ConsoleEnabled)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine($"{Label(level)}: {message}");
+        }
+
+        lock (gate)
+        {
+            if (file is not null) AppendToFile(level, message);
+        }
+
+        Written?.Invoke(level, message);
+    }
+
+    /// <summary>Starts writing <c>wreckfield.log</c> in <paramref name="folder"/> (appending).</summary>
+    public static void OpenFile(string folder)
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                Directory.CreateDirectory(folder);
+                filePath = System.IO.Path.Combine(folder, FileName);
+                OpenLocked();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                filePath = null;
+                if (ConsoleEnabled) Console.Error.WriteLine($"Error: log file in {folder} could not be opened: {ex.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) CloseFileLocked();
+    }
+
+    private static void OpenLocked()
+    {
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+    }
+
+    private static void CloseFileLocked()
+    {
+        file?.Dispose();
+        file = null;
+        filePath = null;
+        fileBytes = 0;
+    }
+
+    private static void AppendToFile(LogLevel level, string message)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {Label(level)}: {message}\n");
+        int bytes = Encoding.UTF8.GetByteCount(line);
+        try
+        {
+            if (fileBytes > 0 && fileBytes + bytes > MaxFileBytes) Rotate();
+            file!.Write(line);
+            fileBytes += bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A log that cannot be written must not take the game down; keep the console.
+            CloseFileLocked();
+            if (ConsoleEnabled) Console.Error.WriteLine($"Error: log file disabled: {ex.Message}");
+        }
+    }
+
+    private static void Rotate()
+    {
+        file!.Dispose();
+        file = null;
+        File.Move(filePath!, filePath + ".1", overwrite: true);
+        OpenLocked();
+    }
+
+    private static string Label(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => "Info",
+    };
+}

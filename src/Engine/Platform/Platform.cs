@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Wreckfield.Engine;
+
+public enum PlatformKind { Desktop, Android, Ios }
+
+/// <summary>
+/// What the game asks of the device it runs on. The desktop build answers for itself and can
+/// pretend to be a phone (from the command line) so phone-only paths can be exercised.
+/// </summary>
+public static class Platform
+{
+    public const string DefaultPackageId = "com.wreckfield.game";
+    private const int ReachabilityRecheckMs = 2000;
+    private const int MaxUrlLength = 4096;
+
+    private static bool? reachableOverride;
+    private static bool reachableCached;
+    private static long reachableCheckedAt = long.MinValue;
+
+    static Platform()
+    {
+        ClassWideState.Register(Reset);
+    }
+
+    private static void Reset()
+    {
+        Kind = PlatformKind.Desktop;
+        reachableOverride = null;
+        reachableCheckedAt = long.MinValue;
+        PackageId = DefaultPackageId;
+        Opener = SystemOpener;
+        QuitRequested = false;
+        Quitting = null;
+        ScreenSleep = true;
+    }
+
+    public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
+
+    public static bool IsPhone => Kind != PlatformKind.Desktop;
+
+    /// <summary>The app's own package identifier (store pages, rating links).</summary>
+    public static string PackageId { get; set; } = DefaultPackageId;
+
+    /// <summary>Whether the screen may dim and sleep while the game runs.</summary>
+    public static bool ScreenSleep { get; set; } = true;
+
+    /// <summary>
+    /// Whether the network can be reached: what the operating system reports (checked at most
+    /// every two seconds), unless a test or the command line has set it.
+    /// </summary>
+    public static bool NetworkReachable
+    {
+        get
+        {
+            if (reachableOverride is bool forced) return forced;
+            long now = Environment.TickCount64;
+            if (reachableCheckedAt == long.MinValue || now - reachableCheckedAt >= ReachabilityRecheckMs)
+            {
+                reachableCached = QueryNetwork();
+                reachableCheckedAt = now;
+            }
+            return reachableCached;
+        }
+        set => reachableOverride = value;
+    }
+
+    /// <summary>Goes back to asking the operating system.</summary>
+    public static void ClearNetworkOverride()
+    {
+        reachableOverride = null;
+        reachableCheckedAt = long.MinValue;
+    }
+
+    private static bool QueryNetwork()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable();
+        }
+        catch (NetworkInformationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Hands a checked address to the system. Replace it (tests, a front end with its own
+    /// browser hand-off); it receives only addresses that passed <see cref="IsOpenableUrl"/>.
+    /// </summary>
+    public static Func<string, bool> Opener { get; set; } = SystemOpener;
+
+    /// <summary>
+    /// Opens a web or store address with the system. Anything but http, https and the store
+    /// schemes is refused and logged: the address may come from a downloaded descriptor.
+    /// </summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!IsOpenableUrl(url, out string normalized))
+        {
+            Log.Warning($"Platform: refused to open address \"{url}\".");
+            return false;
+        }
+        try
+        {
+            return Opener(normalized);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or IOException or PlatformNotSupportedException)
+        {
+            Log.Error($"Platform: could not open address \"{normalized}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsOpenableUrl(string? url) => IsOpenableUrl(url, out _);
+
+    public static bool IsOpenableUrl(string? url, out string normalized)
+    {
+        normalized = "";
+        if (string.IsNullOrEmpty(url) || url.Length > MaxUrlLength) return false;
+        // The parser quietly trims and escapes blanks; an address with any of them is not
+        // one the game produced, so refuse rather than guess.
+        // Backslashes are read as slashes by some parsers and not others: a way to smuggle a host.
+        foreach (char c in url)
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '\\') return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+
+        if (uri.Scheme is not ("http" or "https" or "market" or "itms-apps")) return false;
+        // "http:host" and "market:x" parse too, but are not what any link of ours looks like.
+        if (!url.AsSpan(uri.Scheme.Length).StartsWith("://") || uri.Host.Length == 0) return false;
+        // user@host hides the real destination behind a familiar name.
+        if (uri.UserInfo.Length != 0) return false;
+        // Web addresses go out in their escaped canonical form; store links exactly as written,
+        // since their handlers are picky about the path ("details", not "details/").
+        normalized = uri.Scheme is "http" or "https" ? uri.AbsoluteUri : url;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts the desktop's opener with the address as its single argument, never through a
+    /// shell, so no character of it can become a command.
+    /// </summary>
+    private static bool SystemOpener(string url)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows()) start.FileName = "explorer.exe";
+        else if (OperatingSystem.IsMacOS()) start.FileName = "open";
+        else start.FileName = "xdg-open";
+        start.ArgumentList.Add(url);
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+
+    /// <summary>True once <see cref="Quit"/> has been called in this run.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, by the first <see cref="Quit"/>; the runtime ends the run on it.</summary>
+    public static event Action? Quitting;
+
+    public static void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Quitting?.Invoke();
+    }
+
+    /// <summary>
+    /// Applies the platform options of the command line: <c>--platform desktop|android|ios</c>,
+    /// <c>--offline</c>, <c>--online</c>. Other arguments are left for their owners.
+    /// </summary>
+    public static void ApplyCommandLine(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--platform" when i + 1 < args.Count:
+                    if (Enum.TryParse<PlatformKind>(args[++i], ignoreCase: true, out var kind) && Enum.IsDefined(kind)) Kind = kind;
+                    else Log.Warning($"Platform: unknown platform \"{args[i]}\", staying on {Kind}.");
+                    break;
+                case "--offline":
+                    NetworkReachable = false;
+                    break;
+                case "--online":
+                    NetworkReachable = true;
+                    break;
+            }
+        }
+    }
+}

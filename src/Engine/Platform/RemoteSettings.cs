@@ -1,0 +1,138 @@
+using System.Text.Json;
+
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// Integer settings delivered from outside the game: <c>remote-settings.json</c> in the data
+/// folder, a flat object of key to integer. The file is read on first use and again whenever
+/// it changes (checked at most once a second); anything missing or malformed reads as the
+/// caller's default.
+/// </summary>
+public static class RemoteSettings
+{
+    public const string FileName = "remote-settings.json";
+
+    private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private static string? loadedFolder;
+    private static string? loadedPath;
+    private static DateTime loadedStamp;
+    private static long loadedLength = -1;
+    private static long checkedAt;
+    private static bool everChecked;
+
+    /// <summary>How often a read looks at the file for changes.</summary>
+    internal static int CheckIntervalMs { get; set; } = 1000;
+
+    static RemoteSettings()
+    {
+        ClassWideState.Register(() =>
+        {
+            values.Clear();
+            loadedFolder = null;
+            loadedPath = null;
+            loadedLength = -1;
+            everChecked = false;
+            CheckIntervalMs = 1000;
+            Updated = null;
+        });
+    }
+
+    /// <summary>Raised after the settings were (re)read and differ from what was there.</summary>
+    public static event Action? Updated;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        RefreshIfStale();
+        return values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public static bool HasKey(string key)
+    {
+        RefreshIfStale();
+        return values.ContainsKey(key);
+    }
+
+    /// <summary>Reads the file now, whether or not it looks changed.</summary>
+    public static void Reload()
+    {
+        string folder = DataFolder.Path;
+        everChecked = true;
+        checkedAt = Environment.TickCount64;
+        Read(folder);
+    }
+
+    private static void RefreshIfStale()
+    {
+        string folder = DataFolder.Path;
+        long now = Environment.TickCount64;
+        // A new data folder is looked at at once; the same one at most once per interval.
+        bool sameFolder = ReferenceEquals(folder, loadedFolder);
+        if (sameFolder && everChecked && now - checkedAt < CheckIntervalMs) return;
+        everChecked = true;
+        checkedAt = now;
+
+        if (sameFolder)
+        {
+            var (stamp, length) = Stat(loadedPath!);
+            if (stamp == loadedStamp && length == loadedLength) return;
+        }
+        Read(folder);
+    }
+
+    private static (DateTime, long) Stat(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (default, -1);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (default, -1);
+        }
+    }
+
+    private static void Read(string folder)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        var (stamp, length) = Stat(path);
+        var fresh = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (length >= 0)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (var member in doc.RootElement.EnumerateObject())
+                    {
+                        if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v))
+                            fresh[member.Name] = v;
+                    }
+                }
+                else Log.Warning($"Remote settings in {path} are not a JSON object; using defaults.");
+            }
+            catch (JsonException ex)
+            {
+                Log.Warning($"Remote settings in {path} are not valid JSON ({ex.Message}); using defaults.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Remote settings in {path} could not be read ({ex.Message}); using defaults.");
+            }
+        }
+
+        loadedFolder = folder;
+        loadedPath = path;
+        loadedStamp = stamp;
+        loadedLength = length;
+        bool changed = fresh.Count != values.Count;
+        if (!changed)
+            foreach (var (k, v) in fresh)
+                if (!values.TryGetValue(k, out int old) || old != v) { changed = true; break; }
+        if (!changed) return;
+        values.Clear();
+        foreach (var (k, v) in fresh) values[k] = v;
+        Updated?.Invoke();
+    }
+}

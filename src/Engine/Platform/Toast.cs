@@ -1,0 +1,50 @@
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// The short system message at the bottom of the screen. A new message replaces the one
+/// showing; the front end draws <see cref="Current"/> while it is not null.
+/// </summary>
+public static class Toast
+{
+    public const float ShortSeconds = 2f;
+    public const float LongSeconds = 3.5f;
+
+    static Toast()
+    {
+        ClassWideState.Register(() =>
+        {
+            Current = null;
+            Remaining = 0f;
+            Shown = null;
+        });
+    }
+
+    public static string? Current { get; private set; }
+
+    /// <summary>Unscaled seconds the current message has left.</summary>
+    public static float Remaining { get; private set; }
+
+    /// <summary>Raised for every message shown, so a test need not catch it while it shows.</summary>
+    public static event Action<string>? Shown;
+
+    public static void Show(string text, float seconds = ShortSeconds)
+    {
+        Current = text ?? "";
+        Remaining = seconds > 0f && float.IsFinite(seconds) ? seconds : ShortSeconds;
+        Shown?.Invoke(Current);
+    }
+
+    /// <summary>Counts down on unscaled time, so a paused game still clears its messages.</summary>
+    public static void Tick(float unscaledDelta)
+    {
+        if (Current is null || !(unscaledDelta > 0f)) return;
+        Remaining -= unscaledDelta;
+        if (Remaining <= 0f) Hide();
+    }
+
+    public static void Hide()
+    {
+        Current = null;
+        Remaining = 0f;
+    }
+}

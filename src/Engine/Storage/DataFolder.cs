@@ -1,0 +1,76 @@
+namespace Wreckfield.Engine;
+
+public enum DesktopOs { Linux, Windows, MacOs }
+
+/// <summary>
+/// Where the game keeps its files for this user: the preference store, the log, remote
+/// settings and the cross-promotion cache.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Wreckfield";
+
+    private static string? path;
+
+    static DataFolder()
+    {
+        ClassWideState.Register(() => path = null);
+    }
+
+    /// <summary>
+    /// The folder of the current run. The runtime sets it at start (from the command-line
+    /// override); read before that, it resolves the per-user default.
+    /// </summary>
+    public static string Path
+    {
+        get => path ??= Resolve(null);
+        set => path = Resolve(value);
+    }
+
+    /// <summary>
+    /// The override when one is given, otherwise the desktop's convention for per-user
+    /// application data. The folder is created if missing.
+    /// </summary>
+    public static string Resolve(string? overridePath)
+    {
+        string folder = string.IsNullOrWhiteSpace(overridePath)
+            ? DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData())
+            : System.IO.Path.GetFullPath(overridePath);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static DesktopOs CurrentOs =>
+        OperatingSystem.IsWindows() ? DesktopOs.Windows
+        : OperatingSystem.IsMacOS() ? DesktopOs.MacOs
+        : DesktopOs.Linux;
+
+    internal static string DefaultFor(DesktopOs os, Func<string, string?> env, string home, string? appData)
+    {
+        switch (os)
+        {
+            case DesktopOs.Windows:
+                return System.IO.Path.Combine(string.IsNullOrEmpty(appData) ? System.IO.Path.Combine(home, "AppData", "Roaming") : appData, AppFolderName);
+            case DesktopOs.MacOs:
+                return System.IO.Path.Combine(home, "Library", "Application Support", AppFolderName);
+            default:
+                // The XDG rules say a relative value is invalid and must be ignored.
+                string? xdg = env("XDG_DATA_HOME");
+                string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                    ? xdg
+                    : System.IO.Path.Combine(home, ".local", "share");
+                return System.IO.Path.Combine(root, AppFolderName);
+        }
+    }
+
+    private static string Home()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        // No home at all (a bare service account): stay out of the working directory's way.
+        return string.IsNullOrEmpty(home) ? System.IO.Path.GetTempPath() : home;
+    }
+
+    private static string? AppData() =>
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData) : null;
+}

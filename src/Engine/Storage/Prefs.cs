@@ -1,0 +1,31 @@
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// The class-wide door to the preference store that game code calls by key. The runtime
+/// assigns <see cref="Store"/> when a run starts; until then (and after a reset) an in-memory
+/// store stands in, so nothing reaches the disk by accident.
+/// </summary>
+public static class Prefs
+{
+    private static PreferenceStore store = PreferenceStore.InMemory();
+
+    static Prefs()
+    {
+        ClassWideState.Register(() => store = PreferenceStore.InMemory());
+    }
+
+    public static PreferenceStore Store
+    {
+        get => store;
+        set => store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+    public static bool HasKey(string key) => store.HasKey(key);
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+    public static void SetString(string key, string value) => store.SetString(key, value);
+    public static void Flush() => store.Flush();
+}

@@ -1,0 +1,197 @@
+namespace Wreckfield.Engine.Tests;
+
+[Collection("ClassWideState")]
+public sealed class StoragePreferenceStoreTests : IDisposable
+{
+    private readonly StorageTempFolder folder = new();
+    private string PrefsFile => folder.File(PreferenceStore.FileName);
+
+    public void Dispose() => folder.Dispose();
+
+    private PreferenceStore Reopen() => new(folder.Path);
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-1.5e-40f)]
+    [InlineData(16777217f)]
+    [InlineData(123456.789f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FloatsSurviveAReloadBitForBit(float value)
+    {
+        using (var store = Reopen()) store.SetFloat("F", value);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(Reopen().GetFloat("F", 42f)));
+    }
+
+    [Fact]
+    public void IntsAndStringsSurviveAReload()
+    {
+        string[] strings = ["", "Player", "é✓😀", "quote \" back \\ line\nbreak\ttab", "</script>&<+>"];
+        using (var store = Reopen())
+        {
+            store.SetInt("Min", int.MinValue);
+            store.SetInt("Max", int.MaxValue);
+            store.SetInt("Zero", 0);
+            for (int i = 0; i < strings.Length; i++) store.SetString("S" + i, strings[i]);
+        }
+
+        var back = Reopen();
+        Assert.Equal(int.MinValue, back.GetInt("Min", 1));
+        Assert.Equal(int.MaxValue, back.GetInt("Max", 1));
+        Assert.Equal(0, back.GetInt("Zero", 1));
+        for (int i = 0; i < strings.Length; i++) Assert.Equal(strings[i], back.GetString("S" + i, "default"));
+        Assert.Equal(3 + strings.Length, back.Count);
+    }
+
+    [Fact]
+    public void FileIsOneObjectOfSingleKindMembers()
+    {
+        var store = Reopen();
+        store.SetInt("Currency", 1200);
+        store.SetString("Position1", "Player");
+        store.SetFloat("Steering", 0.1f);
+        Assert.True(store.Flush());
+
+        Assert.Equal("""{"Currency":{"int":1200},"Position1":{"string":"Player"},"Steering":{"float":0.1}}""", File.ReadAllText(PrefsFile));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneKindAndOtherKindsReadTheirDefaults()
+    {
+        var store = Reopen();
+        Assert.False(store.HasKey("Music"));
+        Assert.Equal(7, store.GetInt("Music", 7));
+
+        store.SetInt("Music", 1);
+        store.SetFloat("Music", 0.5f); // replaces the int
+        store.SetString("Name", "Player");
+
+        foreach (var s in new[] { store, Flushed(store) })
+        {
+            Assert.True(s.HasKey("Music"));
+            Assert.Equal(7, s.GetInt("Music", 7));
+            Assert.Equal(0.5f, s.GetFloat("Music", 9f));
+            Assert.Equal("dflt", s.GetString("Music", "dflt"));
+            Assert.Equal(3, s.GetInt("Name", 3));
+            Assert.Equal(2f, s.GetFloat("Name", 2f));
+        }
+        var onDisk = StorageFileShape.Read(PrefsFile);
+        Assert.Equal("float", onDisk["Music"].Kind);
+    }
+
+    private PreferenceStore Flushed(PreferenceStore store)
+    {
+        Assert.True(store.Flush());
+        return Reopen();
+    }
+
+    [Theory]
+    [InlineData("{\"Currency\":{\"int\":12")]                       // torn
+    [InlineData("")]                                                // empty
+    [InlineData("not json")]
+    [InlineData("[1,2]")]                                           // wrong top level
+    [InlineData("{\"A\":5}")]                                      // bare value
+    [InlineData("{\"A\":{}}")]                                     // no kind
+    [InlineData("{\"A\":{\"int\":1,\"float\":1}}")]               // two kinds
+    [InlineData("{\"A\":{\"bool\":true}}")]                       // unknown kind
+    [InlineData("{\"A\":{\"int\":\"1\"}}")]                       // int as text
+    [InlineData("{\"A\":{\"int\":1.5}}")]                         // not an integer
+    [InlineData("{\"A\":{\"int\":2147483648}}")]                  // beyond 32 bits
+    [InlineData("{\"A\":{\"float\":1e39}}")]                      // beyond float
+    [InlineData("{\"A\":{\"string\":3}}")]
+    [InlineData("{\"A\":{\"int\":1}} {}")]                        // trailing data
+    [InlineData("{\"A\":{\"int\":1}, /* c */ \"B\":{\"int\":2}}")] // comments are not JSON
+    public void UnusableFileIsSetAsideAndTheStoreStartsFromDefaults(string content)
+    {
+        File.WriteAllText(PrefsFile, content);
+        var clock = new StorageFixedClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        using var log = new DiagnosticsLogCapture();
+
+        var store = new PreferenceStore(folder.Path, clock);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(-1, store.GetInt("A", -1));
+        Assert.False(File.Exists(PrefsFile));
+        Assert.Equal(["prefs.json.corrupt-20260102T030405Z"], folder.Matching("prefs.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt-20260102T030405Z")));
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("prefs.json.corrupt-20260102T030405Z"));
+
+        // The next save starts a clean file and leaves the set-aside one alone; a second bad
+        // file within the same second gets a name of its own.
+        store.SetInt("A", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, Reopen().GetInt("A"));
+        File.WriteAllText(PrefsFile, "{");
+        _ = new PreferenceStore(folder.Path, clock);
+        Assert.Equal(["prefs.json.corrupt-20260102T030405Z", "prefs.json.corrupt-20260102T030405Z-2"], folder.Matching("prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void LeftoverTempFileFromAnInterruptedWriteIsIgnored()
+    {
+        using (var store = Reopen()) store.SetInt("Currency", 5);
+        File.WriteAllText(PrefsFile + ".tmp", "{\"Currency\":{\"in");
+        using var log = new DiagnosticsLogCapture();
+
+        var back = Reopen();
+        Assert.Equal(5, back.GetInt("Currency"));
+        back.SetInt("Currency", 6);
+        Assert.True(back.Flush());
+
+        Assert.Equal(6, Reopen().GetInt("Currency"));
+        Assert.Empty(folder.Matching("prefs.json.corrupt-*"));
+        Assert.Empty(log.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TickWritesAChangeWithinTwoSecondsAndNothingWhenClean()
+    {
+        var store = Reopen();
+        const double frame = 1.0 / 60.0;
+        double now = 100.0;
+        store.Tick(now);
+
+        store.SetInt("Currency", 10);
+        double changedAt = now;
+        while (!File.Exists(PrefsFile))
+        {
+            now += frame;
+            store.Tick(now);
+            Assert.True(now - changedAt <= 2.0, "the change was not written within two seconds");
+            if (now - changedAt < 0.5) store.SetInt("Currency", (int)(now * 10)); // a burst of changes
+        }
+        Assert.False(store.IsDirty);
+        Assert.Equal(store.GetInt("Currency"), Reopen().GetInt("Currency"));
+
+        // Clean: writing the value it already holds is not a change, and ticks write nothing.
+        File.Delete(PrefsFile);
+        store.SetInt("Currency", store.GetInt("Currency"));
+        for (int i = 0; i < 300; i++) store.Tick(now += frame);
+        store.Flush();
+        Assert.False(File.Exists(PrefsFile));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedKeptDirtyAndRetried()
+    {
+        var store = Reopen();
+        store.SetInt("Currency", 3);
+        Directory.CreateDirectory(PrefsFile + ".tmp"); // the temp file cannot be created
+        using var log = new DiagnosticsLogCapture();
+
+        Assert.False(store.Flush());
+        Assert.True(store.IsDirty);
+        Assert.Single(log.Of(LogLevel.Error));
+
+        Directory.Delete(PrefsFile + ".tmp");
+        store.Tick(0);
+        store.Tick(1.0);
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, Reopen().GetInt("Currency"));
+    }
+}
