@@ -1,9 +1,5 @@
 using System.Text.Json;
 
-// Runs share class-wide state (the log's listeners, the platform's opener, the current run), so
-// test classes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Wreckfield.Engine.Tests;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
