@@ -62,32 +62,48 @@ public abstract class Component
     // ----- moments -----
 
     /// <summary>Once, when the component first exists on an active object in a running scene.</summary>
-    protected internal virtual void WhenCreated() { }
+    protected virtual void WhenCreated() { }
 
     /// <summary>Each time the component becomes enabled on an active object.</summary>
-    protected internal virtual void WhenEnabled() { }
+    protected virtual void WhenEnabled() { }
 
     /// <summary>Each time the component stops being enabled and active (also just before it is destroyed).</summary>
-    protected internal virtual void WhenDisabled() { }
+    protected virtual void WhenDisabled() { }
 
     /// <summary>Once, at the next frame after it was first enabled, before any per-frame moment.</summary>
-    protected internal virtual void BeforeFirstFrame() { }
+    protected virtual void BeforeFirstFrame() { }
 
-    protected internal virtual void EveryFrame() { }
+    protected virtual void EveryFrame() { }
 
     /// <summary>After every component's per-frame moment and the due delayed calls and routines.</summary>
-    protected internal virtual void AfterEveryFrame() { }
+    protected virtual void AfterEveryFrame() { }
 
     /// <summary>Each fixed physics step (0.02 s of game time), before the world advances.</summary>
-    protected internal virtual void EveryPhysicsStep() { }
+    protected virtual void EveryPhysicsStep() { }
 
-    protected internal virtual void WhenContactBegins(Contact contact) { }
-    protected internal virtual void WhenContactEnds(Contact contact) { }
-    protected internal virtual void WhenTriggerEntered(Collider other) { }
-    protected internal virtual void WhenTriggerLeft(Collider other) { }
+    protected virtual void WhenContactBegins(Contact contact) { }
+    protected virtual void WhenContactEnds(Contact contact) { }
+    protected virtual void WhenTriggerEntered(Collider other) { }
+    protected virtual void WhenTriggerLeft(Collider other) { }
 
-    protected internal virtual void WhenDestroyed() { }
-    protected internal virtual void WhenQuitting() { }
+    protected virtual void WhenDestroyed() { }
+    protected virtual void WhenQuitting() { }
+
+    // The runtime and the physics world reach the moments through these, so subclasses in any
+    // assembly override them the same way (protected override).
+    internal void RunWhenCreated() => WhenCreated();
+    internal void RunWhenEnabled() => WhenEnabled();
+    internal void RunWhenDisabled() => WhenDisabled();
+    internal void RunBeforeFirstFrame() => BeforeFirstFrame();
+    internal void RunEveryFrame() => EveryFrame();
+    internal void RunAfterEveryFrame() => AfterEveryFrame();
+    internal void RunEveryPhysicsStep() => EveryPhysicsStep();
+    internal void RunWhenContactBegins(Contact c) => WhenContactBegins(c);
+    internal void RunWhenContactEnds(Contact c) => WhenContactEnds(c);
+    internal void RunWhenTriggerEntered(Collider c) => WhenTriggerEntered(c);
+    internal void RunWhenTriggerLeft(Collider c) => WhenTriggerLeft(c);
+    internal void RunWhenDestroyed() => WhenDestroyed();
+    internal void RunWhenQuitting() => WhenQuitting();
 
     // ----- delayed calls -----
 

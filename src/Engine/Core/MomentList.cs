@@ -80,9 +80,9 @@ internal readonly record struct MomentTraits(bool EveryFrame, bool AfterEveryFra
     private static readonly ConcurrentDictionary<Type, MomentTraits> cache = new();
 
     public static MomentTraits Of(Type t) => cache.GetOrAdd(t, static type => new MomentTraits(
-        Overrides(type, nameof(Component.EveryFrame)),
-        Overrides(type, nameof(Component.AfterEveryFrame)),
-        Overrides(type, nameof(Component.EveryPhysicsStep))));
+        Overrides(type, "EveryFrame"),
+        Overrides(type, "AfterEveryFrame"),
+        Overrides(type, "EveryPhysicsStep")));
 
     private static bool Overrides(Type type, string name)
     {

@@ -132,7 +132,7 @@ public sealed class Runtime
             if (!c.IsAlive || c.firstFrameDelivered) continue;
             if (!c.enabledDelivered) continue; // re-queued when enabled again
             c.firstFrameDelivered = true;
-            SafeInvoke(c, static x => x.BeforeFirstFrame());
+            SafeInvoke(c, static x => x.RunBeforeFirstFrame());
         }
         // Entries added during this pass stay for the next frame.
         for (var i = n; i < pendingFirstFrame.Count; i++) pendingFirstFrame[keep++] = pendingFirstFrame[i];
@@ -174,9 +174,9 @@ public sealed class Runtime
             {
                 switch (list.Which)
                 {
-                    case MomentList.Kind.EveryFrame: c.EveryFrame(); break;
-                    case MomentList.Kind.AfterEveryFrame: c.AfterEveryFrame(); break;
-                    default: c.EveryPhysicsStep(); break;
+                    case MomentList.Kind.EveryFrame: c.RunEveryFrame(); break;
+                    case MomentList.Kind.AfterEveryFrame: c.RunAfterEveryFrame(); break;
+                    default: c.RunEveryPhysicsStep(); break;
                 }
             }
             catch (Exception e)
@@ -228,7 +228,7 @@ public sealed class Runtime
         if (!c.createdDelivered)
         {
             c.createdDelivered = true;
-            SafeInvoke(c, static x => x.WhenCreated());
+            SafeInvoke(c, static x => x.RunWhenCreated());
             if (!c.IsAlive || !c.owner.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.enabledDelivered) return;
@@ -238,7 +238,7 @@ public sealed class Runtime
         if (traits.AfterEveryFrame) afterEveryFrame.Add(c);
         if (traits.Physics) physicsStep.Add(c);
         if (!c.firstFrameDelivered) pendingFirstFrame.Add(c);
-        SafeInvoke(c, static x => x.WhenEnabled());
+        SafeInvoke(c, static x => x.RunWhenEnabled());
     }
 
     internal void DeliverDeactivation(SceneObject o)
@@ -264,7 +264,7 @@ public sealed class Runtime
         everyFrame.Remove(c);
         afterEveryFrame.Remove(c);
         physicsStep.Remove(c);
-        SafeInvoke(c, static x => x.WhenDisabled());
+        SafeInvoke(c, static x => x.RunWhenDisabled());
     }
 
     internal void Forget(Component c)
@@ -316,7 +316,7 @@ public sealed class Runtime
     {
         if (!c.IsAlive) return;
         if (c.enabledDelivered) DeliverDisable(c);
-        if (c.createdDelivered) SafeInvoke(c, static x => x.WhenDestroyed());
+        if (c.createdDelivered) SafeInvoke(c, static x => x.RunWhenDestroyed());
         c.IsAlive = false;
         Forget(c);
         c.owner?.components.Remove(c);
@@ -410,7 +410,7 @@ public sealed class Runtime
         {
             if (!o.IsAlive || o.Scene is not { IsRunning: true }) continue;
             foreach (var c in o.components.ToArray())
-                if (c.IsAlive && c.createdDelivered) SafeInvoke(c, static x => x.WhenQuitting());
+                if (c.IsAlive && c.createdDelivered) SafeInvoke(c, static x => x.RunWhenQuitting());
         }
         Quitting?.Invoke();
     }

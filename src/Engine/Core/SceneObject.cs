@@ -207,7 +207,7 @@ public sealed class SceneObject
         foreach (var c in components)
         {
             if (!c.IsAlive) continue;
-            if (deliver && c.createdDelivered) rt!.SafeInvoke(c, static x => x.WhenDestroyed());
+            if (deliver && c.createdDelivered) rt!.SafeInvoke(c, static x => x.RunWhenDestroyed());
             c.IsAlive = false;
             rt?.Forget(c);
         }
