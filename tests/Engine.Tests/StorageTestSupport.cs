@@ -1,5 +1,9 @@
 using System.Text.Json;
 
+// Runs share class-wide state (the current run, the store, the log's listeners, the platform's
+// opener), so test classes must not run side by side. Declared once for the whole assembly.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Wreckfield.Engine.Tests;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
