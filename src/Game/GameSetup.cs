@@ -1,3 +1,5 @@
+using Wreckfield.Engine;
+
 namespace Wreckfield.Game;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>The scene a normal start of the program opens.</summary>
+    public static string FirstScene => "Sandbox";
+
     public static void RegisterAll()
     {
     }

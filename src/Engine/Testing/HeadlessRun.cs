@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wreckfield.Engine;
 
 /// <summary>
@@ -70,6 +72,45 @@ public sealed class HeadlessRun : IDisposable
             Runtime.Frame(frameTime);
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Delivers a contact-begin moment to every live component of <paramref name="to"/>, as the
+    /// physics world would, so game rules can be tested at exact impact speeds.
+    /// </summary>
+    public static void SendContactBegins(SceneObject to, SceneObject other, Vector3 relativeVelocity) =>
+        SendContact(to, other, relativeVelocity, begins: true);
+
+    public static void SendContactEnds(SceneObject to, SceneObject other) =>
+        SendContact(to, other, Vector3.Zero, begins: false);
+
+    private static void SendContact(SceneObject to, SceneObject other, Vector3 relativeVelocity, bool begins)
+    {
+        var contact = new Contact
+        {
+            Other = other,
+            OtherCollider = other.GetComponentInChildren<Collider>(includeInactive: true)!,
+            ThisCollider = to.GetComponentInChildren<Collider>(includeInactive: true)!,
+            RelativeVelocity = relativeVelocity,
+            Point = (to.Transform.Position + other.Transform.Position) * 0.5f,
+        };
+        foreach (var c in to.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (begins) c.RunWhenContactBegins(contact);
+            else c.RunWhenContactEnds(contact);
+        }
+    }
+
+    /// <summary>Delivers trigger-entered (or left) moments to every live component of <paramref name="to"/>.</summary>
+    public static void SendTrigger(SceneObject to, Collider other, bool entered)
+    {
+        foreach (var c in to.Components.ToArray())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (entered) c.RunWhenTriggerEntered(other);
+            else c.RunWhenTriggerLeft(other);
+        }
     }
 
     public void Dispose()

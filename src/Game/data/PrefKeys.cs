@@ -1,0 +1,64 @@
+namespace Wreckfield.Game;
+
+/// <summary>
+/// Every key the game keeps in the preference store. Composed keys are built at each use from
+/// fresh reads (car names, car ids), never cached, so they always agree with what is stored.
+/// </summary>
+public static class PrefKeys
+{
+    public const string Currency = "Currency";
+    public const string SelectedPlayerCarIndex = "SelectedPlayerCarIndex";
+    public const string Mode = "Mode";
+    public const string SelectedModeIndex = "SelectedModeIndex";
+    public const string FirstRun = "FirstRun";
+    public const string FirstTime = "FirstTime";
+    public const string Position1 = "Position1";
+    public const string Position2 = "Position2";
+    public const string Position3 = "Position3";
+    public const string SelectedDriveType = "SelectedDriveType";
+    public const string CurrentFrontBumper = "CurrentFrontBumper";
+    public const string CurrentBackBumper = "CurrentBackBumper";
+
+    public const string Sounds = "Sounds";
+    public const string Music = "Music";
+    public const string Sound = "Sound";
+    public const string Quality = "Quality";
+    public const string Controls = "Controls";
+    public const string ControlLeftRight = "ControlLeftRight";
+    public const string Steering = "Steering";
+    public const string SteerSens = "SteerSens";
+
+    public const string FreeCash = "FreeCash";
+    public const string IsFreeCash = "IsFreeCash";
+    public const string DoublingReward = "DoublingReward";
+    public const string DoubleReward = "DoubleReward";
+    public const string RewardGot = "RewardGot";
+    public const string MyRewardKey = "MY_REWARD_KEY";
+    public const string RateUs = "RateUs";
+    public const string WasUserLogin = "wasUserLogin";
+
+    public const string BestScoreOneWay = "bestScoreOneWay";
+    public const string BestScoreTwoWay = "bestScoreTwoWay";
+    public const string BestScoreTimeAttack = "bestScoreTimeAttack";
+    public const string BestScoreBomb = "bestScoreBomb";
+
+    /// <summary>The words of the six upgrades, in shop order.</summary>
+    public static readonly string[] UpgradeWords = { "Engine", "Turbo", "Brake", "Transmission", "Suspension", "Nitro" };
+
+    public static string Owned(string carName) => carName + "Owned";
+    public static string OwnedFrontBumper(string carName, int bumper) => carName + "OwnedFrontBumper" + bumper.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string OwnedBackBumper(string carName, int bumper) => carName + "OwnedBackBumper" + bumper.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string OwnedTexture(string carName, string choice) => carName + "OwnedTexture" + choice;
+    public static string OwnedPattern(string carName, string choice) => carName + "OwnedPattern" + choice;
+    public static string OwnedDecal(string carName, string choice) => carName + "OwneddECAL" + choice;
+
+    public static string CarIdKey(int carIndex) => "CarID" + Num(carIndex);
+
+    /// <summary>The car id is read afresh at every use; nothing writes it, so it reads 0.</summary>
+    public static int CarId(int carIndex) => Wreckfield.Engine.Prefs.GetInt(CarIdKey(carIndex), 0);
+
+    /// <summary>Level key of one upgrade of one car: word, car index, car id, no separators.</summary>
+    public static string Level(string upgradeWord, int carIndex) => upgradeWord + Num(carIndex) + Num(CarId(carIndex));
+
+    private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
