@@ -33,6 +33,24 @@ public static class World
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every live component of the type on
+    /// active objects, in creation order, without allocating; the front end calls it every frame.
+    /// </summary>
+    public static void CollectAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        var objects = Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!Visible(o, includeInactive)) continue;
+            var list = o.components;
+            for (var k = 0; k < list.Count; k++)
+                if (list[k].IsAlive && list[k] is T t) into.Add(t);
+        }
+    }
+
     /// <summary>The first active object carrying the tag, or null.</summary>
     public static SceneObject? FindWithTag(string tag)
     {

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// A small canvas for looking at the interface pieces in the sandbox: a title label, a filled
+/// bar and a radial ring driven by the slider, a button that counts its clicks, and a slider.
+/// </summary>
+public sealed class CanvasDemo
+{
+    private CanvasDemo(Canvas canvas, Label title, Label clicksLabel, Image bar, Image ring, Button button, Slider slider)
+    {
+        Canvas = canvas; Title = title; ClicksLabel = clicksLabel; Bar = bar; Ring = ring; Button = button; Slider = slider;
+    }
+
+    public Canvas Canvas { get; }
+    public Label Title { get; }
+    public Label ClicksLabel { get; }
+    public Image Bar { get; }
+    public Image Ring { get; }
+    public Button Button { get; }
+    public Slider Slider { get; }
+    public int Clicks { get; private set; }
+
+    /// <summary>Adds the demo canvas to the scene being built.</summary>
+    public static CanvasDemo Build(Scene scene)
+    {
+        _ = scene; // objects go into the scene being built
+        var canvas = UIFactory.Canvas("Demo Canvas");
+        var root = canvas.Transform;
+
+        var panel = UIFactory.Panel(root, "Demo Panel", new Vector2(0, 0), new Vector2(40, 40), new Vector2(620, 470));
+        var p = panel.Transform;
+        var title = UIFactory.Label(p, "Title", "Wreckfield Sandbox", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 70), 52f);
+
+        UIFactory.Label(p, "Bar Caption", "Health", new Vector2(0, 0), new Vector2(40, 120), new Vector2(200, 44), 34f, align: HorizontalAlign.Left);
+        var track = UIFactory.Image(p, "Bar Track", new Vector2(0, 0), new Vector2(40, 170), new Vector2(400, 40), new Color(1, 1, 1, 0.18f), 20f);
+        var bar = UIFactory.Image(track.Transform, "Bar Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#5BE37D"), 20f);
+        bar.Rect.Stretch();
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.7f;
+
+        var ringBack = UIFactory.Image(p, "Ring Back", new Vector2(1, 0), new Vector2(-40, 110), new Vector2(120, 120), new Color(1, 1, 1, 0.15f), 60f);
+        var ring = UIFactory.Image(ringBack.Transform, "Ring Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#FFC233"));
+        ring.Rect.Stretch(8f);
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.FillAmount = 0.7f;
+
+        var clicks = UIFactory.Label(p, "Clicks", "Clicks: 0", new Vector2(0, 0), new Vector2(330, 265), new Vector2(250, 90), 36f, align: HorizontalAlign.Left);
+
+        CanvasDemo? demo = null;
+        var button = UIFactory.Button(p, "Demo Button", "Honk!", new Vector2(0, 0), new Vector2(40, 260), new Vector2(260, 100),
+            Color.FromHex("#FF6B3D"));
+        button.ClickActions.Add(() =>
+        {
+            demo!.Clicks++;
+            demo.ClicksLabel.Text = "Clicks: " + demo.Clicks;
+            Toast.Show("Honk! (" + demo.Clicks + ")");
+        });
+
+        UIFactory.Label(p, "Slider Caption", "Fill", new Vector2(0, 0), new Vector2(40, 385), new Vector2(120, 44), 34f, align: HorizontalAlign.Left);
+        var slider = UIFactory.Slider(p, "Demo Slider", new Vector2(0, 0), new Vector2(160, 385), new Vector2(420, 44), 0f, 1f, 0.7f);
+        slider.ValueChangedActions.Add(v =>
+        {
+            demo!.Bar.FillAmount = v;
+            demo.Ring.FillAmount = v;
+        });
+
+        demo = new CanvasDemo(canvas, title, clicks, bar, ring, button, slider);
+        return demo;
+    }
+}
