@@ -347,7 +347,8 @@ public sealed class Runtime
         {
             op.step++;
             if (op.step == 2) op.staged = Build(op.SceneName);
-            op.Progress = 0.9f * op.step / SceneLoad.FramesToBuild;
+            // Exactly 0.9 once built: 0.9f * 3 / 3 rounds to just below it, and callers test >= 0.9.
+            op.Progress = op.step >= SceneLoad.FramesToBuild ? 0.9f : 0.9f * op.step / SceneLoad.FramesToBuild;
         }
         if (op.step >= SceneLoad.FramesToBuild && op.AllowActivation)
         {
