@@ -1,0 +1,200 @@
+using System.Numerics;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Vehicles;
+
+/// <summary>A route of points a computer driver follows in order, round and round.</summary>
+public interface IWaypointRoute
+{
+    int Count { get; }
+    Vector3 PointAt(int index);
+}
+
+/// <summary>A route made of this object's children, in child order.</summary>
+public sealed class WaypointRoute : Component, IWaypointRoute
+{
+    public int Count => SceneObject.IsAlive ? Transform.ChildCount : 0;
+    public Vector3 PointAt(int index) => Transform.GetChild(index).Position;
+}
+
+/// <summary>
+/// Drives the car of its object: chases and rams the nearest live object carrying
+/// <see cref="TargetTag"/> within <see cref="DetectionRange"/>, follows its waypoint route
+/// otherwise, and backs out when it has been stuck against a wall or a car.
+/// </summary>
+public sealed class ComputerDriver : Component
+{
+    /// <summary>Tag of the cars it chases.</summary>
+    public string TargetTag = "Player";
+
+    public float DetectionRange = 60f;
+
+    /// <summary>Points to follow when nothing is in range: a route, or else a list of transforms.</summary>
+    public IWaypointRoute? Route;
+    public List<Transform> Waypoints = new();
+
+    /// <summary>Within this distance a waypoint counts as reached.</summary>
+    public float WaypointRadius = 6f;
+
+    /// <summary>Speed while following the route, km/h; the chase goes flat out.</summary>
+    public float CruiseSpeed = 70f;
+
+    /// <summary>Uses its nitro when the target is straight ahead and at least this far.</summary>
+    public float NitroDistance = 25f;
+
+    /// <summary>Seconds without progress while pushing before it backs out, and how long it backs out.</summary>
+    public float StuckTime = 1.2f;
+    public float BackOutTime = 1.3f;
+
+    /// <summary>How often the nearest target is looked up, seconds.</summary>
+    public float SearchInterval = 0.25f;
+
+    public SceneObject? Target => target is { IsAlive: true } ? target : null;
+    public int CurrentWaypoint => waypoint;
+    public bool IsBackingOut => backOut > 0f;
+
+    [NotCopied] private VehicleController? car;
+    [NotCopied] private SceneObject? target;
+    [NotCopied] private List<SceneObject>? candidates;
+    [NotCopied] private float searchTimer;
+    [NotCopied] private float stuckTimer;
+    [NotCopied] private float backOut;
+    [NotCopied] private float backOutSteer;
+    [NotCopied] private int waypoint;
+
+    protected override void WhenEnabled()
+    {
+        car = GetComponent<VehicleController>();
+        if (car != null) car.Driver = this;
+        searchTimer = 0f;
+        stuckTimer = 0f;
+        backOut = 0f;
+    }
+
+    protected override void WhenDisabled()
+    {
+        if (car == null) return;
+        if (car.Driver == this) car.Driver = null;
+        car.ReleaseInputs();
+    }
+
+    protected override void EveryPhysicsStep()
+    {
+        if (car == null || !car.IsAlive || car.Body == null) return;
+        var dt = Time.Delta;
+        if (car.Driver != this) car.Driver = this;
+
+        searchTimer -= dt;
+        if (searchTimer <= 0f || target is not { IsAlive: true } || !target.ActiveInHierarchy)
+        {
+            searchTimer = SearchInterval;
+            target = FindTarget();
+        }
+
+        var me = Transform;
+        var speed = car.ForwardSpeed;
+
+        if (backOut > 0f)
+        {
+            backOut -= dt;
+            car.SetInputs(0f, 1f, backOutSteer);
+            return;
+        }
+
+        Vector3 goal;
+        bool chasing;
+        if (target != null)
+        {
+            // Aim a little ahead of a moving target so the ram lands.
+            var t = target.Transform.Position;
+            var rb = target.GetComponent<Rigidbody>();
+            var lead = Math.Clamp(Vector3.Distance(t, me.Position) / 40f, 0f, 0.6f);
+            goal = rb != null ? t + rb.Velocity * lead : t;
+            chasing = true;
+        }
+        else if (NextWaypoint(out goal))
+        {
+            chasing = false;
+        }
+        else
+        {
+            car.SetInputs(0f, 0f, 0f);
+            stuckTimer = 0f;
+            return;
+        }
+
+        var local = me.InverseTransformPoint(goal);
+        var angle = MathF.Atan2(local.X, local.Z) * MathUtil.Rad2Deg;
+        var steer = Math.Clamp(angle / 28f, -1f, 1f);
+        var distance = new Vector2(local.X, local.Z).Length();
+
+        float throttle;
+        float brake = 0f;
+        if (chasing)
+        {
+            throttle = MathF.Abs(angle) > 110f && distance < 12f ? 0.5f : 1f;
+        }
+        else
+        {
+            var wanted = CruiseSpeed / 3.6f * (1f - MathF.Min(MathF.Abs(angle), 90f) / 150f);
+            throttle = speed < wanted ? 1f : 0f;
+            if (speed > wanted + 4f) brake = 0.4f;
+        }
+        var nitro = chasing && MathF.Abs(angle) < 8f && distance > NitroDistance;
+        car.SetInputs(throttle, brake, steer, 0f, nitro);
+
+        // Stuck: pushing but not moving. Back out, turning the other way, then try again.
+        if (throttle > 0.3f && MathF.Abs(speed) < 1.0f)
+        {
+            stuckTimer += dt;
+            if (stuckTimer >= StuckTime)
+            {
+                stuckTimer = 0f;
+                backOut = BackOutTime;
+                backOutSteer = steer >= 0 ? -1f : 1f;
+            }
+        }
+        else stuckTimer = 0f;
+    }
+
+    private SceneObject? FindTarget()
+    {
+        candidates ??= new List<SceneObject>();
+        World.FindAllWithTag(TargetTag, candidates);
+        var me = SceneObject;
+        var here = Transform.Position;
+        SceneObject? best = null;
+        var bestSq = DetectionRange * DetectionRange;
+        foreach (var o in candidates)
+        {
+            if (o == me || !o.IsAlive || !o.ActiveInHierarchy) continue;
+            if (o.Transform.IsChildOf(Transform)) continue;
+            var d = Vector3.DistanceSquared(o.Transform.Position, here);
+            if (d <= bestSq)
+            {
+                bestSq = d;
+                best = o;
+            }
+        }
+        return best;
+    }
+
+    private bool NextWaypoint(out Vector3 point)
+    {
+        var count = Route?.Count ?? Waypoints.Count;
+        point = default;
+        if (count == 0) return false;
+        if (waypoint >= count) waypoint = 0;
+        point = PointAt(waypoint);
+        var flat = point - Transform.Position;
+        flat.Y = 0;
+        if (flat.Length() < WaypointRadius)
+        {
+            waypoint = (waypoint + 1) % count;
+            point = PointAt(waypoint);
+        }
+        return true;
+    }
+
+    private Vector3 PointAt(int i) => Route != null ? Route.PointAt(i) : Waypoints[i].Position;
+}

@@ -1,0 +1,143 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Vehicles;
+
+/// <summary>
+/// A car's three voices: the engine hum, the tyre skid and the impact thud, on audio sources
+/// of a "Sounds" child. Clips are synthesised once and shared by every car.
+/// </summary>
+internal sealed class VehicleSounds
+{
+    private const string ChildName = "Sounds";
+
+    private static AudioClip? engineClip;
+    private static AudioClip? skidClip;
+    private static AudioClip? impactClip;
+
+    private readonly AudioSource engine;
+    private readonly AudioSource skid;
+    private readonly AudioSource impact;
+
+    private VehicleSounds(AudioSource engine, AudioSource skid, AudioSource impact)
+    {
+        this.engine = engine;
+        this.skid = skid;
+        this.impact = impact;
+    }
+
+    public static VehicleSounds Create(VehicleController car)
+    {
+        var t = car.Transform.Find(ChildName);
+        SceneObject holder;
+        if (t != null) holder = t.SceneObject;
+        else
+        {
+            holder = new SceneObject(ChildName);
+            holder.Transform.SetParent(car.Transform, keepWorldPose: false);
+        }
+        var sources = holder.GetComponents<AudioSource>();
+        AudioSource Source(int i) => i < sources.Length ? sources[i] : holder.AddComponent<AudioSource>();
+
+        var engine = Source(0);
+        engine.Clip = engineClip ??= MakeEngine();
+        engine.Loop = true;
+        engine.Volume = 0.35f;
+        engine.SpatialBlend = 1f;
+        engine.MinDistance = 5f;
+        engine.MaxDistance = 120f;
+
+        var skid = Source(1);
+        skid.Clip = skidClip ??= MakeSkid();
+        skid.Loop = true;
+        skid.Volume = 0f;
+        skid.SpatialBlend = 1f;
+        skid.MinDistance = 5f;
+        skid.MaxDistance = 80f;
+
+        var impact = Source(2);
+        impact.Clip = impactClip ??= MakeImpact();
+        impact.SpatialBlend = 1f;
+        impact.MinDistance = 5f;
+        impact.MaxDistance = 150f;
+        return new VehicleSounds(engine, skid, impact);
+    }
+
+    /// <summary>Per frame: engine pitch follows the revs, the skid follows the sliding.</summary>
+    public void Update(VehicleController car)
+    {
+        if (!engine.IsActiveAndEnabled) return;
+        if (car.EngineRunning)
+        {
+            if (!engine.IsPlaying) engine.Play();
+            engine.Pitch = 0.6f + car.EngineRevs * 1.4f;
+            engine.Volume = 0.25f + 0.25f * car.ThrottleInput;
+        }
+        else if (engine.IsPlaying) engine.Stop();
+
+        var slip = MathUtil.InverseLerp(2f, 8f, car.SkidAmount);
+        skid.Volume = slip * 0.6f;
+        if (slip > 0.01f && !skid.IsPlaying) skid.Play();
+        else if (slip <= 0.01f && skid.IsPlaying) skid.Stop();
+    }
+
+    /// <summary>Per physics step: the engine note eases toward the revs so gear changes do not click.</summary>
+    public void Step(VehicleController car)
+    {
+        if (!car.EngineRunning || !engine.IsActiveAndEnabled) return;
+        var target = 0.6f + car.EngineRevs * 1.4f;
+        engine.Pitch = MathUtil.Lerp(engine.Pitch, target, 0.3f);
+    }
+
+    public void Impact(float speed)
+    {
+        if (!impact.IsActiveAndEnabled || speed < 3f) return;
+        impact.PlayOneShot(impact.Clip, Math.Clamp(speed / 20f, 0.2f, 1f));
+    }
+
+    // ----- synthesis -----
+
+    private static AudioClip MakeEngine()
+    {
+        // A 1 s loop of a low rumble: harmonics of 55 Hz whose phases close at the loop point.
+        return AudioClip.Generate("CarEngine", 1f, t =>
+        {
+            var p = 2f * MathF.PI * 55f * t;
+            return 0.45f * MathF.Sin(p) + 0.25f * MathF.Sin(2f * p + 0.3f) + 0.15f * MathF.Sin(3f * p + 1.1f)
+                   + 0.1f * MathF.Sign(MathF.Sin(p * 0.2f)) * 0.3f;
+        }, 22050);
+    }
+
+    private static AudioClip MakeSkid()
+    {
+        var noise = new GameNoise(7);
+        return AudioClip.Generate("CarSkid", 0.5f, t =>
+        {
+            var squeal = MathF.Sin(2f * MathF.PI * 880f * t) * 0.25f;
+            return squeal + noise.Next() * 0.35f;
+        }, 22050);
+    }
+
+    private static AudioClip MakeImpact()
+    {
+        var noise = new GameNoise(11);
+        return AudioClip.Generate("CarImpact", 0.35f, t =>
+        {
+            var env = MathF.Exp(-t * 14f);
+            return env * (0.6f * MathF.Sin(2f * MathF.PI * 70f * t) + 0.5f * noise.Next());
+        }, 22050);
+    }
+
+    /// <summary>Repeatable white noise, so the clips are the same every run.</summary>
+    private sealed class GameNoise(uint seed)
+    {
+        private uint state = seed;
+
+        public float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+}
