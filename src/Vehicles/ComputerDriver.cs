@@ -46,12 +46,16 @@ public sealed class ComputerDriver : Component
     public float StuckTime = 1.2f;
     public float BackOutTime = 1.3f;
 
+    /// <summary>After backing out it drives on turned away for this long before aiming again.</summary>
+    public float DetourTime = 2.2f;
+
     /// <summary>How often the nearest target is looked up, seconds.</summary>
     public float SearchInterval = 0.25f;
 
     public SceneObject? Target => target is { IsAlive: true } ? target : null;
     public int CurrentWaypoint => waypoint;
     public bool IsBackingOut => backOut > 0f;
+    public bool IsDetouring => detour > 0f;
 
     [NotCopied] private VehicleController? car;
     [NotCopied] private SceneObject? target;
@@ -60,6 +64,10 @@ public sealed class ComputerDriver : Component
     [NotCopied] private float stuckTimer;
     [NotCopied] private float backOut;
     [NotCopied] private float backOutSteer;
+    [NotCopied] private float detour;
+    [NotCopied] private Vector3 detourGoal;
+    [NotCopied] private float sinceDetour = 99f;
+    [NotCopied] private float lastSide;
     [NotCopied] private int waypoint;
 
     protected override void WhenEnabled()
@@ -69,6 +77,7 @@ public sealed class ComputerDriver : Component
         searchTimer = 0f;
         stuckTimer = 0f;
         backOut = 0f;
+        detour = 0f;
     }
 
     protected override void WhenDisabled()
@@ -94,10 +103,23 @@ public sealed class ComputerDriver : Component
         var me = Transform;
         var speed = car.ForwardSpeed;
 
+        sinceDetour += dt;
         if (backOut > 0f)
         {
             backOut -= dt;
             car.SetInputs(0f, 1f, backOutSteer);
+            if (backOut <= 0f) BeginDetour();
+            return;
+        }
+        if (detour > 0f)
+        {
+            // Reversing swung the nose away; drive on toward a point off to that side to get round.
+            detour -= dt;
+            sinceDetour = 0f;
+            var toGoal = me.InverseTransformPoint(detourGoal);
+            if (new Vector2(toGoal.X, toGoal.Z).Length() < 3f) detour = 0f;
+            var a = MathF.Atan2(toGoal.X, toGoal.Z) * MathUtil.Rad2Deg;
+            car.SetInputs(1f, 0f, Math.Clamp(a / 28f, -1f, 1f));
             return;
         }
 
@@ -151,10 +173,26 @@ public sealed class ComputerDriver : Component
             {
                 stuckTimer = 0f;
                 backOut = BackOutTime;
-                backOutSteer = steer >= 0 ? -1f : 1f;
+                // Stuck again soon after a detour: that side did not work, try the other.
+                var side = sinceDetour < 4f ? -lastSide : (steer >= 0 ? -1f : 1f);
+                backOutSteer = side == 0 ? -1f : side;
+                lastSide = backOutSteer;
             }
         }
         else stuckTimer = 0f;
+    }
+
+    private void BeginDetour()
+    {
+        detour = DetourTime;
+        var here = Transform.Position;
+        var aim = target != null ? target.Transform.Position - here : Transform.Forward;
+        aim.Y = 0;
+        if (aim.LengthSquared() < 1e-4f) aim = Transform.Forward;
+        aim = Vector3.Normalize(aim);
+        var side = -backOutSteer;
+        var turned = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 75f * MathUtil.Deg2Rad));
+        detourGoal = here + turned * 12f;
     }
 
     private SceneObject? FindTarget()
