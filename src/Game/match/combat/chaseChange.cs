@@ -1,0 +1,54 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// Switches what this opponent's driver hunts: near the player's car it alternates between the
+/// player and the other opponents, so the crowd round the player fights among itself too; far
+/// from it, only the other opponents.
+/// </summary>
+public sealed class chaseChange : Component
+{
+    public const float NearPlayer = 50f;
+
+    public ComputerDriver? AIChange;
+    public SceneObject? Player;
+    public SceneObject[] Enemy = Array.Empty<SceneObject>();
+    public int i;
+
+    [NotCopied] private bool playerSeen;
+
+    protected override void BeforeFirstFrame()
+    {
+        LookForPlayer();
+        Enemy = World.FindAllWithTag(EnemyHealth.EnemyTag);
+    }
+
+    protected override void EveryFrame()
+    {
+        // The player's car is spawned when the match starts, after the opponents' first frame;
+        // until it has been seen once, keep looking. Once seen and gone, the last tag stays.
+        if (!playerSeen) LookForPlayer();
+        if (Player == null || !Player.IsAlive || AIChange == null) return;
+
+        var at = Player.Transform.Position;
+        for (var k = 0; k < Enemy.Length; k++)
+        {
+            var e = Enemy[k];
+            if (e != null && Vector3.Distance(e.Transform.Position, at) < NearPlayer)
+            {
+                AIChange.TargetTag = i % 2 == 0 ? EnemyHealth.PlayerTag : EnemyHealth.EnemyTag;
+                i++;
+            }
+            else AIChange.TargetTag = EnemyHealth.EnemyTag;
+        }
+    }
+
+    private void LookForPlayer()
+    {
+        Player = World.FindWithTag(EnemyHealth.PlayerTag);
+        playerSeen = Player != null;
+    }
+}
