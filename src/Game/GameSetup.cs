@@ -9,9 +9,11 @@ namespace Wreckfield.Game;
 public static class GameSetup
 {
     /// <summary>The scene a normal start of the program opens.</summary>
-    public static string FirstScene => "Sandbox";
+    public static string FirstScene => SplashScene.Name;
 
     public static void RegisterAll()
     {
+        Scenes.Register(SplashScene.Name, SplashScene.Build);
+        Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
     }
 }
