@@ -41,7 +41,7 @@ public sealed class CanvasDemo
         bar.FillAmount = 0.7f;
 
         var ringBack = UIFactory.Image(p, "Ring Back", new Vector2(1, 0), new Vector2(-40, 110), new Vector2(120, 120), new Color(1, 1, 1, 0.15f), 60f);
-        var ring = UIFactory.Image(ringBack.Transform, "Ring Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#FFC233"));
+        var ring = UIFactory.Image(ringBack.Transform, "Ring Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.FromHex("#FFC233"), 60f);
         ring.Rect.Stretch(8f);
         ring.FillMethod = FillMethod.Radial;
         ring.FillOrigin = FillOrigin.Top;

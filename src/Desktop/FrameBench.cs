@@ -1,0 +1,46 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// The --bench mode: after a warm-up, records the time of whole frames (input, engine frame,
+/// drawing and presenting) and of the drawing alone, and the bytes the drawing allocated.
+/// </summary>
+internal sealed class FrameBench(int frames)
+{
+    private const int WarmUp = 120;
+    private readonly List<double> frameMs = new(frames);
+    private readonly List<double> drawMs = new(frames);
+    private long drawBytes;
+    private int drawMeshes, drawParticles;
+
+    public bool Done(int frame) => frame >= WarmUp + frames;
+
+    public void Record(int frame, double frameSeconds, double drawSeconds, long bytes, GameView view)
+    {
+        if (frame <= WarmUp) return;
+        frameMs.Add(frameSeconds * 1000.0);
+        drawMs.Add(drawSeconds * 1000.0);
+        drawBytes += bytes;
+        drawMeshes = view.Scene.DrawnMeshes;
+        drawParticles = view.Scene.DrawnParticles;
+    }
+
+    public void Report(GameView view, AudioOutput audio)
+    {
+        if (frameMs.Count == 0) return;
+        Console.WriteLine($"Bench: scene \"{Scenes.ActiveSceneName}\", {Screen.Width}x{Screen.Height}, quality {Quality.LevelName}, {frameMs.Count} frames after {WarmUp} warm-up");
+        Console.WriteLine($"  meshes drawn {drawMeshes}, particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
+        Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");
+        Console.WriteLine($"  draw  ms  p50 {P(drawMs, 50):F2}  p95 {P(drawMs, 95):F2}  p99 {P(drawMs, 99):F2}");
+        Console.WriteLine($"  draw allocations: {drawBytes} bytes over {frameMs.Count} frames ({(double)drawBytes / frameMs.Count:F1} B/frame)");
+    }
+
+    private static double P(List<double> xs, double pct)
+    {
+        var s = xs.ToArray();
+        Array.Sort(s);
+        var i = (int)Math.Ceiling(pct / 100.0 * s.Length) - 1;
+        return s[Math.Clamp(i, 0, s.Length - 1)];
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+using Wreckfield.Engine;
+using Wreckfield.Game;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// The program's loop: read the devices into the engine's input, run one engine frame, mix
+/// audio, draw the cameras' views, then the canvases and the toast.
+/// </summary>
+internal static class FrontEnd
+{
+    public const float HeadlessFrame = 1f / 60f;
+
+    /// <summary>Starts a run of the game: services, the game's registrations, the first scene.</summary>
+    public static Runtime StartGame(LaunchOptions o)
+    {
+        var rt = Boot.Start(new BootOptions { DataFolder = o.DataDir, Seed = o.Seed });
+        Platform.Kind = o.Platform;
+        Platform.ApplyCommandLine(o.Rest);
+        GameSetup.RegisterAll();
+        DemoScene.RegisterFallbacks();
+        if (o.Quality is { } q) Quality.Level = q;
+
+        var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : FirstScene()) ?? "Sandbox";
+        Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");
+        if (!Scenes.Load(scene)) Log.Error($"Front end: scene \"{scene}\" is not known.");
+        return rt;
+    }
+
+    /// <summary>The game's first scene when its setup names one.</summary>
+    private static string? FirstScene()
+    {
+        var t = typeof(GameSetup);
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
+        return (t.GetProperty("FirstScene", flags)?.GetValue(null) ?? t.GetField("FirstScene", flags)?.GetValue(null)) as string;
+    }
+
+    public static int RunHeadless(LaunchOptions o)
+    {
+        var rt = StartGame(o);
+        if (o.Screenshot != null) Log.Warning("Front end: --screenshot needs a window; ignored in a headless run.");
+        var frames = 0;
+        while (!Platform.QuitRequested && !rt.HasQuit && (o.Frames is not { } n || frames < n))
+        {
+            Input.BeginFrame();
+            rt.Frame(HeadlessFrame);
+            frames++;
+        }
+        rt.Quit();
+        Log.Info($"Headless run ended after {frames} frames.");
+        Log.CloseFile();
+        return 0;
+    }
+
+    public static int RunWindow(LaunchOptions o)
+    {
+        var rt = StartGame(o);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Quality.Level >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (!o.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, "Wreckfield");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Front end: no window could be opened (is there a display?).");
+            rt.Quit();
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(o.Bench ? 0 : 60);
+        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var view = new GameView();
+        var audio = new AudioOutput();
+        var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+
+        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested && !rt.HasQuit)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            InputMapper.Read();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            Screen.Width = Raylib.GetScreenWidth();
+            Screen.Height = Raylib.GetScreenHeight();
+
+            var dt = (float)(start - last);
+            last = start;
+            if (frames == 0) dt = HeadlessFrame;
+            rt.Frame(Math.Clamp(dt, 0f, 0.25f));
+            audio.Update();
+
+            frames++;
+            var lastFrame = o.Frames is { } n && frames >= n || bench?.Done(frames) == true;
+            string? shot = null;
+            if (shoot) shot = ScreenshotPath();
+            if (lastFrame && o.Screenshot != null) shot = Path.GetFullPath(o.Screenshot);
+
+            var drawStart = clock.Elapsed.TotalSeconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            view.Draw(shot);
+            var drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var drawEnd = clock.Elapsed.TotalSeconds;
+            bench?.Record(frames, drawEnd - start, drawEnd - drawStart, drawBytes, view);
+            if (lastFrame) break;
+        }
+
+        rt.Quit();
+        bench?.Report(view, audio);
+        Log.CloseFile();
+        view.Dispose();
+        audio.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string ScreenshotPath()
+    {
+        var dir = Path.Combine(DataFolder.Path, "screenshots");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, $"wreckfield-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// One drawn frame: the world at the quality level's resolution scale (upscaled with
+/// filtering), the canvases at full resolution, and a screenshot when asked.
+/// </summary>
+internal sealed class GameView : IDisposable
+{
+    private readonly SceneRenderer scene = new();
+    private readonly CanvasRenderer canvas;
+    private RenderTexture2D target;
+    private int targetW, targetH;
+
+    public GameView() => canvas = new CanvasRenderer(scene.Assets);
+
+    public SceneRenderer Scene => scene;
+    public CanvasRenderer Canvas => canvas;
+
+    /// <summary>Share of the window's pixels the world is drawn at, per quality level.</summary>
+    public static float ResolutionScale(int level) => level switch { 0 => 0.6f, 1 => 0.75f, _ => 1f };
+
+    public void Draw(string? screenshot)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var s = ResolutionScale(Quality.Level);
+
+        Raylib.BeginDrawing();
+        if (s < 0.999f)
+        {
+            var rw = Math.Max(1, (int)(w * s));
+            var rh = Math.Max(1, (int)(h * s));
+            if (rw != targetW || rh != targetH)
+            {
+                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(rw, rh);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                targetW = rw;
+                targetH = rh;
+            }
+            Raylib.BeginTextureMode(target);
+            scene.Draw(rw, rh);
+            Raylib.EndTextureMode();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else
+        {
+            scene.Draw(w, h);
+        }
+        canvas.Draw(w, h);
+
+        if (screenshot != null) Save(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private static void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Warning($"Front end: the screenshot could not be written to {path}");
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+        targetW = targetH = 0;
+        canvas.Dispose();
+        scene.Dispose();
+    }
+}

@@ -1,0 +1,113 @@
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// Our lighting: a soft sun with a sky-to-ground ambient, a Blinn highlight scaled by gloss,
+/// spot and point lamps (headlights) with a smooth cone edge, emission, and distance fog.
+/// </summary>
+internal static class Shaders
+{
+    public const int MaxLamps = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform int unlit;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int lampCount;
+        uniform vec4 lampPosRange[8];
+        uniform vec4 lampDirCos[8];
+        uniform vec3 lampColor[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c;
+            if (unlit == 1) {
+                c = base.rgb;
+            } else {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(viewPos - fragPosition);
+                vec3 hemi = mix(ambientColor * 0.7, mix(ambientColor, skyColor, 0.35), n.y * 0.5 + 0.5);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
+                vec3 light = hemi + sunColor * ndl;
+                vec3 highlight = sunColor * spec;
+                for (int i = 0; i < 8; i++) {
+                    if (i >= lampCount) break;
+                    vec3 toLamp = lampPosRange[i].xyz - fragPosition;
+                    float d = length(toLamp);
+                    float range = lampPosRange[i].w;
+                    if (d >= range) continue;
+                    vec3 ld = toLamp / max(d, 0.0001);
+                    float att = 1.0 - d / range;
+                    att *= att;
+                    float cone = 1.0;
+                    if (lampDirCos[i].w > -1.5) {
+                        float cd = dot(-ld, lampDirCos[i].xyz);
+                        cone = smoothstep(lampDirCos[i].w, lampDirCos[i].w + 0.08, cd);
+                    }
+                    light += lampColor[i] * (max(dot(n, ld), 0.0) * att * cone);
+                }
+                c = base.rgb * light + highlight;
+            }
+            c += emission;
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            c = mix(c, fogColor, f);
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+}
