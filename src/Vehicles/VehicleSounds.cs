@@ -91,7 +91,9 @@ internal sealed class VehicleSounds
     public void Impact(float speed)
     {
         if (!impact.IsActiveAndEnabled || speed < 3f) return;
-        impact.PlayOneShot(impact.Clip, Math.Clamp(speed / 20f, 0.2f, 1f));
+        // Restarting the one voice (rather than layering one-shots) keeps crashes allocation free.
+        impact.Volume = Math.Clamp(speed / 20f, 0.2f, 1f);
+        impact.Play();
     }
 
     // ----- synthesis -----
