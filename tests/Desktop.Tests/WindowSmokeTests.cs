@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Wreckfield.Desktop.Tests;
+
+/// <summary>Runs the real program in a window for a few frames and looks at what it drew.</summary>
+public sealed class WindowSmokeTests
+{
+    [DisplayFact]
+    public void TheSandboxDrawsALitSceneAndACanvasIntoTheScreenshot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wreckfield-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var (code, output) = RunGame("--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0, $"The game exited with {code}:\n{output}");
+            Assert.True(File.Exists(shot), "No screenshot was written:\n" + output);
+
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            var colours = new HashSet<int>();
+            long sum = 0, dark = 0;
+            for (var i = 0; i < img.Data.Length; i += 3)
+            {
+                int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+                sum += r + g + b;
+                if (r + g + b < 30) dark++;
+            }
+            var pixels = img.Width * img.Height;
+            // A lit, shaded scene with text has hundreds of distinct colours; a blank or failed frame a handful.
+            Assert.True(colours.Count > 200, $"Only {colours.Count} distinct colours: the frame looks uniform.");
+            Assert.True(dark < pixels / 2, "More than half the frame is black.");
+            Assert.True(sum / (3.0 * pixels) > 40, "The frame is nearly black.");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndABadOptionFails()
+    {
+        var (code, output) = RunGame("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--seed", "--headless", "--platform", "--autopilot", "--width", "--height", "--fullscreen", "--bench" })
+            Assert.Contains(option, output);
+
+        var (bad, badOutput) = RunGame("--frames", "many");
+        Assert.Equal(2, bad);
+        Assert.Contains("--frames", badOutput);
+    }
+
+    [Fact]
+    public void AHeadlessRunStepsItsFramesAndQuitsCleanly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wreckfield-headless-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = RunGame("--headless", "--scene", "Sandbox", "--frames", "20", "--data-dir", dir);
+            Assert.True(code == 0, output);
+            Assert.Contains("after 20 frames", output);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static (int Code, string Output) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Wreckfield.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
