@@ -1,0 +1,75 @@
+using Wreckfield.Engine;
+using Wreckfield.Game;
+
+namespace Wreckfield.Game.Tests;
+
+public sealed class FlowSplashTests
+{
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(0.5f, 6f)]
+    public void The_splash_hands_over_to_the_menu_after_three_seconds_of_game_time(float timeScale, float realSeconds)
+    {
+        using var run = HeadlessRun.Start();
+        GameSetup.RegisterAll();
+        run.Load(GameSetup.FirstScene);
+        Time.Scale = timeScale;
+
+        // The menu load needs a few frames to build once started, so the frames are short.
+        while (Time.UnscaledElapsed < realSeconds - 0.02) run.Step(1, 0.01f);
+        Assert.Equal("Splash", Scenes.ActiveSceneName);
+
+        while (Time.UnscaledElapsed < realSeconds + 0.08) run.Step(1, 0.01f);
+        Assert.Equal("MainMenu", Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("RankMode", 0)]
+    [InlineData("FlagMode", 1)]
+    public void An_arena_button_stores_the_mode_and_loads_the_match_behind_the_loading_screen(string card, int mode)
+    {
+        using var run = HeadlessRun.Start();
+        GameSetup.RegisterAll();
+        run.Register("DeathMatch", _ => new SceneObject("Arena"));
+        Prefs.SetInt(PrefKeys.Mode, 7);
+        Prefs.SetInt(PrefKeys.Currency, 1234);
+        run.Load("MainMenu");
+        run.Step();
+        Assert.Equal("1234", World.FindNamed("Coins")!.GetComponent<Label>()!.Text);
+        Assert.Null(World.FindNamed("LoadingScreen"));
+
+        World.FindNamed(card)!.GetComponent<Button>()!.Click();
+
+        Assert.Equal(mode, Prefs.GetInt(PrefKeys.Mode, -1));
+        Assert.NotNull(World.FindNamed("LoadingScreen"));
+        Assert.Equal("DeathMatch", LoadingManager.instance!.operation!.SceneName);
+        run.Step(30);
+        Assert.Equal("MainMenu", Scenes.ActiveSceneName);
+
+        World.FindNamed("LoadButton")!.GetComponent<Button>()!.Click();
+        run.Step();
+        Assert.Equal("DeathMatch", Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_small_menu_script_asks_for_an_interstitial_then_loads_the_pause_scene()
+    {
+        using var run = HeadlessRun.Start();
+        run.Register("Menu", _ =>
+        {
+            new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+            new SceneObject("Script").AddComponent<MainMenuScripts>();
+        });
+        run.Register("Pause", _ => new SceneObject("PauseMarker"));
+        run.Load("Menu");
+        Platform.Kind = PlatformKind.Android;
+        var lines = new List<string>();
+        Log.Written += (_, m) => lines.Add(m);
+
+        World.FindFirst<MainMenuScripts>()!.MainMenuPlay();
+        run.Step(5);
+
+        Assert.Contains(AdsLoader.NoNetworkMessage, lines);
+        Assert.Equal("Pause", Scenes.ActiveSceneName);
+    }
+}
