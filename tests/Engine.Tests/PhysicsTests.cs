@@ -256,7 +256,25 @@ public sealed class PhysicsTests : IDisposable
 
         run.StepSeconds(0.5f);
         Assert.True(bullet.Transform.Position.Z < 10f, $"tunnelled to z={bullet.Transform.Position.Z}");
-        Assert.Equal(1, Rec(wall).Count("begin"));
+        // Caught by the sweep just short of the wall, it still reports the full impact speed.
+        var hit = Rec(wall).Seen.Single(s => s.Kind == "begin");
+        Assert.Equal(150f, hit.Speed, 0.5f);
+    }
+
+    [Fact]
+    public void A_fast_body_grazing_past_without_touching_reports_no_contact()
+    {
+        var post = Box("Post", new Vector3(0, 0, 10), Vector3.One);
+        // Passes the post's side 2 cm away.
+        var bullet = Box("Bullet", new Vector3(0.62f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), mass: 1);
+        var rb = bullet.GetComponent<Rigidbody>()!;
+        rb.ContinuousCollision = true;
+        rb.Velocity = new Vector3(0, 0, 80);
+
+        run.StepSeconds(0.5f);
+        Assert.True(bullet.Transform.Position.Z > 30f);
+        Assert.Empty(Rec(post).Seen);
+        Assert.Empty(Rec(bullet).Seen);
     }
 
     [Fact]

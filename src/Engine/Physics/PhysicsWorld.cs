@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -44,6 +46,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly Dictionary<ArbiterKey, ShapePair> shapePairs = new();
     private readonly Dictionary<(ulong, ulong), int> objectPairs = new();
     private readonly List<ArbiterKey> scratchKeys = new();
+    private readonly List<ArbiterKey> pendingPairs = new();
+    private readonly HashSet<ArbiterKey> touching = new();
+
+    /// <summary>Shapes this close count as touching (metres).</summary>
+    private const float TouchTolerance = 0.01f;
 
     // Trigger overlaps: the set seen this step and the one of the step before.
     private List<TriggerPair> overlaps = new();
@@ -335,6 +342,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             (previousOverlapKeys, overlapKeys) = (overlapKeys, previousOverlapKeys);
             overlaps.Clear();
             overlapKeys.Clear();
+            touching.Clear();
+            for (var i = 0; i < bodies.Count; i++) bodies[i].stepStartVelocity = bodies[i].handle!.Velocity;
+            RefreshPending();
             world.Step(dt, false);
         }
         finally
@@ -343,6 +353,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
 
         PullPoses();
+        ConfirmTouches();
         DiffOverlaps();
         Dispatch();
     }
@@ -526,29 +537,92 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (!colliderOfShape.TryGetValue(key.Key1, out var c1) || !colliderOfShape.TryGetValue(key.Key2, out var c2)) return;
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
-        shapePairs[key] = new ShapePair(b1, b2, c1, c2);
-        var pk = PairKey(b1, b2);
-        objectPairs.TryGetValue(pk, out var n);
-        objectPairs[pk] = n + 1;
-        if (n > 0) return;
+        // Contacts are also predicted for shapes about to meet; the pair counts once they really touch.
+        shapePairs[key] = new ShapePair(b1, b2, c1, c2, false, StepStartVelocity(b1) - StepStartVelocity(b2));
+        pendingPairs.Add(key);
+    }
 
-        Vector3 v1 = b1.Velocity;
-        Vector3 v2 = b2.Velocity;
-        Vector3 point = b1.Position;
-        Vector3 normal = Vector3.Zero;
-        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+    /// <summary>
+    /// Velocity a body had when this step began: contacts found inside the step (the sweep of a
+    /// fast body finds them after some solving) report the speed of the impact, not what is left of it.
+    /// </summary>
+    private static Vector3 StepStartVelocity(JBody b) => b.Tag is Rigidbody rb ? rb.stepStartVelocity : Vector3.Zero;
+
+    /// <summary>Before a step: a pair still waiting to touch notes the velocities it meets with.</summary>
+    private void RefreshPending()
+    {
+        for (var i = 0; i < pendingPairs.Count; i++)
         {
-            point = (Vector3)b1.Position + (Vector3)data.Contact0.RelativePosition1;
-            normal = data.Contact0.Normal;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(shapePairs, pendingPairs[i]);
+            if (Unsafe.IsNullRef(ref pair)) continue;
+            pair.Relative = StepStartVelocity(pair.Body1) - StepStartVelocity(pair.Body2);
         }
-        events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegins, c1, c2, v1 - v2, point, normal));
+    }
+
+    /// <summary>After a step: pairs whose shapes touched begin their contact.</summary>
+    private void ConfirmTouches()
+    {
+        for (var i = 0; i < pendingPairs.Count; i++)
+        {
+            var key = pendingPairs[i];
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(shapePairs, key);
+            if (Unsafe.IsNullRef(ref pair))
+            {
+                pendingPairs.RemoveAt(i--);
+                continue;
+            }
+            if (!touching.Contains(key) && !Pushed(key, pair)) continue;
+            pair.Confirmed = true;
+            pendingPairs.RemoveAt(i--);
+
+            var pk = PairKey(pair.Body1, pair.Body2);
+            objectPairs.TryGetValue(pk, out var n);
+            objectPairs[pk] = n + 1;
+            if (n > 0) continue;
+
+            Vector3 point = pair.Body1.Position;
+            Vector3 normal = Vector3.Zero;
+            if (world.GetArbiter(key.Key1, key.Key2, out var arbiter))
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContact0) != 0)
+                {
+                    point = (Vector3)pair.Body1.Position + (Vector3)data.Contact0.RelativePosition1;
+                    normal = data.Contact0.Normal;
+                }
+            }
+            events.Add(new PhysicsEvent(PhysicsEventKind.ContactBegins, pair.Collider1, pair.Collider2, pair.Relative, point, normal));
+        }
+    }
+
+    /// <summary>
+    /// A predicted contact that stopped the shapes short of touching (a fast body caught by the
+    /// sweep) still is an impact: the solver pushed, or the closing speed dropped.
+    /// </summary>
+    private bool Pushed(ArbiterKey key, in ShapePair pair)
+    {
+        if (!world.GetArbiter(key.Key1, key.Key2, out var arbiter)) return false;
+        ref var data = ref arbiter.Handle.Data;
+        // Low bits: contacts valid now; high bits: contacts the solver used this step (they may have broken since).
+        var mask = data.UsageMask | (data.UsageMask >> 4);
+        if (((mask & ContactData.MaskContact0) != 0 && data.Contact0.Impulse > 1e-4f)
+            || ((mask & ContactData.MaskContact1) != 0 && data.Contact1.Impulse > 1e-4f)
+            || ((mask & ContactData.MaskContact2) != 0 && data.Contact2.Impulse > 1e-4f)
+            || ((mask & ContactData.MaskContact3) != 0 && data.Contact3.Impulse > 1e-4f))
+            return true;
+        if ((mask & ContactData.MaskContact0) == 0) return false;
+        Vector3 n = data.Contact0.Normal;
+        var before = Vector3.Dot(pair.Relative, n);
+        var after = Vector3.Dot((Vector3)pair.Body1.Velocity - pair.Body2.Velocity, n);
+        return before - after > 0.3f;
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
         if (!shapePairs.Remove(key, out var pair)) return;
-        EndObjectPair(pair, pair.Body1.Velocity, pair.Body2.Velocity);
+        if (pair.Confirmed) EndObjectPair(pair, pair.Body1.Velocity, pair.Body2.Velocity);
+        else pendingPairs.Remove(key);
     }
 
     private void EndObjectPair(in ShapePair pair, Vector3 v1, Vector3 v2)
@@ -571,11 +645,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         scratchKeys.Clear();
         foreach (var kv in shapePairs)
             if (kv.Value.Body1 == h || kv.Value.Body2 == h) scratchKeys.Add(kv.Key);
-        foreach (var k in scratchKeys)
-        {
-            shapePairs.Remove(k, out var pair);
-            EndObjectPair(pair, pair.Body1.IsValid ? pair.Body1.Velocity : default, pair.Body2.IsValid ? pair.Body2.Velocity : default);
-        }
+        EndPairs();
     }
 
     private void EndPairsOfShape(Collider c)
@@ -584,11 +654,32 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         scratchKeys.Clear();
         foreach (var kv in shapePairs)
             if (kv.Value.Collider1 == c || kv.Value.Collider2 == c) scratchKeys.Add(kv.Key);
+        EndPairs();
+    }
+
+    private void EndPairs()
+    {
         foreach (var k in scratchKeys)
         {
             shapePairs.Remove(k, out var pair);
-            EndObjectPair(pair, pair.Body1.Velocity, pair.Body2.Velocity);
+            if (!pair.Confirmed)
+            {
+                pendingPairs.Remove(k);
+                continue;
+            }
+            var v1 = pair.Body1.IsValid ? (Vector3)pair.Body1.Velocity : default;
+            var v2 = pair.Body2.IsValid ? (Vector3)pair.Body2.Velocity : default;
+            EndObjectPair(pair, v1, v2);
         }
+    }
+
+    /// <summary>Called by the narrow phase for every solid pair it finds: real touches (not predictions) count.</summary>
+    private void NoteTouch(RigidBodyShape a, RigidBodyShape b, float penetration)
+    {
+        if (penetration < -TouchTolerance) return;
+        var id1 = a.ShapeId;
+        var id2 = b.ShapeId;
+        touching.Add(id1 < id2 ? new ArbiterKey(id1, id2) : new ArbiterKey(id2, id1));
     }
 
     // ----- triggers -----
@@ -813,7 +904,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     // ----- bookkeeping types -----
 
-    private readonly record struct ShapePair(JBody Body1, JBody Body2, Collider Collider1, Collider Collider2);
+    private record struct ShapePair(JBody Body1, JBody Body2, Collider Collider1, Collider Collider2, bool Confirmed, Vector3 Relative);
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, (int, ulong) Key);
 
@@ -828,7 +919,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             var map = owner.colliderOfShape;
             if (!map.TryGetValue(shapeA.ShapeId, out var a) || !map.TryGetValue(shapeB.ShapeId, out var b)) return true;
-            if (!a.IsTrigger && !b.IsTrigger) return true;
+            if (!a.IsTrigger && !b.IsTrigger)
+            {
+                owner.NoteTouch(shapeA, shapeB, penetration);
+                return true;
+            }
             if (penetration >= 0f)
             {
                 if (a.IsTrigger) owner.RecordOverlap(a, b);

@@ -62,6 +62,7 @@ public class Rigidbody : Component
     [NotCopied] internal Vector3 movePosition;
     [NotCopied] internal Quaternion moveRotation;
     [NotCopied] internal bool kinematicMoved;
+    [NotCopied] internal Vector3 stepStartVelocity;
 
     public bool IsInWorld => handle != null;
 
