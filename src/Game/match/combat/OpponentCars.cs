@@ -1,0 +1,137 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The opponents of the arena: eight cars, each with its own name, colours and build, driven by
+/// the computer. Built straight into the scene with their health, chase switch, track marker,
+/// health bar and flag mount.
+/// </summary>
+public static class OpponentCars
+{
+    /// <summary>Name, body colour, accent colour and build of each opponent.</summary>
+    public static readonly (string Name, string Body, string Accent, Shape Shape)[] Roster =
+    {
+        ("Blaze", "#FF6B35", "#2B2D42", Shape.Coupe),
+        ("Rhino", "#6C757D", "#F8F9FA", Shape.Brute),
+        ("Viper", "#2EC4B6", "#1B1B3A", Shape.Racer),
+        ("Hornet", "#FFD23F", "#1A1A1A", Shape.Racer),
+        ("Brick", "#C1121F", "#FDF0D5", Shape.Brute),
+        ("Comet", "#7B2CBF", "#E0AAFF", Shape.Coupe),
+        ("Jolt", "#3A86FF", "#FFBE0B", Shape.Coupe),
+        ("Moss", "#52B788", "#081C15", Shape.Brute),
+    };
+
+    public enum Shape { Coupe, Racer, Brute }
+
+    /// <summary>How the computer drives: fast enough to catch the player, not so hard that it can't be outfought.</summary>
+    public static void Tune(ComputerDriver driver, Shape build)
+    {
+        driver.TargetTag = EnemyHealth.PlayerTag;
+        driver.DetectionRange = 60f;
+        driver.CruiseSpeed = build == Shape.Racer ? 75f : 62f;
+        driver.NitroDistance = 30f;
+        // A pile-up of pushing cars hurts nobody: give up a shove quickly and back off far
+        // enough to come back at ramming speed.
+        driver.StuckTime = 0.4f;
+        driver.BackOutTime = 2.6f;
+    }
+
+    public static CarSpec Spec(int index)
+    {
+        var (name, body, accent, build) = Roster[index];
+        var spec = new CarSpec
+        {
+            Name = name,
+            Tag = EnemyHealth.EnemyTag,
+            BodyColor = Color.FromHex(body),
+            AccentColor = Color.FromHex(accent),
+        };
+        switch (build)
+        {
+            case Shape.Racer:
+                spec.BodySize = new Vector3(1.85f, 0.45f, 4.3f);
+                spec.CabinSize = new Vector3(1.45f, 0.42f, 1.7f);
+                spec.CabinOffset = -0.45f;
+                spec.Spoiler = true;
+                spec.Mass = 1050f;
+                spec.EngineTorque = 2300f;
+                spec.MaxSpeed = 125f;
+                break;
+            case Shape.Brute:
+                spec.BodySize = new Vector3(2.1f, 0.7f, 4.3f);
+                spec.CabinSize = new Vector3(1.8f, 0.6f, 2.1f);
+                spec.CabinOffset = -0.1f;
+                spec.WheelRadius = 0.45f;
+                spec.RoofLight = true;
+                spec.Mass = 1500f;
+                spec.EngineTorque = 2600f;
+                spec.MaxSpeed = 105f;
+                break;
+            default:
+                spec.Mass = 1200f;
+                spec.EngineTorque = 2300f;
+                spec.MaxSpeed = 115f;
+                break;
+        }
+        return spec;
+    }
+
+    /// <summary>One opponent, in the scene being built, at its spawn pose.</summary>
+    public static EnemyHealth Build(int index, Transform spawn, SceneObject explosion, IWaypointRoute? route, Transform? labels)
+    {
+        var look = CombatLook.Shared;
+        var spec = Spec(index);
+        var controller = CarFactory.BuildInScene(spec, spawn.Position, spawn.Rotation);
+        var car = controller.SceneObject;
+
+        // The flag mount sits at child index 3, where the flag rules look for it.
+        var mount = new SceneObject("FlagPoint");
+        mount.Transform.SetParent(car.Transform, keepWorldPose: false);
+        mount.Transform.LocalPosition = new Vector3(0f, spec.BodyLift + spec.BodySize.Y + spec.CabinSize.Y + 0.35f, spec.CabinOffset - 0.6f);
+        mount.Transform.SetSiblingIndex(PlayerCarCombat.FlagPointIndex);
+
+        var driver = car.AddComponent<ComputerDriver>();
+        Tune(driver, Roster[index].Shape);
+        driver.Route = route;
+
+        var health = car.AddComponent<EnemyHealth>();
+        health.ExplosionEffect = explosion;
+        health.EnemyFlagPoint = mount.Transform;
+        health.CurrerntRank = index;
+
+        var chase = car.AddComponent<chaseChange>();
+        chase.AIChange = driver;
+        car.AddComponent<FlagHunt>().Driver = driver;
+        car.AddComponent<TrackPoint>();
+
+        var barHeight = spec.BodyLift + spec.BodySize.Y + spec.CabinSize.Y + 1.1f;
+        var bar = CarHealthBar.AddTo(car, barHeight, look);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 100f;
+        slider.SetValueWithoutNotify(100f);
+        health.HealthSlider = slider;
+
+        if (labels != null) health.Score = Tag(labels, car, spec.Name, barHeight + 0.5f);
+        return health;
+    }
+
+    // A name and score tag over the car, drawn flat on the screen.
+    private static Label Tag(Transform labels, SceneObject car, string name, float height)
+    {
+        var tag = UIFactory.Element(labels, name + "Tag", Vector2.Zero, Vector2.Zero, new Vector2(220f, 64f));
+        tag.Pivot = new Vector2(0.5f, 1f);
+        var follower = tag.SceneObject.AddComponent<ScreenFollower>();
+        follower.Target = car.Transform;
+        follower.Offset = new Vector3(0f, height, 0f);
+        var title = UIFactory.Label(tag.Transform, "Name", name, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(220f, 32f), 28f);
+        title.Outline = true;
+        var score = UIFactory.Label(tag.Transform, "Score", "Score :0", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 30f), 24f,
+            Color.FromHex("#FFE08A"));
+        score.Outline = true;
+        return score;
+    }
+}
