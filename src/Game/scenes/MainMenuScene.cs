@@ -14,7 +14,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        MenuBackdrop.Build(startAngle: 0f, cameraSide: -3.2f);
+        MenuBackdrop.Build(startAngle: 0f, cameraSide: 3.6f);
 
         new SceneObject("AdsLoader").AddComponent<AdsLoader>();
         var menu = new SceneObject("ArenaMenu").AddComponent<ArenaMenu>();
@@ -25,7 +25,7 @@ public static class MainMenuScene
         Logo(root, V(0, 0), V(70, 40), 100);
         menu.currency = CoinPill(root, V(1, 0), V(-50, 50));
 
-        var column = UIFactory.Panel(root, "ArenaPanel", V(1, 0.5f), V(-50, 60), V(720, 700));
+        var column = UIFactory.Panel(root, "ArenaPanel", V(1, 0.5f), V(-50, 70), V(720, 760));
         column.Color = Panel;
         column.BorderWidth = 3;
         column.BorderColor = Cloud.WithAlpha(0.25f);
@@ -33,7 +33,7 @@ public static class MainMenuScene
         header.Wrap = false;
         ArenaCard(column.Transform, "RankMode", "Rank Mode", "180 seconds. Ram the rivals and finish first.", 150, Orange, () => menu.SelectScene(0));
         ArenaCard(column.Transform, "FlagMode", "Flag Mode", "300 seconds. Grab the flag and hold on to it.", 410, Sky, () => menu.SelectScene2(1));
-        var hint = UIFactory.Label(column.Transform, "Hint", "Every hit scores. Every wreck costs 50 coins.", V(0.5f, 1), V(0, -30), V(660, 60), 30, Cloud.WithAlpha(0.75f));
+        var hint = UIFactory.Label(column.Transform, "Hint", "Every hit scores. Every wreck costs 50 coins.", V(0.5f, 1), V(0, -36), V(660, 50), 28, Cloud.WithAlpha(0.75f));
         hint.Shadow = false;
 
         var screen = LoadingScreenUI.Build(root, withLoadButton: true);

@@ -10,7 +10,7 @@ public static class SplashScene
 
     public static void Build(Scene scene)
     {
-        MenuBackdrop.Build(startAngle: -70f, cameraSide: 0f);
+        MenuBackdrop.Build(startAngle: 0f, cameraSide: 0f);
 
         var canvas = UIFactory.Canvas("SplashCanvas");
         var screen = LoadingScreenUI.Build(canvas.Transform, withLoadButton: false);
@@ -19,7 +19,7 @@ public static class SplashScene
         // and a dark strip keeps the progress readable over the bright floor.
         screen.Backdrop.Color = Color.Clear;
         screen.Art.SetActive(false);
-        var strip = UIFactory.Image(screen.Panel.Transform, "ProgressStrip", V(0, 1), V(0, 0), V(0, 360), Night.WithAlpha(0.72f));
+        var strip = UIFactory.Image(screen.Panel.Transform, "ProgressStrip", V(0, 1), V(0, 0), V(0, 360), Night.WithAlpha(0.86f));
         strip.Rect.AnchorMax = V(1, 1);
         strip.BlocksPointer = false;
         strip.Transform.SetSiblingIndex(0);

@@ -35,6 +35,9 @@ public static class FrontEndLook
         title.Wrap = false;
         var strap = UIFactory.Label(group.Transform, "Strapline", "ARENA CAR COMBAT", V(0.5f, 1f), V(0, 0), V(size * 7f, size * 0.55f), size * 0.32f, Sun);
         strap.Wrap = false;
+        strap.Outline = true;
+        strap.OutlineColor = Ink.WithAlpha(0.85f);
+        strap.OutlineWidth = size * 0.025f;
     }
 
     /// <summary>A chunky toy car seen from the side, drawn with rounded rectangles.</summary>

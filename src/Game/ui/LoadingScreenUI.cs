@@ -47,7 +47,7 @@ public static class LoadingScreenUI
         // Two soft bands of light behind the car give the screen depth without a texture.
         var art = UIFactory.Element(t, "Art", V(0, 0), V(0, 0), V(0, 0)).Stretch();
         Band(art.Transform, "BandHigh", 250, 300, NightLight.WithAlpha(0.55f));
-        Band(art.Transform, "BandLow", 640, 120, Orange.WithAlpha(0.16f));
+        Band(art.Transform, "BandLow", 640, 120, Ink.WithAlpha(0.7f));
         var floor = UIFactory.Image(art.Transform, "Floor", V(0.5f, 0), V(0, 655), V(1500, 14), Cloud.WithAlpha(0.18f), 7);
         floor.BlocksPointer = false;
         CarSilhouette(art.Transform, V(0.5f, 0), V(40, 400), 560, Orange);

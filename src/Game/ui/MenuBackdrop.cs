@@ -17,7 +17,7 @@ public static class MenuBackdrop
         var look = new SceneObject("SceneLook").AddComponent<SceneLook>();
         look.SkyColor = Color.FromHex("#5EC8FF");
         look.HorizonColor = Color.FromHex("#CDEBFF");
-        look.AmbientColor = new Color(0.5f, 0.52f, 0.62f);
+        look.AmbientColor = new Color(0.44f, 0.46f, 0.56f);
         look.FogColor = Color.FromHex("#BFE3FF");
         look.FogStart = 30f;
         look.FogEnd = 110f;
@@ -26,18 +26,18 @@ public static class MenuBackdrop
         sun.Transform.LocalRotation = MathUtil.Euler(52f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Intensity = 1.1f;
+        light.Intensity = 0.95f;
 
         var world = new SceneObject("Diorama").Transform;
         Floor(world);
         Props(world);
-        ToyCar(world, new Vector3(0, 0, 0), 20f, FrontEndLook.Orange, "HeroCar");
-        ToyCar(world, new Vector3(-7.5f, 0, -9f), 60f, FrontEndLook.Sky, "RivalBlue");
-        ToyCar(world, new Vector3(8.5f, 0, -11f), -40f, FrontEndLook.Mint, "RivalGreen");
+        ToyCar(world, new Vector3(0, 0, 0), -28f, FrontEndLook.Orange, "HeroCar");
+        ToyCar(world, new Vector3(-3.5f, 0, -13f), 70f, FrontEndLook.Sky, "RivalBlue");
+        ToyCar(world, new Vector3(3.5f, 0, -9.5f), -50f, FrontEndLook.Mint, "RivalGreen");
 
         var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 42f;
+        cam.FieldOfView = 40f;
         var orbit = camObject.AddComponent<BackdropOrbit>();
         orbit.angle = startAngle;
         orbit.side = cameraSide;
@@ -47,36 +47,46 @@ public static class MenuBackdrop
 
     private static void Floor(Transform world)
     {
-        Part(world, "Ground", Mesh.Plane, new Vector3(0, 0, 0), Vector3.Zero, new Vector3(240, 1, 240), Color.FromHex("#9FD8C8"));
+        Part(world, "Ground", Mesh.Plane, new Vector3(0, 0, 0), Vector3.Zero, new Vector3(240, 1, 240), Color.FromHex("#7D8BB0"));
         // Big light tiles make the floor read as an arena, not a lawn.
-        for (var x = -3; x <= 3; x++)
-            for (var z = -3; z <= 3; z++)
+        for (var x = -4; x <= 4; x++)
+            for (var z = -4; z <= 2; z++)
                 if (((x + z) & 1) == 0)
-                    Part(world, "Tile", Mesh.Plane, new Vector3(x * 8, 0.01f, z * 8), Vector3.Zero, new Vector3(8, 1, 8), Color.FromHex("#B9E6D9"));
-        // A kerb wall in alternating colours closes the far side.
-        for (var i = -8; i <= 8; i++)
+                    Part(world, "Tile", Mesh.Plane, new Vector3(x * 6, 0.01f, z * 6), Vector3.Zero, new Vector3(6, 1, 6), Color.FromHex("#909DC0"));
+        // A kerb wall in alternating colours closes the far sides.
+        for (var i = -9; i <= 9; i++)
         {
-            var c = (i & 1) == 0 ? Color.FromHex("#FF5A4E") : FrontEndLook.Cloud;
-            Part(world, "Wall", Mesh.Box, new Vector3(i * 3f, 0.9f, -26f), Vector3.Zero, new Vector3(3f, 1.8f, 1.2f), c);
-            Part(world, "WallSide", Mesh.Box, new Vector3(-26f, 0.9f, i * 3f), Vector3.Zero, new Vector3(1.2f, 1.8f, 3f), c);
+            var c = (i & 1) == 0 ? Color.FromHex("#FF4F5E") : FrontEndLook.Cloud;
+            Part(world, "Wall", Mesh.Box, new Vector3(i * 3f, 0.9f, -27f), Vector3.Zero, new Vector3(3f, 1.8f, 1.2f), c);
+            if (i < 3)
+            {
+                Part(world, "WallLeft", Mesh.Box, new Vector3(-27f, 0.9f, i * 3f), Vector3.Zero, new Vector3(1.2f, 1.8f, 3f), c);
+                Part(world, "WallRight", Mesh.Box, new Vector3(27f, 0.9f, i * 3f), Vector3.Zero, new Vector3(1.2f, 1.8f, 3f), c);
+            }
         }
     }
 
     private static void Props(Transform world)
     {
-        var pillar = FrontEndLook.Sun;
-        foreach (var p in new[] { new Vector3(-6, 0, -4), new Vector3(6.5f, 0, -3), new Vector3(-12, 0, -16), new Vector3(13, 0, -18) })
+        var pillars = new[] { Color.FromHex("#FF8A2A"), Color.FromHex("#8B6BFF"), Color.FromHex("#FFC83D"), Color.FromHex("#3FC3FF") };
+        var spots = new[] { new Vector3(-9, 0, -9), new Vector3(10, 0, -12), new Vector3(-17, 0, -19), new Vector3(18, 0, -21) };
+        for (var i = 0; i < spots.Length; i++)
         {
-            Part(world, "Pillar", Mesh.Cylinder, p + new Vector3(0, 2.2f, 0), Vector3.Zero, new Vector3(1.6f, 4.4f, 1.6f), pillar);
-            Part(world, "PillarCap", Mesh.Cylinder, p + new Vector3(0, 4.5f, 0), Vector3.Zero, new Vector3(2.1f, 0.3f, 2.1f), FrontEndLook.Cloud);
+            var p = spots[i];
+            Part(world, "Pillar", Mesh.Cylinder, p + new Vector3(0, 2.6f, 0), Vector3.Zero, new Vector3(1.8f, 5.2f, 1.8f), pillars[i], 0.4f);
+            Part(world, "PillarCap", Mesh.Cylinder, p + new Vector3(0, 5.35f, 0), Vector3.Zero, new Vector3(2.4f, 0.3f, 2.4f), FrontEndLook.Cloud);
+            Part(world, "PillarFoot", Mesh.Cylinder, p + new Vector3(0, 0.15f, 0), Vector3.Zero, new Vector3(2.4f, 0.3f, 2.4f), FrontEndLook.Cloud);
         }
-        var wood = Color.FromHex("#E8A25C");
-        Part(world, "Crate", Mesh.Box, new Vector3(4.2f, 0.6f, -2.5f), new Vector3(0, 18, 0), new Vector3(1.2f, 1.2f, 1.2f), wood);
-        Part(world, "Crate", Mesh.Box, new Vector3(5.1f, 0.6f, -1.2f), new Vector3(0, -8, 0), new Vector3(1.2f, 1.2f, 1.2f), wood);
-        Part(world, "Crate", Mesh.Box, new Vector3(4.6f, 1.8f, -1.8f), new Vector3(0, 30, 0), new Vector3(1.2f, 1.2f, 1.2f), Color.FromHex("#F2B774"));
-        Part(world, "Ramp", Mesh.Box, new Vector3(-4.5f, 0.55f, -3.5f), new Vector3(-14, 25, 0), new Vector3(4f, 0.4f, 6f), Color.FromHex("#7A8CFF"));
-        Part(world, "Tyre", Mesh.Cylinder, new Vector3(-9f, 0.25f, 1.5f), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), FrontEndLook.Ink);
-        Part(world, "Tyre", Mesh.Cylinder, new Vector3(-9f, 0.75f, 1.5f), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), FrontEndLook.NightLight);
+        var wood = Color.FromHex("#F0A860");
+        var woodLight = Color.FromHex("#FFC27F");
+        Part(world, "Crate", Mesh.Box, new Vector3(5.5f, 0.6f, -4.5f), new Vector3(0, 18, 0), new Vector3(1.2f, 1.2f, 1.2f), wood);
+        Part(world, "Crate", Mesh.Box, new Vector3(6.6f, 0.6f, -3.6f), new Vector3(0, -8, 0), new Vector3(1.2f, 1.2f, 1.2f), woodLight);
+        Part(world, "Crate", Mesh.Box, new Vector3(6.0f, 1.8f, -4.1f), new Vector3(0, 32, 0), new Vector3(1.2f, 1.2f, 1.2f), wood);
+        // A slab sunk halfway into the floor and tilted reads as a wedge ramp.
+        Part(world, "Ramp", Mesh.Box, new Vector3(-6.5f, 0f, -6f), new Vector3(13, 35, 0), new Vector3(4f, 1.8f, 7f), Color.FromHex("#5C7CFA"));
+        Part(world, "Tyre", Mesh.Cylinder, new Vector3(-10.5f, 0.25f, -2.5f), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), FrontEndLook.Ink);
+        Part(world, "Tyre", Mesh.Cylinder, new Vector3(-10.5f, 0.75f, -2.5f), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), FrontEndLook.NightLight);
+        Part(world, "Tyre", Mesh.Cylinder, new Vector3(-10.5f, 1.25f, -2.5f), Vector3.Zero, new Vector3(1.4f, 0.5f, 1.4f), FrontEndLook.Ink);
     }
 
     /// <summary>A chunky toy car from boxes and cylinders, about 2 by 4 metres.</summary>
@@ -131,8 +141,8 @@ public sealed class BackdropOrbit : Component
 {
     public float angle;
     public float side;
-    public float radius = 10.5f;
-    public float height = 3.4f;
+    public float radius = 13f;
+    public float height = 4.6f;
     public float speed = 6f;
 
     protected override void EveryFrame()
@@ -144,7 +154,7 @@ public sealed class BackdropOrbit : Component
     public void Place()
     {
         // A gentle sway keeps the hero car in view instead of circling behind the walls.
-        var a = (35f + 30f * MathF.Sin(angle * MathUtil.Deg2Rad)) * MathUtil.Deg2Rad;
+        var a = (20f + 25f * MathF.Sin(angle * MathUtil.Deg2Rad)) * MathUtil.Deg2Rad;
         var eye = MenuBackdrop.Focus + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, MenuBackdrop.Focus - eye));
         Transform.LocalPosition = eye;
