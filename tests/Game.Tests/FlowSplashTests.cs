@@ -33,8 +33,13 @@ public sealed class FlowSplashTests
         run.Register("DeathMatch", _ => new SceneObject("Arena"));
         Prefs.SetInt(PrefKeys.Mode, 7);
         Prefs.SetInt(PrefKeys.Currency, 1234);
+        // Coming home from a paused match: the menu must run again, or its loading marks stand still.
+        Time.Scale = 0f;
+        AudioListener.Volume = 0f;
         run.Load("MainMenu");
         run.Step();
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(1f, AudioListener.Volume);
         Assert.Equal("1234", World.FindNamed("Coins")!.GetComponent<Label>()!.Text);
         Assert.Null(World.FindNamed("LoadingScreen"));
 
