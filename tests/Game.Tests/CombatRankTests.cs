@@ -20,7 +20,7 @@ public sealed class CombatRankTests
         Assert.Equal(new[] { "60", "40", "40" }, rank.txtRanks1.Take(3).Select(l => l.Text));
         Assert.Equal(("Bravo", "Alpha", "Player"),
             (Prefs.GetString(PrefKeys.Position1), Prefs.GetString(PrefKeys.Position2), Prefs.GetString(PrefKeys.Position3)));
-        Assert.Equal("Bravo 60, Alpha 40, Player 40", rank.DescribeBoard());
+        Assert.Equal("Bravo:60,Alpha:40,Player:40", rank.DescribeBoard());
     }
 
     [Fact]

@@ -105,6 +105,7 @@ public static class OpponentCars
         var chase = car.AddComponent<chaseChange>();
         chase.AIChange = driver;
         car.AddComponent<FlagHunt>().Driver = driver;
+        car.AddComponent<HoldUntilStart>().Driver = driver;
         car.AddComponent<TrackPoint>();
 
         var barHeight = spec.BodyLift + spec.BodySize.Y + spec.CabinSize.Y + 1.1f;

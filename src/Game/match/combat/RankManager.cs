@@ -81,14 +81,14 @@ public sealed class RankManager : Component
     /// <summary>The board in rank order (name and score of each row), as last rebuilt.</summary>
     public IReadOnlyList<Player> Board => new ArraySegment<Player>(order, 0, count);
 
-    /// <summary>The board as one line, "name score" pairs in rank order separated by commas.</summary>
+    /// <summary>The board as one word for a log line: "name:score" in rank order, joined by commas (e.g. "Bravo:60,Alpha:40,Player:40").</summary>
     public string DescribeBoard()
     {
         var sb = new System.Text.StringBuilder();
         for (var k = 0; k < count; k++)
         {
-            if (k > 0) sb.Append(", ");
-            sb.Append(order[k].name).Append(' ').Append(order[k].Score.ToString("0.#", CultureInfo.InvariantCulture));
+            if (k > 0) sb.Append(',');
+            sb.Append(order[k].name).Append(':').Append(order[k].Score.ToString("0.#", CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }
