@@ -15,5 +15,8 @@ public static class GameSetup
     {
         Scenes.Register(SplashScene.Name, SplashScene.Build);
         Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
+        Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
+        PlayerCarRoster.Register();
     }
 }

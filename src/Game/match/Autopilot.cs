@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text;
+using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The unattended match (<c>--autopilot</c>): the computer drives the player's car after the
+/// opponents, the objective panel is closed for it after a second, and at the result screen one
+/// line starting with "result:" is printed before the program quits.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>Whether this run drives itself: the command line's <c>--autopilot</c>.</summary>
+    public static bool Requested => LaunchOptions.Current.Autopilot;
+
+    /// <summary>Seconds before the objective panel is closed.</summary>
+    public float CloseObjectiveAfter = 1f;
+
+    /// <summary>Quit the program after the result line (off in tests that keep looking).</summary>
+    public bool QuitAtResult = true;
+
+    /// <summary>Where the result line goes; the console unless a test listens.</summary>
+    public static Action<string> Output = Console.WriteLine;
+
+    static Autopilot() => ClassWideState.Register(() => Output = Console.WriteLine);
+
+    /// <summary>The last result line written, for whoever runs the match.</summary>
+    public string? ResultLine { get; private set; }
+
+    [NotCopied] private gameHandler? handler;
+
+    protected override void BeforeFirstFrame()
+    {
+        SpawnCar.CarSpawned += TakeTheWheel;
+        handler = gameHandler.Instance;
+        if (handler != null) handler.ResultShown += Report;
+        Call(nameof(CloseObjective), CloseObjectiveAfter);
+    }
+
+    protected override void WhenDestroyed()
+    {
+        SpawnCar.CarSpawned -= TakeTheWheel;
+        if (handler != null) handler.ResultShown -= Report;
+    }
+
+    public void CloseObjective()
+    {
+        var h = gameHandler.Instance;
+        if (h?.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
+    }
+
+    private static void TakeTheWheel(VehicleController car)
+    {
+        var driver = car.GetComponent<ComputerDriver>() ?? car.SceneObject.AddComponent<ComputerDriver>();
+        driver.TargetTag = EnemyTag;
+        driver.DetectionRange = 400f;
+    }
+
+    private void Report(gameHandler h)
+    {
+        ResultLine = ResultLineFor(h);
+        Output(ResultLine);
+        if (QuitAtResult) Platform.Quit();
+    }
+
+    public static string ResultLineFor(gameHandler h)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var gm = GameManager.Instance;
+        var sb = new StringBuilder("result:");
+        sb.Append(" mode=").Append(Prefs.GetInt(PrefKeys.Mode, 0).ToString(inv));
+        sb.Append(" score=").Append(gameHandler.FormatScore(gm.PLAYERscore));
+        sb.Append(" wrecks=").Append(h.LastWrecks.ToString(inv));
+        sb.Append(" net=").Append(h.LastNetEarnings.ToString(inv));
+        sb.Append(" Currency=").Append(Prefs.GetInt(PrefKeys.Currency, 0).ToString(inv));
+        sb.Append(" Position1=").Append(Prefs.GetString(PrefKeys.Position1, ""));
+        sb.Append(" Position2=").Append(Prefs.GetString(PrefKeys.Position2, ""));
+        sb.Append(" Position3=").Append(Prefs.GetString(PrefKeys.Position3, ""));
+        return sb.ToString();
+    }
+}

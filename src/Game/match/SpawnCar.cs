@@ -1,0 +1,80 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Template;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// Puts the player's chosen car into the arena: at the start of the match and after every
+/// wreck, always named "Player" and facing the world's forward axis. Once the result screen is
+/// up it keeps whatever car the player has frozen.
+/// </summary>
+public sealed class SpawnCar : Component
+{
+    /// <summary>The object name of the player's car; the ranking and the result screen look for it.</summary>
+    public const string PlayerName = "Player";
+
+    public Transform? spawnLocation;
+    public SceneObject? player;
+    public int selectedCarIndex;
+    public bool OnHeadLights;
+
+    /// <summary>Raised with every new car (the autopilot takes the wheel there).</summary>
+    public static event Action<VehicleController>? CarSpawned;
+
+    static SpawnCar() => ClassWideState.Register(() => CarSpawned = null);
+
+    protected override void BeforeFirstFrame() =>
+        selectedCarIndex = Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0);
+
+    public void SpawnCar1()
+    {
+        var roster = VX_PlayerCars.Load();
+        if (roster == null || roster.cars.Length == 0)
+        {
+            Log.Error("SpawnCar: there is no car roster to spawn the player's car from.");
+            return;
+        }
+
+        // A stored index outside the roster (a shorter roster, a damaged store) falls back to the free car.
+        var index = selectedCarIndex;
+        if (index < 0 || index >= roster.cars.Length || roster.cars[index].playerCar == null)
+        {
+            Log.Warning($"SpawnCar: car index {index} is not in the roster of {roster.cars.Length}; spawning car 0.");
+            index = 0;
+        }
+        var template = roster.cars[index].playerCar?.GetComponent<VehicleController>();
+        if (template == null)
+        {
+            Log.Error($"SpawnCar: roster entry {index} carries no vehicle controller.");
+            return;
+        }
+
+        var at = spawnLocation != null ? spawnLocation.Position : Transform.Position;
+        var turn = spawnLocation != null ? spawnLocation.Rotation : Transform.Rotation;
+        var car = VehicleController.Spawn(template, at, turn, registerAsPlayer: true, controllable: false, engineRunning: true);
+        player = car.SceneObject;
+        player.Transform.Position = at;
+        player.Transform.Rotation = Quaternion.Identity;
+        player.Name = PlayerName;
+        if (OnHeadLights) car.LowBeamHeadlights = true;
+        car.Controllable = true;
+        CarSpawned?.Invoke(car);
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!GameManager.Instance.GameCompletedd || player == null || !player.IsAlive) return;
+        var body = player.GetComponent<Rigidbody>();
+        if (body != null && !body.IsKinematic) body.IsKinematic = true;
+        Disable(player.GetComponent<VehicleController>());
+        Disable(player.GetComponent<PlayerHealth>());
+        Disable(player.GetComponent<VehicleNitro>());
+    }
+
+    private static void Disable(Component? c)
+    {
+        if (c != null && c.Enabled) c.Enabled = false;
+    }
+}

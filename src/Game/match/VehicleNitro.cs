@@ -1,0 +1,74 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The player's nitro in the arena: while the HUD's nitro button is held the car gets a push
+/// along its nose (up to a speed), its exhaust flames and the camera widens; on release the
+/// flame goes out and the view narrows one step. Also reacts to the arena's nitro zones.
+/// </summary>
+public sealed class VehicleNitro : Component
+{
+    public const string PickupTag = "nitro";
+    public const string EnterTag = "Nos Enter";
+    public const string ExitTag = "Nos Exit";
+    public const string MainCameraTag = "MainCamera";
+
+    public float value = 10f;
+    public float maxVelocity = 50f;
+    public float CameraFovSpeed = 10f;
+    [NotCopied] public Rigidbody? m_rigidbody;
+    public SceneObject? AfterBurner;
+    [NotCopied] public Camera? mainCam;
+    public float minFOV = 60f;
+    public float MaxFOV = 75f;
+
+    /// <summary>Set when the nitro button is let go; the next step that sees the button up winds down once.</summary>
+    public static bool oNLYoNCE;
+
+    static VehicleNitro() => ClassWideState.Register(() => oNLYoNCE = false);
+
+    protected override void WhenEnabled()
+    {
+        m_rigidbody = GetComponent<Rigidbody>();
+        mainCam = World.FindWithTag(MainCameraTag)?.GetComponent<Camera>();
+        if (Scenes.ActiveSceneName == gameHandler.DeathMatchScene)
+        {
+            var handler = gameHandler.Instance;
+            if (handler != null) handler.Nos = false;
+        }
+    }
+
+    protected override void EveryPhysicsStep()
+    {
+        if (Scenes.ActiveSceneName != gameHandler.DeathMatchScene) return;
+        var handler = gameHandler.Instance;
+        var step = Time.Delta;
+
+        if (handler != null && handler.Nos)
+        {
+            if (AfterBurner != null && !AfterBurner.ActiveSelf) AfterBurner.SetActive(true);
+            if (m_rigidbody != null && m_rigidbody.Velocity.Length() < maxVelocity)
+                m_rigidbody.AddForce(Transform.Forward * value, ForceKind.Acceleration);
+            if (mainCam != null && mainCam.FieldOfView < MaxFOV) mainCam.FieldOfView += CameraFovSpeed * step;
+        }
+        else if (oNLYoNCE)
+        {
+            oNLYoNCE = false;
+            AfterBurner?.SetActive(false);
+            if (mainCam != null)
+            {
+                if (mainCam.FieldOfView > minFOV) mainCam.FieldOfView -= CameraFovSpeed * step;
+                else if (mainCam.FieldOfView < minFOV) mainCam.FieldOfView = minFOV;
+            }
+        }
+    }
+
+    protected override void WhenTriggerEntered(Collider other)
+    {
+        var zone = other.SceneObject;
+        if (zone.CompareTag(PickupTag)) zone.SetActive(false);
+        if (zone.CompareTag(EnterTag) && m_rigidbody != null) m_rigidbody.FreezeYawRotation = true;
+        if (zone.CompareTag(ExitTag)) m_rigidbody?.RemoveAllFreezes();
+    }
+}

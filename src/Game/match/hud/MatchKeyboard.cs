@@ -1,0 +1,44 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The arena's buttons on the keyboard and gamepad, for the desktop: Enter closes the objective,
+/// Escape or P pauses and resumes, Shift holds the nitro, F or Ctrl fires.
+/// </summary>
+public sealed class MatchKeyboard : Component
+{
+    public gameHandler? Handler;
+
+    [NotCopied] private bool nitroHeld;
+    [NotCopied] private bool fireHeld;
+
+    protected override void EveryFrame()
+    {
+        var h = Handler;
+        if (h == null) return;
+
+        if (Input.WasPressed(Key.Enter) && h.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
+
+        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start))
+        {
+            if (h.PausePanel is { ActiveSelf: true }) h.Resume();
+            else if (h.LevelComplete is not { ActiveSelf: true }) h.Pause();
+        }
+
+        var nitro = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) || Input.IsDown(PadButton.RightShoulder);
+        if (nitro != nitroHeld)
+        {
+            nitroHeld = nitro;
+            if (nitro) h.NosDown();
+            else h.NosUp();
+        }
+
+        var fire = Input.IsDown(Key.F) || Input.IsDown(Key.LeftControl) || Input.IsDown(PadButton.West);
+        if (fire != fireHeld)
+        {
+            fireHeld = fire;
+            WeaponLauncher.Fire = fire;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// A rocket launcher on a car. Every launcher shares one fire flag (the HUD's fire button sets
+/// it): while it is set each launcher shoots as fast as its fire rate allows, until its
+/// magazine is empty. A launcher clears the flag when it starts, so a new car never opens fire
+/// on a stale press.
+/// </summary>
+public sealed class WeaponLauncher : Component
+{
+    static WeaponLauncher() => ClassWideState.Register(() => Fire = false);
+
+    /// <summary>The shared fire flag of all launchers.</summary>
+    public static bool Fire;
+
+    /// <summary>Shots per second.</summary>
+    public float FireRate = 3f;
+
+    /// <summary>Rockets left; 0 or less is empty.</summary>
+    public int Ammunition = 30;
+
+    /// <summary>Speed of a rocket relative to the car, m/s.</summary>
+    public float MuzzleSpeed = 70f;
+
+    /// <summary>What is shot: a template carrying a rigid body and a <see cref="Projectile"/>.</summary>
+    public SceneObject? ProjectileTemplate;
+
+    /// <summary>Where rockets leave, in the launcher's space (ahead of the bumper so they never hit their own car).</summary>
+    public Vector3 MuzzleOffset = new(0f, 0f, 1.2f);
+
+    /// <summary>Raised with every rocket fired.</summary>
+    public event Action<Projectile>? Fired;
+
+    [NotCopied] private float cooldown;
+    [NotCopied] private Rigidbody? carBody;
+
+    public int ShotsFired { get; private set; }
+
+    protected override void BeforeFirstFrame()
+    {
+        Fire = false;
+        carBody = GetComponentInParent<Rigidbody>();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (cooldown > 0f) cooldown -= Time.Delta;
+        if (!Fire || cooldown > 0f || Ammunition <= 0 || ProjectileTemplate == null || Time.Scale <= 0f) return;
+        cooldown = FireRate > 0f ? 1f / FireRate : 0f;
+        Ammunition--;
+        Shoot();
+    }
+
+    private void Shoot()
+    {
+        var t = Transform;
+        var forward = t.Forward;
+        var carVelocity = carBody?.Velocity ?? Vector3.Zero;
+        // Start ahead by what the car covers in a physics step, so a fast car does not catch its own rocket.
+        var start = t.TransformPoint(MuzzleOffset) + forward * MathF.Max(0f, Vector3.Dot(carVelocity, forward)) * Time.FixedStep * 2f;
+        var rocket = SceneObject.Copy(ProjectileTemplate!, start, MathUtil.LookRotation(forward, Vector3.UnitY));
+        var projectile = rocket.GetComponent<Projectile>();
+        if (projectile != null) projectile.Shooter = carBody?.SceneObject ?? t.Root.SceneObject;
+        var body = rocket.GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = carVelocity + forward * MuzzleSpeed;
+        ShotsFired++;
+        if (projectile != null) Fired?.Invoke(projectile);
+    }
+}

@@ -1,0 +1,288 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+using static Wreckfield.Game.FrontEndLook;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The arena: a walled square of about 200 m with ramps, pillars and crates to fight among, the
+/// player's spawn point, the flag of the flag mode, and the match's screens (HUD, driving
+/// controls, objective, pause, result and loading). The fight itself (opponents, board, flag
+/// rules) is added by <see cref="DeathMatchCombat"/>.
+/// </summary>
+public static class DeathMatchScene
+{
+    public const string Name = "DeathMatch";
+
+    public const float ArenaSize = 200f;
+
+    /// <summary>Where the player's car starts, facing the world's forward axis.</summary>
+    public static readonly Vector3 SpawnPosition = new(0f, 0.8f, -70f);
+
+    /// <summary>Seconds between the end of the time and the result screen.</summary>
+    public const float ResultDelay = 2f;
+
+    public static readonly Color Asphalt = Color.FromHex("#5E6677");
+    public static readonly Color Lines = Color.FromHex("#F4F1E8");
+    public static readonly Color WallRed = Color.FromHex("#EF476F");
+    public static readonly Color WallWhite = Color.FromHex("#F7F7F2");
+    public static readonly Color RampYellow = Color.FromHex("#FFC83D");
+    public static readonly Color PillarBlue = Color.FromHex("#3A86FF");
+    public static readonly Color CrateWood = Color.FromHex("#D08C4A");
+    public static readonly Color Grass = Color.FromHex("#7BC96F");
+
+    public static void Build(Scene scene)
+    {
+        new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+        Look();
+        var arena = Arena();
+        var flag = FlagObject(new Vector3(0f, 0f, 12f));
+
+        var spawnPoint = new SceneObject("SpawnPoint");
+        spawnPoint.Transform.Position = SpawnPosition;
+
+        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+        cam.Transform.Position = SpawnPosition + new Vector3(0f, 9f, -16f);
+        cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 700f;
+        var follow = cam.AddComponent<VehicleFollowCamera>();
+        follow.Distance = 8.5f;
+        follow.Height = 3.2f;
+
+        var controllerObject = new SceneObject("GameHandler");
+        var spawner = new SceneObject("PlayerSpawner").AddComponent<SpawnCar>();
+        spawner.spawnLocation = spawnPoint.Transform;
+        spawner.OnHeadLights = true;
+
+        var handler = controllerObject.AddComponent<gameHandler>();
+        handler.SC = spawner;
+        handler.Flag = flag;
+        handler.GameFailDelay = ResultDelay;
+        handler.GameCompleteDelay = ResultDelay;
+        controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
+
+        var hud = MatchHud.Build(handler);
+
+        if (Autopilot.Requested) new SceneObject("Autopilot").AddComponent<Autopilot>();
+
+        DeathMatchCombat.AddTo(new DeathMatchContext
+        {
+            Scene = scene,
+            Arena = arena,
+            Hud = hud,
+            Controller = controllerObject,
+            Flag = flag,
+            ArenaHalfSize = ArenaSize * 0.5f,
+        });
+    }
+
+    private static void Look()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = Color.FromHex("#FFF1DC");
+        light.Intensity = 1.15f;
+
+        var look = new SceneObject("SceneLook").AddComponent<SceneLook>();
+        look.SkyColor = Color.FromHex("#6FC3F2");
+        look.HorizonColor = Color.FromHex("#E6F3F8");
+        look.AmbientColor = Color.FromHex("#8F97AD");
+        look.Fog = true;
+        look.FogColor = Color.FromHex("#D9EAF2");
+        look.FogStart = 110f;
+        look.FogEnd = 420f;
+
+        // Warm floodlights in the corners lift the far side of the arena.
+        var half = ArenaSize * 0.5f - 8f;
+        foreach (var (x, z) in new[] { (-half, -half), (half, -half), (-half, half), (half, half) })
+        {
+            var flood = new SceneObject("Floodlight");
+            flood.Transform.Position = new Vector3(x, 14f, z);
+            var l = flood.AddComponent<Light>();
+            l.Kind = LightKind.Point;
+            l.Color = Color.FromHex("#FFD9A0");
+            l.Intensity = 1.2f;
+            l.Range = 60f;
+        }
+    }
+
+    private static SceneObject Arena()
+    {
+        var root = new SceneObject("Arena");
+        var asphalt = new Material("Arena Floor", Asphalt) { Gloss = 0.15f };
+        var line = new Material("Arena Lines", Lines) { Gloss = 0.2f };
+        var red = new Material("Wall Red", WallRed) { Gloss = 0.4f };
+        var white = new Material("Wall White", WallWhite) { Gloss = 0.4f };
+        var ramp = new Material("Ramp", RampYellow) { Gloss = 0.4f };
+        var rampStripe = new Material("Ramp Stripe", Color.FromHex("#2B2F3A")) { Gloss = 0.3f };
+        var pillar = new Material("Pillar", PillarBlue) { Gloss = 0.5f };
+        var pillarCap = new Material("Pillar Cap", WallWhite) { Gloss = 0.5f };
+        var crate = new Material("Crate", CrateWood) { Gloss = 0.2f };
+        var crateEdge = new Material("Crate Edge", Color.FromHex("#8A5A2B")) { Gloss = 0.2f };
+        var grass = new Material("Grass", Grass) { Gloss = 0.05f };
+        var tyre = new Material("Tyre", Color.FromHex("#25272E")) { Gloss = 0.1f };
+
+        var half = ArenaSize * 0.5f;
+        Solid(root, "Floor", new Vector3(0, -0.5f, 0), new Vector3(ArenaSize, 1, ArenaSize), asphalt);
+        // A grass skirt outside the walls so the horizon is not a cliff edge.
+        Visual(root, "Grass", new Vector3(0, -0.05f, 0), new Vector3(ArenaSize * 3f, 0.02f, ArenaSize * 3f), grass, Mesh.Box);
+
+        for (var i = -4; i <= 4; i++)
+            Visual(root, "Line", new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f), line, Mesh.Box);
+        Visual(root, "CentreRing", new Vector3(0, 0.012f, 0), new Vector3(24f, 0.02f, 24f), line, Mesh.Cylinder);
+        Visual(root, "CentreDisc", new Vector3(0, 0.016f, 0), new Vector3(22f, 0.02f, 22f), new Material("Centre", Color.FromHex("#4A5263")), Mesh.Cylinder);
+        Visual(root, "SpawnPad", new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(8f, 0.02f, 10f), new Material("Spawn Pad", Color.FromHex("#FF7A1A")) { Gloss = 0.3f }, Mesh.Box);
+
+        // Walls of alternating blocks, with a rounded cap rail along the top.
+        const float block = 10f;
+        var n = (int)(ArenaSize / block);
+        for (var i = 0; i < n; i++)
+        {
+            var along = -half + block * (i + 0.5f);
+            var m = i % 2 == 0 ? red : white;
+            Solid(root, "Wall", new Vector3(along, 1.5f, half + 0.75f), new Vector3(block, 3f, 1.5f), m);
+            Solid(root, "Wall", new Vector3(along, 1.5f, -half - 0.75f), new Vector3(block, 3f, 1.5f), m);
+            Solid(root, "Wall", new Vector3(half + 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block), m);
+            Solid(root, "Wall", new Vector3(-half - 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block), m);
+        }
+        foreach (var (pos, yaw) in new[] { (new Vector3(0, 3f, half + 0.75f), 90f), (new Vector3(0, 3f, -half - 0.75f), 90f), (new Vector3(half + 0.75f, 3f, 0), 0f), (new Vector3(-half - 0.75f, 3f, 0), 0f) })
+        {
+            var rail = Visual(root, "WallRail", pos, new Vector3(1.6f, ArenaSize + 3f, 1.6f), white, Mesh.Cylinder);
+            rail.Transform.Rotation = MathUtil.Euler(90f, yaw, 0f);
+        }
+
+        // Ramps: one each side of the centre, two in the far corners, one across the back.
+        Ramp(root, new Vector3(0, 0, 30), 0f, ramp, rampStripe);
+        Ramp(root, new Vector3(0, 0, -30), 180f, ramp, rampStripe);
+        Ramp(root, new Vector3(-55, 0, 0), -90f, ramp, rampStripe);
+        Ramp(root, new Vector3(55, 0, 0), 90f, ramp, rampStripe);
+        Ramp(root, new Vector3(-60, 0, 62), 45f, ramp, rampStripe);
+        Ramp(root, new Vector3(60, 0, -55), -135f, ramp, rampStripe);
+
+        // Pillars ringing the centre.
+        foreach (var p in new[] { new Vector3(-32, 0, 32), new Vector3(32, 0, 32), new Vector3(-32, 0, -32), new Vector3(32, 0, -32), new Vector3(-75, 0, -75), new Vector3(75, 0, 75) })
+        {
+            var o = Solid(root, "Pillar", p + new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f), pillar, Mesh.Cylinder);
+            o.GetComponent<BoxCollider>()!.Size = new Vector3(0.75f, 1f, 0.75f);
+            Visual(root, "PillarCap", p + new Vector3(0, 6.2f, 0), new Vector3(3.8f, 0.4f, 3.8f), pillarCap, Mesh.Cylinder);
+            Visual(root, "PillarFoot", p + new Vector3(0, 0.2f, 0), new Vector3(3.9f, 0.4f, 3.9f), pillarCap, Mesh.Cylinder);
+        }
+
+        // Tyre stacks in the corners: solid, drawn as three tyres.
+        foreach (var p in new[] { new Vector3(-88, 0, -88), new Vector3(88, 0, -88), new Vector3(-88, 0, 88), new Vector3(88, 0, 88), new Vector3(-88, 0, 0), new Vector3(88, 0, 30) })
+        {
+            var stack = Solid(root, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f), tyre, null);
+            for (var k = 0; k < 3; k++)
+                Visual(stack, "Tyre", new Vector3(0, -0.33f + k * 0.33f, 0), new Vector3(1f, 0.29f, 1f), tyre, Mesh.Cylinder, local: true);
+        }
+
+        // Crates to smash through: light bodies that fly when rammed.
+        var rng = new Random(7);
+        var crateSpots = new[]
+        {
+            new Vector3(-20, 0, 55), new Vector3(22, 0, 58), new Vector3(-70, 0, 30), new Vector3(70, 0, -25),
+            new Vector3(-40, 0, -60), new Vector3(40, 0, -70), new Vector3(10, 0, 78), new Vector3(-80, 0, -40),
+        };
+        foreach (var spot in crateSpots)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                const float size = 1.6f;
+                // Three on the floor, one on top.
+                var pos = k < 3
+                    ? spot + new Vector3(k == 1 ? 1.7f : 0f, size * 0.5f, k == 2 ? 1.7f : 0f)
+                    : spot + new Vector3(0.85f, size * 1.5f + 0.02f, 0.85f);
+                var c = Solid(root, "Crate", pos, new Vector3(size), crate, Mesh.Box);
+                c.Transform.Rotation = MathUtil.Euler(0, (float)rng.NextDouble() * 20f - 10f, 0);
+                var rb = c.AddComponent<Rigidbody>();
+                rb.Mass = 60f;
+                rb.Friction = 0.6f;
+                foreach (var y in new[] { -0.47f, 0.47f })
+                    Visual(c, "Band", new Vector3(0, y, 0), new Vector3(1.04f, 0.08f, 1.04f), crateEdge, Mesh.Box, local: true);
+            }
+        }
+        return root;
+    }
+
+    private static void Ramp(SceneObject root, Vector3 foot, float yaw, Material material, Material stripe)
+    {
+        const float length = 12f;
+        const float width = 8f;
+        const float thickness = 0.6f;
+        const float pitch = -15f;
+        var rot = MathUtil.Euler(pitch, yaw, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var centre = foot + forward * (length * 0.5f) - up * (thickness * 0.5f) + new Vector3(0, 0.05f, 0);
+        var o = Solid(root, "Ramp", centre, new Vector3(width, thickness, length), material, Mesh.Box);
+        o.Transform.Rotation = rot;
+        for (var i = 0; i < 3; i++)
+            Visual(o, "Chevron", new Vector3(0, 0.51f, -0.3f + i * 0.25f), new Vector3(0.7f, 0.02f, 0.06f), stripe, Mesh.Box, local: true);
+        // The drop side is a solid block so cars land rather than fall under the slab.
+        var flat = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, yaw, 0f));
+        var run = length * MathF.Cos(-pitch * MathUtil.Deg2Rad);
+        var height = length * MathF.Sin(-pitch * MathUtil.Deg2Rad);
+        var block = Solid(root, "RampBack", foot + flat * (run - 0.6f) + new Vector3(0f, height * 0.5f - 0.15f, 0f),
+            new Vector3(width, height - 0.3f, 1.2f), material, Mesh.Box);
+        block.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>The flag: a pole with a cloth, solid and free at the start, tagged "Flag".</summary>
+    private static SceneObject FlagObject(Vector3 at)
+    {
+        var flag = new SceneObject("Flag") { Tag = FlagRules.FlagTag };
+        flag.Transform.Position = at;
+        var body = flag.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Freeze = BodyFreeze.All;
+        body.Mass = 20f;
+        var box = flag.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 1.6f, 0f);
+        box.Size = new Vector3(1.2f, 3.2f, 1.2f);
+        flag.AddComponent<checkFlag>();
+
+        var pole = new Material("Flag Pole", Color.FromHex("#E8E3D9")) { Gloss = 0.7f };
+        var cloth = new Material("Flag Cloth", Color.FromHex("#FF3B30")) { Gloss = 0.2f, Emission = Color.FromHex("#3A0A08") };
+        var gold = new Material("Flag Knob", Color.FromHex("#FFC83D")) { Gloss = 0.8f, Emission = Color.FromHex("#4A3A08") };
+        Visual(flag, "Pole", new Vector3(0f, 1.6f, 0f), new Vector3(0.14f, 3.2f, 0.14f), pole, Mesh.Cylinder, local: true);
+        Visual(flag, "Knob", new Vector3(0f, 3.25f, 0f), new Vector3(0.3f, 0.3f, 0.3f), gold, Mesh.Sphere, local: true);
+        Visual(flag, "Cloth", new Vector3(0.0f, 2.7f, -0.75f), new Vector3(0.06f, 0.9f, 1.4f), cloth, Mesh.Box, local: true);
+        Visual(flag, "ClothTip", new Vector3(0.0f, 2.75f, -1.55f), new Vector3(0.06f, 0.6f, 0.3f), cloth, Mesh.Box, local: true);
+        Visual(flag, "Base", new Vector3(0f, 0.08f, 0f), new Vector3(1.1f, 0.16f, 1.1f), gold, Mesh.Cylinder, local: true);
+        return flag;
+    }
+
+    private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Material material, Mesh? mesh = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(root.Transform, keepWorldPose: false);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = size;
+        if (mesh != null)
+        {
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+        }
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    private static SceneObject Visual(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, Mesh mesh, bool local = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        if (local) o.Transform.LocalPosition = position;
+        else o.Transform.Position = position;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+}
