@@ -48,6 +48,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<ArbiterKey> scratchKeys = new();
     private readonly List<ArbiterKey> pendingPairs = new();
     private readonly HashSet<ArbiterKey> touching = new();
+    private readonly List<EndingPair> endingPairs = new();
+    private const int EndDelaySteps = 2;
 
     /// <summary>Shapes this close count as touching (metres).</summary>
     private const float TouchTolerance = 0.01f;
@@ -74,7 +76,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         this.runtime = runtime;
         world = new JWorld();
         world.SolverIterations = (8, 4);
-        world.SubstepCount = 2;
+        world.SubstepCount = 1;
+        // Sweeps only for pairs closing fast, in one pass: enough to stop a car or a shell at a
+        // wall, and it keeps a crowded arena within budget.
+        world.CcdIterations = 1;
+        world.CcdVelocityThreshold = 10f;
         world.ThreadModel = JWorld.ThreadModelType.Regular;
         filter = new TriggerFilter(this);
         world.NarrowPhaseFilter = filter;
@@ -110,6 +116,19 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         get => world.Gravity;
         set => world.Gravity = value;
+    }
+
+    /// <summary>Solver passes per step; more are steadier for stiff stacks and cost more.</summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relaxation));
     }
 
     public int BodyCount => bodies.Count;
@@ -354,6 +373,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
         PullPoses();
         ConfirmTouches();
+        AgeEndings();
         DiffOverlaps();
         Dispatch();
     }
@@ -578,7 +598,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             var pk = PairKey(pair.Body1, pair.Body2);
             objectPairs.TryGetValue(pk, out var n);
             objectPairs[pk] = n + 1;
-            if (n > 0) continue;
+            if (n > 0 || ResumeEnding(pk)) continue;
 
             Vector3 point = pair.Body1.Position;
             Vector3 normal = Vector3.Zero;
@@ -621,11 +641,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         var key = arbiter.Handle.Data.Key;
         if (!shapePairs.Remove(key, out var pair)) return;
-        if (pair.Confirmed) EndObjectPair(pair, pair.Body1.Velocity, pair.Body2.Velocity);
+        if (pair.Confirmed) EndObjectPair(pair, pair.Body1.Velocity, pair.Body2.Velocity, immediate: false);
         else pendingPairs.Remove(key);
     }
 
-    private void EndObjectPair(in ShapePair pair, Vector3 v1, Vector3 v2)
+    private void EndObjectPair(in ShapePair pair, Vector3 v1, Vector3 v2, bool immediate)
     {
         var pk = PairKey(pair.Body1, pair.Body2);
         if (!objectPairs.TryGetValue(pk, out var n)) return;
@@ -635,12 +655,57 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             return;
         }
         objectPairs.Remove(pk);
-        events.Add(new PhysicsEvent(PhysicsEventKind.ContactEnds, pair.Collider1, pair.Collider2, v1 - v2, Vector3.Zero, Vector3.Zero));
+        var end = new PhysicsEvent(PhysicsEventKind.ContactEnds, pair.Collider1, pair.Collider2, v1 - v2, Vector3.Zero, Vector3.Zero);
+        // Shapes grinding along each other part and meet again within a step or two; that is
+        // one contact, so the end waits a moment before it is told.
+        if (immediate) events.Add(end);
+        else endingPairs.Add(new EndingPair(pk, end, EndDelaySteps));
+    }
+
+    /// <summary>After a step: ends that were not taken back by a new touch are told now.</summary>
+    private void AgeEndings()
+    {
+        for (var i = 0; i < endingPairs.Count; i++)
+        {
+            var e = endingPairs[i];
+            if (e.StepsLeft > 1)
+            {
+                endingPairs[i] = e with { StepsLeft = e.StepsLeft - 1 };
+                continue;
+            }
+            events.Add(e.Event);
+            endingPairs.RemoveAt(i--);
+        }
+    }
+
+    private bool ResumeEnding((ulong, ulong) pk)
+    {
+        for (var i = 0; i < endingPairs.Count; i++)
+        {
+            if (endingPairs[i].Pair != pk) continue;
+            endingPairs.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A body leaving the world tells its waiting ends at once.</summary>
+    private void FlushEndingsOf(JBody h)
+    {
+        var id = h.RigidBodyId;
+        for (var i = 0; i < endingPairs.Count; i++)
+        {
+            var e = endingPairs[i];
+            if (e.Pair.Item1 != id && e.Pair.Item2 != id) continue;
+            events.Add(e.Event);
+            endingPairs.RemoveAt(i--);
+        }
     }
 
     /// <summary>The engine reports nothing when a body or shape is removed; the pairs it was in end here.</summary>
     private void EndPairsOf(JBody h)
     {
+        FlushEndingsOf(h);
         if (shapePairs.Count == 0) return;
         scratchKeys.Clear();
         foreach (var kv in shapePairs)
@@ -669,7 +734,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             var v1 = pair.Body1.IsValid ? (Vector3)pair.Body1.Velocity : default;
             var v2 = pair.Body2.IsValid ? (Vector3)pair.Body2.Velocity : default;
-            EndObjectPair(pair, v1, v2);
+            EndObjectPair(pair, v1, v2, immediate: true);
         }
     }
 
@@ -905,6 +970,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     // ----- bookkeeping types -----
 
     private record struct ShapePair(JBody Body1, JBody Body2, Collider Collider1, Collider Collider2, bool Confirmed, Vector3 Relative);
+
+    private readonly record struct EndingPair((ulong, ulong) Pair, PhysicsEvent Event, int StepsLeft);
 
     private readonly record struct TriggerPair(Collider Trigger, Collider Other, (int, ulong) Key);
 
