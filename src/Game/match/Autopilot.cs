@@ -23,6 +23,9 @@ public sealed class Autopilot : Component
     /// <summary>Quit the program after the result line (off in tests that keep looking).</summary>
     public bool QuitAtResult = true;
 
+    /// <summary>Seconds the result panel stays up before the program quits, so a window shows it.</summary>
+    public float QuitDelay = 1.5f;
+
     /// <summary>Where the result line goes; the console unless a test listens.</summary>
     public static Action<string> Output = Console.WriteLine;
 
@@ -64,8 +67,10 @@ public sealed class Autopilot : Component
     {
         ResultLine = ResultLineFor(h);
         Output(ResultLine);
-        if (QuitAtResult) Platform.Quit();
+        if (QuitAtResult) Call(nameof(QuitNow), QuitDelay);
     }
+
+    public void QuitNow() => Platform.Quit();
 
     public static string ResultLineFor(gameHandler h)
     {

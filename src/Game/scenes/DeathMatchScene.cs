@@ -176,7 +176,7 @@ public static class DeathMatchScene
         // Tyre stacks in the corners: solid, drawn as three tyres.
         foreach (var p in new[] { new Vector3(-88, 0, -88), new Vector3(88, 0, -88), new Vector3(-88, 0, 88), new Vector3(88, 0, 88), new Vector3(-88, 0, 0), new Vector3(88, 0, 30) })
         {
-            var stack = Solid(root, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f), tyre, null);
+            var stack = Solid(root, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f), tyre, drawn: false);
             for (var k = 0; k < 3; k++)
                 Visual(stack, "Tyre", new Vector3(0, -0.33f + k * 0.33f, 0), new Vector3(1f, 0.29f, 1f), tyre, Mesh.Cylinder, local: true);
         }
@@ -257,13 +257,14 @@ public static class DeathMatchScene
         return flag;
     }
 
-    private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Material material, Mesh? mesh = null)
+    private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Material material, Mesh? mesh = null, bool drawn = true)
     {
+        mesh ??= Mesh.Box;
         var o = new SceneObject(name);
         o.Transform.SetParent(root.Transform, keepWorldPose: false);
         o.Transform.Position = position;
         o.Transform.LocalScale = size;
-        if (mesh != null)
+        if (drawn)
         {
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mesh;

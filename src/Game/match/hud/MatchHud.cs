@@ -89,17 +89,16 @@ public static class MatchHud
         Vector2 Side(float x, float y) => mirrored ? V(1f - x, y) : V(x, y);
         Vector2 At(float x, float y) => mirrored ? V(-x, y) : V(x, y);
 
-        var gas = Pedal(t, "Gas", "GAS", Side(1, 1), At(-56, -56), V(210, 250), Mint, touch.GasDown, touch.GasUp);
-        var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-290, -56), V(190, 190), Color.FromHex("#FF4B3E"), touch.BrakeDown, touch.BrakeUp);
-        var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-290, -270), V(190, 110), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
-
-        var nitroButton = Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-56, -330), V(210, 130), Sky, h.NosDown, h.NosUp);
-        var fire = Pedal(t, "FireButton", "FIRE", Side(1, 1), At(-56, -484), V(210, 130), Orange, null, null);
+        // Everything on the pedal side stays low, clear of the ranking board above it.
+        var gas = Pedal(t, "Gas", "GAS", Side(1, 1), At(-56, -56), V(200, 230), Mint, touch.GasDown, touch.GasUp);
+        var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Color.FromHex("#FF4B3E"), touch.BrakeDown, touch.BrakeUp);
+        Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-486, -56), V(180, 170), Sky, h.NosDown, h.NosUp);
+        var fire = Pedal(t, "FireButton", "FIRE", Side(1, 1), At(-486, -246), V(180, 150), Orange, null, null);
         var trigger = fire.AddComponent<buttonPressed>();
         var fireButton = fire.GetComponent<Button>()!;
         fireButton.PointerDownActions.Add(trigger.OnPointerDown);
         fireButton.PointerUpActions.Add(trigger.OnPointerUp);
-        _ = nitroButton;
+        var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-686, -56), V(170, 120), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
 
         var left = Pedal(t, "Left", "\u25C0", Side(0, 1), At(56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
         var right = Pedal(t, "Right", "\u25B6", Side(0, 1), At(270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
@@ -116,7 +115,7 @@ public static class MatchHud
         control.Controls = touch;
         control.Knob = knob.Rect;
 
-        var anchor = UIFactory.Element(t, "BrakeAnchor", Side(1, 1), At(-290, -56), V(10, 10));
+        var anchor = UIFactory.Element(t, "BrakeAnchor", Side(1, 1), At(-276, -56), V(10, 10));
         return new TouchControlSet
         {
             Root = set.SceneObject,
