@@ -30,7 +30,7 @@ public static class OpponentCars
     public static void Tune(ComputerDriver driver, Shape build)
     {
         driver.TargetTag = EnemyHealth.PlayerTag;
-        driver.DetectionRange = 60f;
+        driver.DetectionRange = 90f;
         driver.CruiseSpeed = build == Shape.Racer ? 75f : 62f;
         driver.NitroDistance = 30f;
         // A pile-up of pushing cars hurts nobody: give up a shove quickly and back off far
