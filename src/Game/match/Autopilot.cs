@@ -85,6 +85,7 @@ public sealed class Autopilot : Component
         sb.Append(" Position1=").Append(Prefs.GetString(PrefKeys.Position1, ""));
         sb.Append(" Position2=").Append(Prefs.GetString(PrefKeys.Position2, ""));
         sb.Append(" Position3=").Append(Prefs.GetString(PrefKeys.Position3, ""));
+        sb.Append(" board=").Append(RankManager.instance?.DescribeBoard() ?? "");
         return sb.ToString();
     }
 }

@@ -40,6 +40,9 @@ public static class RankBoard
         manager.txtRanks1 = new Label[Rows];
         manager.Pos = new Label[Rows];
         manager.Halves = new SceneObject[Rows - 1];
+        var rows = root.SceneObject.AddComponent<BoardRows>();
+        rows.Board = manager;
+        rows.Badges = new SceneObject[Rows];
 
         // The podium column the store is fed from; the board shows its own name column.
         var podium = UIFactory.Element(panel.Transform, "Podium", new Vector2(0f, 0f), Vector2.Zero, new Vector2(10f, 10f));
@@ -56,6 +59,8 @@ public static class RankBoard
                 Vector2.Zero, 28f, k < 3 ? new Color(0.12f, 0.1f, 0.08f) : Color.White);
             number.Shadow = false;
             number.Rect.Stretch();
+            badge.SceneObject.SetActive(false);
+            rows.Badges[k] = badge.SceneObject;
 
             manager.txtRanks[k] = UIFactory.Label(row.Transform, "Name", "", new Vector2(0f, 0.5f), new Vector2(76f, 0f),
                 new Vector2(230f, RowHeight), 32f, Color.White, HorizontalAlign.Left);
