@@ -6,16 +6,19 @@ using Wreckfield.Vehicles;
 namespace Wreckfield.Bench;
 
 /// <summary>
-/// One physics step of a busy arena: 12 computer-driven cars chasing each other among 60 loose
-/// crates on a walled floor. Each operation is one engine frame of exactly one fixed step, so
+/// One physics step of a busy arena: 12 computer-driven cars lapping a loop lined with 60 loose
+/// crates on a walled floor, ramming each other when they come close. Each operation is one engine frame of exactly one fixed step, so
 /// it includes the cars' wheel rays and forces, the world step and the contact moments.
 /// </summary>
+/// Every iteration starts from a freshly built arena, warmed up to the busy first laps, since
+/// left alone for long the cars end up in a heap and the numbers stop meaning much.
 [MemoryDiagnoser]
+[InvocationCount(250)]
 public class PhysicsBench
 {
     private Runtime runtime = null!;
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
         runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 1 });
@@ -35,26 +38,42 @@ public class PhysicsBench
             wall.AddComponent<BoxCollider>().Size = s;
         }
 
+        // Crates along the cars' loop, so they keep being hit and scattered.
         for (var i = 0; i < 60; i++)
         {
+            var a = i / 60f * MathF.PI * 2f;
+            var r = 30f + (i % 3) * 4f;
             var crate = new SceneObject("Crate");
-            crate.Transform.Position = new Vector3(-35 + (i % 10) * 7.5f, 0.55f, -25 + (i / 10) * 10f);
+            crate.Transform.Position = new Vector3(MathF.Sin(a) * r, 0.55f, MathF.Cos(a) * r);
             crate.AddComponent<Rigidbody>().Mass = 30;
             crate.AddComponent<BoxCollider>();
         }
 
+        var route = new SceneObject("Route").AddComponent<WaypointRoute>();
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i / 10f * MathF.PI * 2f;
+            var p = new SceneObject("Point");
+            p.Transform.SetParent(route.Transform, keepWorldPose: false);
+            p.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 34f, 0, MathF.Cos(a) * 34f);
+        }
+
+        // Twelve cars lapping the loop; one that comes close to another rams it, then rejoins.
         for (var i = 0; i < 12; i++)
         {
             var a = i / 12f * MathF.PI * 2f;
+            var heading = a * MathUtil.Rad2Deg + 90f;
             var car = CarFactory.BuildInScene(new CarSpec { Name = "Car " + i, Tag = "Car" },
-                new Vector3(MathF.Sin(a) * 45f, 0.6f, MathF.Cos(a) * 45f), MathUtil.Euler(0, a * MathUtil.Rad2Deg + 180f, 0));
+                new Vector3(MathF.Sin(a) * 40f, 0.6f, MathF.Cos(a) * 40f), MathUtil.Euler(0, heading, 0));
             var driver = car.SceneObject.AddComponent<ComputerDriver>();
             driver.TargetTag = "Car";
-            driver.DetectionRange = 200f;
+            driver.DetectionRange = 12f;
+            driver.Route = route;
+            driver.CruiseSpeed = 60f;
         }
 
         // Let the crashes start and the world's buffers grow to their working size.
-        for (var i = 0; i < 600; i++) runtime.Frame(Time.FixedStep);
+        for (var i = 0; i < 400; i++) runtime.Frame(Time.FixedStep);
     }
 
     [Benchmark]

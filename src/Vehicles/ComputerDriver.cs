@@ -49,6 +49,10 @@ public sealed class ComputerDriver : Component
     /// <summary>After backing out it drives on turned away for this long before aiming again.</summary>
     public float DetourTime = 2.2f;
 
+    /// <summary>After ramming its target it reverses for a moment, then leaves it alone for this long.</summary>
+    public float RamRecoilTime = 0.7f;
+    public float RamCooldown = 1.8f;
+
     /// <summary>How often the nearest target is looked up, seconds.</summary>
     public float SearchInterval = 0.25f;
 
@@ -65,6 +69,8 @@ public sealed class ComputerDriver : Component
     [NotCopied] private float backOut;
     [NotCopied] private float backOutSteer;
     [NotCopied] private float detour;
+    [NotCopied] private float blockedTimer;
+    [NotCopied] private float cooldown;
     [NotCopied] private Vector3 detourGoal;
     [NotCopied] private float sinceDetour = 99f;
     [NotCopied] private float lastSide;
@@ -78,6 +84,7 @@ public sealed class ComputerDriver : Component
         stuckTimer = 0f;
         backOut = 0f;
         detour = 0f;
+        cooldown = 0f;
     }
 
     protected override void WhenDisabled()
@@ -94,7 +101,12 @@ public sealed class ComputerDriver : Component
         if (car.Driver != this) car.Driver = this;
 
         searchTimer -= dt;
-        if (searchTimer <= 0f || target is not { IsAlive: true } || !target.ActiveInHierarchy)
+        if (cooldown > 0f)
+        {
+            cooldown -= dt;
+            target = null;
+        }
+        else if (searchTimer <= 0f || target is not { IsAlive: true } || !target.ActiveInHierarchy)
         {
             searchTimer = SearchInterval;
             target = FindTarget();
@@ -108,6 +120,9 @@ public sealed class ComputerDriver : Component
         {
             backOut -= dt;
             car.SetInputs(0f, 1f, backOutSteer);
+            // Blocked behind as well (another car): stop reversing and try driving round instead.
+            blockedTimer = MathF.Abs(speed) < 0.5f ? blockedTimer + dt : 0f;
+            if (blockedTimer > 0.6f) backOut = 0f;
             if (backOut <= 0f) BeginDetour();
             return;
         }
@@ -182,15 +197,31 @@ public sealed class ComputerDriver : Component
         else stuckTimer = 0f;
     }
 
+    /// <summary>A hit on the target: back off, then come round for another go.</summary>
+    protected override void WhenContactBegins(Contact contact)
+    {
+        if (target == null || contact.Other != target || backOut > 0f) return;
+        backOut = RamRecoilTime;
+        backOutSteer = 0f;
+        cooldown = RamCooldown + RamRecoilTime;
+        stuckTimer = 0f;
+    }
+
     private void BeginDetour()
     {
         detour = DetourTime;
+        blockedTimer = 0f;
         var here = Transform.Position;
         var aim = target != null ? target.Transform.Position - here : Transform.Forward;
         aim.Y = 0;
         if (aim.LengthSquared() < 1e-4f) aim = Transform.Forward;
         aim = Vector3.Normalize(aim);
         var side = -backOutSteer;
+        if (side == 0f)
+        {
+            detour = 0f;
+            return;
+        }
         var turned = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 75f * MathUtil.Deg2Rad));
         detourGoal = here + turned * 12f;
     }

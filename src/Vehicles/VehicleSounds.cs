@@ -56,28 +56,41 @@ internal sealed class VehicleSounds
 
         var impact = Source(2);
         impact.Clip = impactClip ??= MakeImpact();
+        // Looped and paused after each thud, so a crash reuses the voice instead of making one.
+        impact.Loop = true;
         impact.SpatialBlend = 1f;
         impact.MinDistance = 5f;
         impact.MaxDistance = 150f;
         return new VehicleSounds(engine, skid, impact);
     }
 
-    /// <summary>Per frame: engine pitch follows the revs, the skid follows the sliding.</summary>
+    /// <summary>
+    /// Per frame: engine pitch follows the revs, the skid follows the sliding. Loops are paused
+    /// rather than stopped, so they pick up again without new voices.
+    /// </summary>
     public void Update(VehicleController car)
     {
         if (!engine.IsActiveAndEnabled) return;
         if (car.EngineRunning)
         {
-            if (!engine.IsPlaying) engine.Play();
+            Resume(engine);
             engine.Pitch = 0.6f + car.EngineRevs * 1.4f;
             engine.Volume = 0.25f + 0.25f * car.ThrottleInput;
         }
-        else if (engine.IsPlaying) engine.Stop();
+        else if (engine.IsPlaying) engine.Pause();
 
         var slip = MathUtil.InverseLerp(2f, 8f, car.SkidAmount);
         skid.Volume = slip * 0.6f;
-        if (slip > 0.01f && !skid.IsPlaying) skid.Play();
-        else if (slip <= 0.01f && skid.IsPlaying) skid.Stop();
+        if (slip > 0.01f) Resume(skid);
+        else if (skid.IsPlaying) skid.Pause();
+
+        if (impact.IsPlaying && impact.Time >= ImpactLength) impact.Pause();
+    }
+
+    private static void Resume(AudioSource s)
+    {
+        if (s.IsPaused) s.Resume();
+        else if (!s.IsPlaying) s.Play();
     }
 
     /// <summary>Per physics step: the engine note eases toward the revs so gear changes do not click.</summary>
@@ -119,11 +132,15 @@ internal sealed class VehicleSounds
         }, 22050);
     }
 
+    private const float ImpactLength = 0.35f;
+
     private static AudioClip MakeImpact()
     {
         var noise = new GameNoise(11);
-        return AudioClip.Generate("CarImpact", 0.35f, t =>
+        // The thud, then silence the source is paused in long before it would loop.
+        return AudioClip.Generate("CarImpact", 1f, t =>
         {
+            if (t > ImpactLength) return 0f;
             var env = MathF.Exp(-t * 14f);
             return env * (0.6f * MathF.Sin(2f * MathF.PI * 70f * t) + 0.5f * noise.Next());
         }, 22050);
