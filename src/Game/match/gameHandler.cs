@@ -137,6 +137,8 @@ public sealed class gameHandler : Component
         ApplyKillTarget(gm);
 
         SetText(LevelInfo1Text, "");
+        // The briefing already shows the full time the match will start from.
+        SetText(TimeText, FormatClock(Totalime));
         gm.IsPlayerDie = false;
         gm.EnemyDied = 0;
         gm.GameStoped = false;
