@@ -1,21 +1,54 @@
 using System.Numerics;
 using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+using Wreckfield.Vehicles.Sandbox;
 
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// A stand-in sandbox for looking at the front end on its own: ground, props, toy cars that
-/// drive in circles with headlights, exhaust and smoke, a sun, a camera, and the canvas demo.
-/// Registered as "Sandbox" only when the game registers none, and as "Desktop Bench" with 12 cars.
+/// Scenes for looking at the front end: when the game registers no "Sandbox", the vehicle
+/// sandbox with the canvas demo over it; "Desktop Bench", the sandbox with twelve cars (the
+/// player and eleven computer drivers); and "Toy Ring", a physics-free ring of toy cars with
+/// headlights, exhaust, smoke and skid trails.
 /// </summary>
 internal static class DemoScene
 {
     public const string BenchScene = "Desktop Bench";
+    public const string ToyRing = "Toy Ring";
 
     public static void RegisterFallbacks()
     {
-        if (!Scenes.IsRegistered("Sandbox")) Scenes.Register("Sandbox", s => Build(s, 3));
-        Scenes.Register(BenchScene, s => Build(s, 12));
+        if (!Scenes.IsRegistered(SandboxScene.SceneName))
+            Scenes.Register(SandboxScene.SceneName, s =>
+            {
+                SandboxScene.Build(s);
+                CanvasDemo.Build(s);
+            });
+        Scenes.Register(BenchScene, s =>
+        {
+            SandboxScene.Build(s);
+            ExtraChasers(10);
+            CanvasDemo.Build(s);
+        });
+        Scenes.Register(ToyRing, s => Build(s, 6));
+    }
+
+    /// <summary>More computer drivers in a ring around the arena's centre, chasing the player.</summary>
+    private static void ExtraChasers(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * MathF.Tau / count;
+            var pos = new Vector3(MathF.Cos(a) * 30f, 0.8f, MathF.Sin(a) * 30f + 5f);
+            var spec = SandboxScene.ChaserCar(i % 2);
+            spec.Name = "Bench Car " + (i + 1);
+            spec.BodyColor = paints[i % paints.Length];
+            var car = CarFactory.BuildInScene(spec, pos, MathUtil.Euler(0, -a * 180f / MathF.PI, 0));
+            var driver = car.SceneObject.AddComponent<ComputerDriver>();
+            driver.TargetTag = "Player";
+            driver.DetectionRange = 70f;
+            car.LowBeamHeadlights = true;
+        }
     }
 
     private static readonly Color[] paints =

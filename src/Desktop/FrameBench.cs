@@ -12,6 +12,8 @@ internal sealed class FrameBench(int frames)
     private readonly List<double> frameMs = new(frames);
     private readonly List<double> drawMs = new(frames);
     private long drawBytes;
+    private int allocatingFrames;
+    private int firstAllocatingFrame = -1;
     private int drawMeshes, drawParticles;
 
     public bool Done(int frame) => frame >= WarmUp + frames;
@@ -22,6 +24,11 @@ internal sealed class FrameBench(int frames)
         frameMs.Add(frameSeconds * 1000.0);
         drawMs.Add(drawSeconds * 1000.0);
         drawBytes += bytes;
+        if (bytes > 0)
+        {
+            allocatingFrames++;
+            if (firstAllocatingFrame < 0) firstAllocatingFrame = frame;
+        }
         drawMeshes = view.Scene.DrawnMeshes;
         drawParticles = view.Scene.DrawnParticles;
     }
@@ -33,7 +40,7 @@ internal sealed class FrameBench(int frames)
         Console.WriteLine($"  meshes drawn {drawMeshes}, particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
         Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");
         Console.WriteLine($"  draw  ms  p50 {P(drawMs, 50):F2}  p95 {P(drawMs, 95):F2}  p99 {P(drawMs, 99):F2}");
-        Console.WriteLine($"  draw allocations: {drawBytes} bytes over {frameMs.Count} frames ({(double)drawBytes / frameMs.Count:F1} B/frame)");
+        Console.WriteLine($"  draw allocations: {drawBytes} bytes over {frameMs.Count} frames ({(double)drawBytes / frameMs.Count:F1} B/frame), in {allocatingFrames} frames (first: {firstAllocatingFrame})");
     }
 
     private static double P(List<double> xs, double pct)

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Raylib_cs;
 using Wreckfield.Engine;
 using Wreckfield.Game;
@@ -24,18 +23,10 @@ internal static class FrontEnd
         DemoScene.RegisterFallbacks();
         if (o.Quality is { } q) Quality.Level = q;
 
-        var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : FirstScene()) ?? "Sandbox";
+        var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : GameSetup.FirstScene);
         Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");
         if (!Scenes.Load(scene)) Log.Error($"Front end: scene \"{scene}\" is not known.");
         return rt;
-    }
-
-    /// <summary>The game's first scene when its setup names one.</summary>
-    private static string? FirstScene()
-    {
-        var t = typeof(GameSetup);
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static;
-        return (t.GetProperty("FirstScene", flags)?.GetValue(null) ?? t.GetField("FirstScene", flags)?.GetValue(null)) as string;
     }
 
     public static int RunHeadless(LaunchOptions o)
@@ -93,7 +84,8 @@ internal static class FrontEnd
 
             var dt = (float)(start - last);
             last = start;
-            if (frames == 0) dt = HeadlessFrame;
+            // The bench steps a fixed 1/60 s so every run simulates the same match.
+            if (frames == 0 || bench != null) dt = HeadlessFrame;
             rt.Frame(Math.Clamp(dt, 0f, 0.25f));
             audio.Update();
 

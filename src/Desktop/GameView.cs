@@ -42,15 +42,13 @@ internal sealed class GameView : IDisposable
                 targetW = rw;
                 targetH = rh;
             }
-            Raylib.BeginTextureMode(target);
-            scene.Draw(rw, rh);
-            Raylib.EndTextureMode();
+            scene.Draw(rw, rh, target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         else
         {
-            scene.Draw(w, h);
+            scene.Draw(w, h, null);
         }
         canvas.Draw(w, h);
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Wreckfield.Engine;
 using EColor = Wreckfield.Engine.Color;
 using RColor = Raylib_cs.Color;
+using EMesh = Wreckfield.Engine.Mesh;
 
 namespace Wreckfield.Desktop;
 
@@ -44,10 +45,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = LoadInstanced(Shaders.LitInstancedVertex, Shaders.LitFragment);
         shaderOk = lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
         if (!shaderOk) Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");
-        flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        flat = LoadInstanced(Shaders.FlatInstancedVertex, Shaders.FlatFragment);
 
         locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
         locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
@@ -68,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shaderOk) material.Shader = lit;
         shadowMaterial = Raylib.LoadMaterialDefault();
         if (flat.Id != 0 && flat.Id != Rlgl.GetShaderIdDefault()) shadowMaterial.Shader = flat;
-        shadowMaterial.Maps[0].Color = new RColor(0, 0, 0, 70);
+        shadowMaterial.Maps[0].Color = new RColor(178, 182, 196, 255);
 
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -79,9 +80,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(puff, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws every enabled camera's view into the current target of the given size.</summary>
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Loads a shader whose vertex stage reads a per-instance world matrix, and tells raylib's
+    /// instanced drawing where that attribute lives.
+    /// </summary>
+    private static Shader LoadInstanced(string vertex, string fragment)
     {
+        var sh = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) return sh;
+        var loc = Raylib.GetShaderLocationAttrib(sh, "instanceTransform");
+        sh.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        // Newer raylib builds read it from a slot of its own, right after the bone matrices.
+        sh.Locs[(int)ShaderLocationIndex.BoneMatrices + 1] = loc;
+        return sh;
+    }
+
+    /// <summary>Every instance of one mesh with one material, drawn in a single call.</summary>
+    private sealed class Batch(EMesh mesh, Engine.Material? material)
+    {
+        public readonly EMesh Mesh = mesh;
+        public readonly Engine.Material? Material = material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public int LastUsed;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private readonly Dictionary<(EMesh, Engine.Material?), Batch> batches = new();
+    private readonly Dictionary<EMesh, Batch> shadowBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> pending = new();
+    private readonly List<(EMesh, Engine.Material?)> staleBatches = new();
+    private int frameNumber;
+
+    private Batch BatchFor(EMesh mesh, Engine.Material? material)
+    {
+        if (!batches.TryGetValue((mesh, material), out var b))
+        {
+            b = new Batch(mesh, material);
+            batches[(mesh, material)] = b;
+        }
+        if (b.Count == 0) pending.Add(b);
+        b.LastUsed = frameNumber;
+        return b;
+    }
+
+    private void ForgetStaleBatches()
+    {
+        if (frameNumber % 600 != 0) return;
+        staleBatches.Clear();
+        foreach (var (k, b) in batches) if (frameNumber - b.LastUsed > 600) staleBatches.Add(k);
+        foreach (var k in staleBatches) batches.Remove(k);
+        staleBatches.Clear();
+        foreach (var (k, b) in shadowBatches) if (frameNumber - b.LastUsed > 600) staleBatches.Add((k, null));
+        foreach (var (k, _) in staleBatches) shadowBatches.Remove(k);
+        staleBatches.Clear();
+    }
+
+    /// <summary>
+    /// Draws every enabled camera's view into the target (null: the window, already being
+    /// drawn) of the given size.
+    /// </summary>
+    public void Draw(int width, int height, RenderTexture2D? target)
+    {
+        this.target = target;
+        shadowsDrawn = false;
+        frameNumber++;
+        ForgetStaleBatches();
+        if (target is { } t) Raylib.BeginTextureMode(t);
         assets.NextFrame();
         DrawnMeshes = 0;
         DrawnParticles = 0;
@@ -110,6 +180,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!anyCamera) Raylib.ClearBackground(ToRay(sky));
         cameras.Clear();
         looks.Clear();
+        if (target != null) Raylib.EndTextureMode();
+    }
+
+    private RenderTexture2D? target;
+    private RenderTexture2D mask;
+    private bool shadowsDrawn;
+
+    /// <summary>Shadows are drawn once per frame, for the first camera that clears to the sky.</summary>
+    private bool ShadowsWanted(Engine.Camera cam) => Quality.Level >= 1 && cam.ClearsToSky && !shadowsDrawn && lastSunDir.Y < -0.15f;
+
+    /// <summary>
+    /// Flattens every caster onto the ground into a half-size mask: overlapping shadows make one
+    /// even shade, and the bilinear upscale softens its edges.
+    /// </summary>
+    private void DrawShadowMask(Camera3D rc, int width, int height)
+    {
+        var mw = Math.Max(1, width / 2);
+        var mh = Math.Max(1, height / 2);
+        if (mask.Id == 0 || mask.Texture.Width != mw || mask.Texture.Height != mh)
+        {
+            if (mask.Id != 0) Raylib.UnloadRenderTexture(mask);
+            mask = Raylib.LoadRenderTexture(mw, mh);
+            Raylib.SetTextureFilter(mask.Texture, TextureFilter.Bilinear);
+        }
+        if (target != null) Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(mask);
+        Raylib.ClearBackground(RColor.White);
+        Raylib.BeginMode3D(rc);
+        Rlgl.DisableDepthTest();
+        DrawShadows();
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        if (target is { } t) Raylib.BeginTextureMode(t);
+        shadowsDrawn = true;
+    }
+
+    private void CompositeShadowMask(int width, int height)
+    {
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        Raylib.DrawTexturePro(mask.Texture, new Rectangle(0, 0, mask.Texture.Width, -mask.Texture.Height),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
     }
 
     private void DrawCamera(Engine.Camera cam, SceneLook? look, int width, int height, EColor sky)
@@ -127,20 +240,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
+        World.CollectAll(renderers);
+        SetLighting(look, pos);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
+        var shadows = ShadowsWanted(cam);
+        if (shadows) DrawShadowMask(rc, width, height);
+
         if (cam.ClearsToSky)
         {
             Raylib.ClearBackground(ToRay(look?.HorizonColor ?? sky));
             DrawSkyGradient(rc, fwd, pos, width, height, sky, look?.HorizonColor ?? sky);
         }
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
         Raylib.BeginMode3D(rc);
         BuildFrustum(width, height);
-        SetLighting(look, pos);
-
-        World.CollectAll(renderers);
-        DrawMeshes();
-        if (Quality.Level >= 1) DrawShadows();
+        if (shadows)
+        {
+            // The ground and other flat things, then the shadows on them, then what casts them.
+            DrawMeshes(MeshPass.NonCasters);
+            Raylib.EndMode3D();
+            CompositeShadowMask(width, height);
+            Raylib.BeginMode3D(rc);
+            DrawMeshes(MeshPass.Casters);
+        }
+        else
+        {
+            DrawMeshes(MeshPass.All);
+        }
         DrawTrails();
         DrawParticles(rc);
         Raylib.EndMode3D();
@@ -231,70 +357,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Vector3 lastSunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
 
-    private void DrawMeshes()
+    private enum MeshPass { All, NonCasters, Casters }
+
+    private void DrawMeshes(MeshPass pass)
     {
         foreach (var r in renderers)
         {
             if (!r.Visible || r.Mesh == null || !r.Enabled) continue;
-            ref var gpu = ref assets.Mesh(r.Mesh, out var center, out var radius);
-            if (gpu.VertexCount == 0) continue;
+            assets.Mesh(r.Mesh, out var center, out var radius);
             var world = r.Transform.LocalToWorld;
+            if (pass != MeshPass.All && IsShadowCaster(r, world, center) != (pass == MeshPass.Casters)) continue;
             if (!Visible(world, center, radius)) continue;
-
-            var mat = r.Material;
-            var color = mat?.Color ?? new EColor(0.75f, 0.75f, 0.78f);
-            if (color.A <= 0.002f) continue;
-            material.Maps[0].Color = ToRay(color);
-            material.Maps[0].Texture = mat?.MainTexture != null ? assets.Texture(mat.MainTexture) : white;
-            if (shaderOk)
-            {
-                var emission = Rgb(mat?.Emission ?? EColor.Black);
-                var gloss = mat?.Gloss ?? 0.3f;
-                var unlit = mat?.Unlit == true ? 1 : 0;
-                SetV3(locEmission, emission);
-                Raylib.SetShaderValue(lit, locGloss, &gloss, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(lit, locUnlit, &unlit, ShaderUniformDataType.Int);
-            }
-            Raylib.DrawMesh(gpu, material, Space.ToRayMatrix(world));
-            DrawnMeshes++;
+            if (r.Material is { } m && m.Color.A <= 0.002f) continue;
+            BatchFor(r.Mesh, r.Material).Add(Space.ToRayMatrix(world));
         }
+
+        foreach (var b in pending)
+        {
+            ref var gpu = ref assets.Mesh(b.Mesh, out _, out _);
+            var mat = b.Material;
+            if (gpu.VertexCount > 0)
+            {
+                material.Maps[0].Color = ToRay(mat?.Color ?? new EColor(0.75f, 0.75f, 0.78f));
+                material.Maps[0].Texture = mat?.MainTexture != null ? assets.Texture(mat.MainTexture) : white;
+                if (shaderOk)
+                {
+                    var emission = Rgb(mat?.Emission ?? EColor.Black);
+                    var gloss = mat?.Gloss ?? 0.3f;
+                    var unlit = mat?.Unlit == true ? 1 : 0;
+                    SetV3(locEmission, emission);
+                    Raylib.SetShaderValue(lit, locGloss, &gloss, ShaderUniformDataType.Float);
+                    Raylib.SetShaderValue(lit, locUnlit, &unlit, ShaderUniformDataType.Int);
+                }
+                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, b.Count);
+                DrawnMeshes += b.Count;
+            }
+            b.Count = 0;
+        }
+        pending.Clear();
     }
 
     /// <summary>
-    /// Shadows flattened onto the ground plane along the sun. Flat things (the ground itself,
-    /// road marks) and things under the ground cast none.
+    /// Whether a renderer throws a shadow on the ground. Flat things (the ground itself, road
+    /// marks), unlit things and things under the ground or high in the sky cast none.
     /// </summary>
+    private static bool IsShadowCaster(MeshRenderer r, in Matrix4x4 world, Vector3 center)
+    {
+        if (!r.CastsShadow || r.Mesh!.Shape == PrimitiveShape.Plane || r.Material is { Unlit: true }) return false;
+        // Vertical extent of the world-space box around the mesh's bounds.
+        var e = (r.Mesh.BoundsMax - r.Mesh.BoundsMin) * 0.5f;
+        var halfY = MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z;
+        var y = Vector3.Transform(center, world).Y;
+        return y + halfY >= 0.12f && y - halfY <= 30f && halfY >= 0.025f;
+    }
+
+    /// <summary>Casters flattened onto the ground plane along the sun, in the mask's shade.</summary>
     private void DrawShadows()
     {
         var l = lastSunDir;
-        if (l.Y > -0.15f) return;
         const float h = 0.015f;
         var proj = Matrix4x4.Identity;
         proj.M21 = -l.X / l.Y; proj.M22 = 0f; proj.M23 = -l.Z / l.Y;
         proj.M41 = h * l.X / l.Y; proj.M42 = h; proj.M43 = h * l.Z / l.Y;
         var projRay = Matrix4x4.Transpose(proj);
 
-        Rlgl.DisableDepthMask();
         foreach (var r in renderers)
         {
-            if (!r.Visible || !r.CastsShadow || r.Mesh == null || !r.Enabled) continue;
-            if (r.Mesh.Shape == PrimitiveShape.Plane) continue;
-            if (r.Material is { Unlit: true }) continue;
+            if (!r.Visible || r.Mesh == null || !r.Enabled) continue;
+            assets.Mesh(r.Mesh, out var center, out _);
             var world = r.Transform.LocalToWorld;
-            ref var gpu = ref assets.Mesh(r.Mesh, out var center, out var radius);
-            var wc = Vector3.Transform(center, world);
-            var scale = r.Transform.LossyScale;
-            var wr = radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var top = wc.Y + wr;
-            if (top < 0.12f || wc.Y - wr > 30f) continue;
-            var height = (r.Mesh.BoundsMax.Y - r.Mesh.BoundsMin.Y) * MathF.Abs(scale.Y);
-            if (height < 0.05f) continue;
-            if (!Visible(world, center, radius)) continue;
+            if (!IsShadowCaster(r, world, center)) continue;
+            if (!shadowBatches.TryGetValue(r.Mesh, out var b))
+            {
+                b = new Batch(r.Mesh, null);
+                shadowBatches[r.Mesh] = b;
+            }
+            if (b.Count == 0) pending.Add(b);
+            b.LastUsed = frameNumber;
             // The engine matrix mirrored into raylib space, then flattened there.
-            var m = Space.ToRayMatrix(world);
-            Raylib.DrawMesh(gpu, shadowMaterial, projRay * m);
+            b.Add(projRay * Space.ToRayMatrix(world));
         }
-        Rlgl.EnableDepthMask();
+        foreach (var b in pending)
+        {
+            ref var gpu = ref assets.Mesh(b.Mesh, out _, out _);
+            if (gpu.VertexCount > 0)
+                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, shadowMaterial, t, b.Count);
+            b.Count = 0;
+        }
+        pending.Clear();
     }
 
     private void DrawTrails()
@@ -413,6 +563,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (mask.Id != 0) Raylib.UnloadRenderTexture(mask);
+        mask = default;
         assets.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(puff);

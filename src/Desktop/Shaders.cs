@@ -64,7 +64,8 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 v = normalize(viewPos - fragPosition);
-                vec3 hemi = mix(ambientColor * 0.7, mix(ambientColor, skyColor, 0.35), n.y * 0.5 + 0.5);
+                // Ambient from above, a little less from below, a hint of sky on upward faces.
+                vec3 hemi = ambientColor * mix(0.6, 1.0, n.y * 0.5 + 0.5) + skyColor * (0.08 * max(n.y, 0.0));
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
@@ -95,6 +96,38 @@ internal static class Shaders
             c = mix(c, fogColor, f);
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    /// <summary>The lit vertex stage for instanced drawing: each instance brings its own world matrix.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string FlatInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string FlatVertex = """

@@ -49,6 +49,25 @@ public sealed class CanvasDemo
 
         var clicks = UIFactory.Label(p, "Clicks", "Clicks: 0", new Vector2(0, 0), new Vector2(330, 265), new Vector2(250, 90), 36f, align: HorizontalAlign.Left);
 
+        // A sprite cut from a procedural sheet, and a raw texture, to show both paths.
+        var sheet = new Texture(64, 32, "Demo Sheet");
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 64; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x % 32 + 0.5f, y + 0.5f), new Vector2(16, 16));
+                var coin = x < 32 ? Color.FromHex("#FFD23F") : Color.FromHex("#7AE0FF");
+                sheet.SetPixel(x, y, d < 13 ? (d > 10 ? coin * 0.75f : coin) : Color.Clear);
+            }
+        sheet.MarkChanged();
+        var icon = UIFactory.Image(p, "Coin", new Vector2(0, 0), new Vector2(520, 285), new Vector2(50, 50), Color.White);
+        icon.Sprite = new Sprite(sheet, new Rect(0, 0, 32, 32), "Coin");
+        var gradient = new Texture(2, 2, "Demo Gradient");
+        gradient.SetPixel(0, 0, Color.FromHex("#FF5D8F")); gradient.SetPixel(1, 0, Color.FromHex("#FFC233"));
+        gradient.SetPixel(0, 1, Color.FromHex("#5B8CFF")); gradient.SetPixel(1, 1, Color.FromHex("#5BE37D"));
+        gradient.MarkChanged();
+        var raw = UIFactory.Element(p, "Swatch", new Vector2(0, 0), new Vector2(400, 124), new Vector2(40, 36)).SceneObject.AddComponent<RawImage>();
+        raw.Texture = gradient;
+
         CanvasDemo? demo = null;
         var button = UIFactory.Button(p, "Demo Button", "Honk!", new Vector2(0, 0), new Vector2(40, 260), new Vector2(260, 100),
             Color.FromHex("#FF6B3D"));
