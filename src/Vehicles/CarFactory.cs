@@ -14,10 +14,10 @@ public sealed class CarSpec
     public float BodyLift = 0.2f;
     public Vector3 CabinSize = new(1.6f, 0.5f, 2.0f);
     public float CabinOffset = -0.25f;
-    public float WheelRadius = 0.38f;
-    public float WheelWidth = 0.32f;
+    public float WheelRadius = 0.4f;
+    public float WheelWidth = 0.36f;
     public float WheelBase = 2.6f;
-    public float Track = 1.75f;
+    public float Track = 1.92f;
     public bool Spoiler;
     public bool RoofLight;
 
@@ -29,7 +29,11 @@ public sealed class CarSpec
 
     // Weight and tuning.
     public float Mass = 1200f;
-    public Vector3 CenterOfMass = new(0f, -0.15f, 0.05f);
+    /// <summary>Low (about the axles' height or below) so rams push cars about rather than roll them.</summary>
+    public Vector3 CenterOfMass = new(0f, -0.3f, 0.05f);
+
+    /// <summary>Above 1 the car is harder to tip and spin than its boxes alone would make it.</summary>
+    public float InertiaScale = 1.6f;
     public float EngineTorque = 3000f;
     public float TurboBoost = 1f;
     public float BrakeTorque = 3000f;
@@ -82,6 +86,7 @@ public static class CarFactory
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = spec.Mass;
         rb.CenterOfMass = spec.CenterOfMass;
+        rb.InertiaScale = spec.InertiaScale;
         rb.AngularDrag = 0.6f;
         rb.Friction = 0.35f;
         rb.ContinuousCollision = true;

@@ -90,6 +90,13 @@ public sealed class VehicleController : Component
     /// <summary>How fast the front wheels turn toward the wished angle, degrees per second.</summary>
     public float SteerSpeed = 150f;
 
+    /// <summary>
+    /// Torque per kilogram and radian that leans a tipping car back onto its wheels, acting
+    /// only beyond <see cref="UprightFreeAngle"/> so ramps and body roll are left alone.
+    /// </summary>
+    public float UprightAssist = 6f;
+    public float UprightFreeAngle = 25f;
+
     /// <summary>Rights the car after it has lain on its side or roof for this long (0 = never).</summary>
     public float SelfRightAfter = 2.5f;
 
@@ -391,6 +398,7 @@ public sealed class VehicleController : Component
 
         AntiRollBar(FrontLeft, FrontRight);
         AntiRollBar(RearLeft, RearRight);
+        LeanBackUpright(rb, up);
 
         // Lying on its side or roof for a while: put it back on its wheels, a little higher.
         if (SelfRightAfter > 0 && Vector3.Dot(up, Vector3.UnitY) < 0.35f && speed < 2f)
@@ -408,6 +416,18 @@ public sealed class VehicleController : Component
             }
         }
         else upsideDownTime = 0;
+    }
+
+    private void LeanBackUpright(Rigidbody rb, Vector3 up)
+    {
+        if (UprightAssist <= 0) return;
+        var axis = Vector3.Cross(up, Vector3.UnitY);
+        var sin = axis.Length();
+        var cos = up.Y;
+        var angle = MathF.Atan2(sin, cos);
+        var excess = angle - UprightFreeAngle * MathUtil.Deg2Rad;
+        if (excess <= 0 || sin < 1e-4f) return;
+        rb.AddTorque(axis / sin * (excess * UprightAssist * rb.Mass));
     }
 
     private void AntiRollBar(VehicleWheel? left, VehicleWheel? right)

@@ -278,6 +278,21 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_larger_inertia_scale_makes_the_same_twist_spin_the_body_less()
+    {
+        var plain = Box("Plain", Vector3.Zero, Vector3.One, mass: 10);
+        var heavy = Box("Heavy", new Vector3(5, 0, 0), Vector3.One, mass: 10);
+        heavy.GetComponent<Rigidbody>()!.InertiaScale = 2f;
+        run.StepSeconds(0.05f);
+        foreach (var o in new[] { plain, heavy }) o.GetComponent<Rigidbody>()!.AddTorque(new Vector3(0, 5, 0), ForceKind.Impulse);
+        var w1 = plain.GetComponent<Rigidbody>()!.AngularVelocity.Y;
+        var w2 = heavy.GetComponent<Rigidbody>()!.AngularVelocity.Y;
+        // A 1 m cube of 10 kg has an inertia of 10/6 about its axis.
+        Assert.Equal(5f / (10f / 6f), w1, 0.01f);
+        Assert.Equal(w1 / 2f, w2, 0.01f);
+    }
+
+    [Fact]
     public void A_yaw_freeze_stops_turning_about_the_vertical_axis_until_the_freezes_are_removed()
     {
         var o = Box("Top", Vector3.Zero, Vector3.One, mass: 1);

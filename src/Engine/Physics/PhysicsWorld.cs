@@ -241,6 +241,11 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         if (solid) h.SetMassInertia(rb.Mass);
         else h.SetMassInertia(JSymmetricMatrix.CreateScale(0.4f * rb.Mass, 0.4f * rb.Mass, 0.4f * rb.Mass), rb.Mass);
+        if (rb.InertiaScale != 1f)
+        {
+            var scaled = JSymmetricMatrix.Multiply(h.InverseInertia, 1f / rb.InertiaScale);
+            h.SetMassInertia(scaled, 1f / rb.Mass, true);
+        }
         foreach (var c in rb.colliders)
             if (c.IsTrigger) h.AddShape(c.shape!, MassInertiaUpdateMode.Preserve);
         rb.shapesDirty = false;

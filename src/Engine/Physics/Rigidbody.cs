@@ -46,6 +46,7 @@ public class Rigidbody : Component
     private float friction = 0.6f;
     private float bounciness;
     private Vector3 centerOfMass;
+    private float inertiaScale = 1f;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -193,6 +194,19 @@ public class Rigidbody : Component
         {
             if (centerOfMass == value) return;
             centerOfMass = value;
+            if (handle != null) MarkShapesDirty();
+        }
+    }
+
+    /// <summary>Multiplies the inertia the colliders give: above 1 the body is harder to spin or tip.</summary>
+    public float InertiaScale
+    {
+        get => inertiaScale;
+        set
+        {
+            var v = MathF.Max(0.01f, value);
+            if (inertiaScale == v) return;
+            inertiaScale = v;
             if (handle != null) MarkShapesDirty();
         }
     }
