@@ -21,8 +21,9 @@ public sealed class VehicleFollowCamera : Component
     public float PositionDamping = 6f;
     public float HeadingDamping = 4f;
 
-    /// <summary>Keeps the camera this far in front of a wall between it and the car.</summary>
+    /// <summary>Keeps the camera this far in front of a wall between it and the car, but no nearer the car than <see cref="MinDistance"/>.</summary>
     public float WallMargin = 0.4f;
+    public float MinDistance = 3f;
 
     public Camera? Camera => GetComponent<Camera>();
 
@@ -73,11 +74,11 @@ public sealed class VehicleFollowCamera : Component
         var focus = target.Position + new Vector3(0, LookHeight, 0);
         var wanted = target.Position - back * Distance + new Vector3(0, Height, 0);
 
-        // Pull in front of a wall between the car and the camera.
+        // Pull in front of a wall between the car and the camera (cars and props are looked past).
         var toCam = wanted - focus;
         var len = toCam.Length();
-        if (len > 0.01f && Physics.Raycast(focus, toCam / len, len, out var hit, rb))
-            wanted = focus + toCam / len * MathF.Max(0.5f, hit.Distance - WallMargin);
+        if (len > 0.01f && Physics.Raycast(focus, toCam / len, len, out var hit, rb, staticOnly: true))
+            wanted = focus + toCam / len * MathF.Max(MinDistance, hit.Distance - WallMargin);
 
         var t = Transform;
         if (!placed)

@@ -240,6 +240,9 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, out hit, ignore: near.GetComponent<Rigidbody>()));
         Assert.Equal("Far", hit.SceneObject!.Name);
 
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, out hit, staticOnly: true));
+        Assert.Equal("Far", hit.SceneObject!.Name);
+
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, out _));
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, out hit, includeTriggers: true));
         Assert.Equal("Ghost", hit.SceneObject!.Name);

@@ -17,9 +17,12 @@ public static class Physics
         }
     }
 
-    /// <summary>The nearest solid collider along the ray, skipping <paramref name="ignore"/>'s own colliders.</summary>
+    /// <summary>
+    /// The nearest solid collider along the ray, skipping <paramref name="ignore"/>'s own colliders;
+    /// <paramref name="staticOnly"/> sees only scenery (colliders without a body).
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        Rigidbody? ignore = null, bool includeTriggers = false, int layerMask = ~0)
+        Rigidbody? ignore = null, bool includeTriggers = false, int layerMask = ~0, bool staticOnly = false)
     {
         var w = PhysicsWorld.Current;
         if (w == null)
@@ -27,7 +30,7 @@ public static class Physics
             hit = default;
             return false;
         }
-        return w.Raycast(origin, direction, maxDistance, out hit, ignore, includeTriggers, layerMask);
+        return w.Raycast(origin, direction, maxDistance, out hit, ignore, includeTriggers, layerMask, staticOnly);
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Rigidbody? ignore = null) =>

@@ -70,6 +70,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private JBody? rayIgnore;
     private bool rayTriggers;
     private int rayMask;
+    private bool rayStaticOnly;
 
     private PhysicsWorld(Runtime runtime)
     {
@@ -914,7 +915,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        Rigidbody? ignore = null, bool includeTriggers = false, int layerMask = ~0)
+        Rigidbody? ignore = null, bool includeTriggers = false, int layerMask = ~0, bool staticOnly = false)
     {
         hit = default;
         if (disposed || stepping) return false;
@@ -925,6 +926,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         rayIgnore = ignore?.handle;
         rayTriggers = includeTriggers;
         rayMask = layerMask;
+        rayStaticOnly = staticOnly;
         try
         {
             if (!world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, null, out var proxy, out var normal, out var lambda))
@@ -948,6 +950,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         if (!colliderOfShape.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.IsTrigger && !rayTriggers) return false;
         if (rayIgnore != null && s.RigidBody == rayIgnore) return false;
+        if (rayStaticOnly && c.body != null) return false;
         return (rayMask & (1 << (c.SceneObject.Layer & 31))) != 0;
     }
 
