@@ -16,16 +16,20 @@ public static class MatchHud
     public const string PlayerSliderTag = "PlayerSlider";
 
     public static readonly Color Glass = new(0.07f, 0.09f, 0.18f, 0.66f);
-    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.72f);
+    public static readonly Color Card = new(0.07f, 0.09f, 0.18f, 0.93f);
     public static readonly Color Health = Color.FromHex("#3DDC6A");
 
     public static SceneObject Build(gameHandler h)
     {
         var canvas = UIFactory.Canvas("MatchCanvas", sortOrder: 10);
         var root = canvas.Transform;
-
         Hud(root, h);
         Controls(root, h);
+
+        // The panels cover everything else drawn in the arena, boards included.
+        var panels = UIFactory.Canvas("MatchPanels", sortOrder: 40);
+        root = panels.Transform;
         Objective(root, h);
         PausePanel(root, h);
         Result(root, h);
@@ -145,7 +149,7 @@ public static class MatchHud
     private static void Objective(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "ObjectivePannel");
-        var panel = Glassy(screen.Transform, "ObjectiveCard", V(0.5f, 0.5f), V(0, 0), V(1120, 600));
+        var panel = CardPanel(screen.Transform, "ObjectiveCard", V(0.5f, 0.5f), V(0, 0), V(1120, 650));
         Title(panel.Transform, "OBJECTIVE", 40, Sun);
         var text = UIFactory.Label(panel.Transform, "objectiveText", "", V(0.5f, 0), V(0, 150), V(960, 240), 52, Cloud);
         text.Wrap = true;
@@ -161,7 +165,7 @@ public static class MatchHud
     private static void PausePanel(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "PausePanel");
-        var panel = Glassy(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 520));
+        var panel = CardPanel(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 520));
         Title(panel.Transform, "PAUSED", 40, Cloud);
         var resume = UIFactory.Button(panel.Transform, "ResumeButton", "RESUME", V(0.5f, 0), V(0, 190), V(480, 110), Mint, h.Resume, 56);
         Rim(resume.GetComponent<Image>()!);
@@ -174,7 +178,7 @@ public static class MatchHud
     private static void Result(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "LevelComplete");
-        var panel = Glassy(screen.Transform, "ResultCard", V(0.5f, 0.5f), V(0, 0), V(1260, 880));
+        var panel = CardPanel(screen.Transform, "ResultCard", V(0.5f, 0.5f), V(0, 0), V(1260, 880));
         h.LabelText = UIFactory.Label(panel.Transform, "LabelText", "", V(0.5f, 0), V(0, 36), V(1100, 120), 104, Cloud);
         h.LabelText.Outline = true;
         h.LabelText.OutlineColor = Ink.WithAlpha(0.7f);
@@ -235,7 +239,7 @@ public static class MatchHud
     private static void LevelFailed(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "LevelFail");
-        var panel = Glassy(screen.Transform, "FailCard", V(0.5f, 0.5f), V(0, 0), V(820, 560));
+        var panel = CardPanel(screen.Transform, "FailCard", V(0.5f, 0.5f), V(0, 0), V(820, 560));
         Title(panel.Transform, "WRECKED!", 40, Color.FromHex("#FF4B3E"));
         var more = UIFactory.Button(panel.Transform, "WatchVideo", "WATCH VIDEO  +100", V(0.5f, 0), V(0, 170), V(600, 100), Sky, h.WatchVideo, 44);
         Rim(more.GetComponent<Image>()!);
@@ -252,7 +256,7 @@ public static class MatchHud
     private static void ExtraTime(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "WatchVideoTimePanel");
-        var panel = Glassy(screen.Transform, "ExtraTimeCard", V(0.5f, 0.5f), V(0, 0), V(820, 420));
+        var panel = CardPanel(screen.Transform, "ExtraTimeCard", V(0.5f, 0.5f), V(0, 0), V(820, 420));
         Title(panel.Transform, "NEED MORE TIME?", 40, Sun);
         var get = UIFactory.Button(panel.Transform, "GetTime", "+120 SECONDS", V(0.5f, 0), V(0, 160), V(520, 100), Mint, h.watchVideoGetTime, 48);
         Rim(get.GetComponent<Image>()!);
@@ -281,6 +285,13 @@ public static class MatchHud
     {
         var img = UIFactory.Image(parent, name, anchor, position, size, Glass, 28);
         Rim(img);
+        return img;
+    }
+
+    private static Image CardPanel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var img = Glassy(parent, name, anchor, position, size);
+        img.Color = Card;
         return img;
     }
 
