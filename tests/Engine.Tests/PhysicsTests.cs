@@ -158,6 +158,22 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void A_kinematic_body_moved_from_code_travels_there_and_pushes_what_is_in_the_way()
+    {
+        var pusher = Box("Pusher", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1);
+        var rb = pusher.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        var crate = Box("Crate", new Vector3(0, 0.5f, 2f), Vector3.One, mass: 1);
+        var mover = pusher.AddComponent<Mover>();
+        mover.Velocity = new Vector3(0, 0, 4f);
+
+        run.StepSeconds(1f);
+        Assert.Equal(4f, pusher.Transform.Position.Z, 0.15f);
+        Assert.True(crate.Transform.Position.Z > 4.5f, $"crate at {crate.Transform.Position.Z}");
+        Assert.Equal(1, Rec(crate).Count("begin"));
+    }
+
+    [Fact]
     public void A_deactivated_body_leaves_the_world_and_comes_back_where_its_transform_says()
     {
         var crate = Box("Crate", new Vector3(0, 0, 0), Vector3.One, mass: 1);
@@ -311,6 +327,14 @@ public sealed class PhysicsTests : IDisposable
         rb.AngularVelocity = new Vector3(0, 3, 0);
         run.StepSeconds(0.5f);
         Assert.Equal(3f, rb.AngularVelocity.Y, 0.01f);
+    }
+
+    private sealed class Mover : Component
+    {
+        public Vector3 Velocity;
+
+        protected override void EveryPhysicsStep() =>
+            GetComponent<Rigidbody>()!.MovePosition(Transform.Position + Velocity * Time.Delta);
     }
 
     private sealed class Pusher : Component
