@@ -114,7 +114,7 @@ public static class PlayerCarRoster
             {
                 // A flattened cylinder across the wheel reads as a rounded arch.
                 var arch = Part(body, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
-                    new Vector3(spec.WheelRadius * 2.5f, spec.WheelWidth + 0.12f, spec.WheelRadius * 2.5f));
+                    new Vector3(spec.WheelRadius * 2.25f, spec.WheelWidth + 0.08f, spec.WheelRadius * 2.25f));
                 arch.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
             }
             Part(body, "Skirt", Mesh.Box, trim, new Vector3(x * (spec.BodySize.X * 0.5f + 0.03f), spec.BodyLift - spec.BodySize.Y * 0.32f, 0f),
