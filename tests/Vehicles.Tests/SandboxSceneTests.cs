@@ -11,6 +11,26 @@ public sealed class SandboxSceneTests : IDisposable
     public void Dispose() => run.Dispose();
 
     [Fact]
+    public void Two_runs_of_the_sandbox_play_out_exactly_alike()
+    {
+        static Vector3[] Play()
+        {
+            using var run = HeadlessRun.Start();
+            run.Register(SandboxScene.SceneName, SandboxScene.Build).Load(SandboxScene.SceneName);
+            Input.SetKey(Key.W, true);
+            Input.SetKey(Key.D, true);
+            run.StepSeconds(6f);
+            return World.FindAll<Rigidbody>().Select(b => b.Transform.Position).ToArray();
+        }
+
+        run.Dispose();
+        var first = Play();
+        var second = Play();
+        Assert.Equal(first, second);
+        Assert.Contains(first, p => p.Length() > 1f);
+    }
+
+    [Fact]
     public void The_sandbox_has_a_drivable_player_car_and_two_chasers_that_close_in()
     {
         run.Register(SandboxScene.SceneName, SandboxScene.Build).Load(SandboxScene.SceneName);
