@@ -23,7 +23,7 @@ public sealed class CombatLook
         {
             if (charred.TryGetValue(paint, out var m)) return m;
             var c = paint.Color;
-            m = new Material(paint.Name + "Burnt", new Color(0.05f + c.R * 0.12f, 0.045f + c.G * 0.08f, 0.04f + c.B * 0.06f))
+            m = new Material(paint.Name + "Burnt", new Color(0.045f + c.R * 0.06f, 0.04f + c.G * 0.045f, 0.035f + c.B * 0.035f))
             {
                 Gloss = 0.05f,
             };
