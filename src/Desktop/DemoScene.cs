@@ -30,7 +30,12 @@ internal static class DemoScene
             ExtraChasers(10);
             CanvasDemo.Build(s);
         });
-        Scenes.Register(ToyRing, s => Build(s, 6));
+        Scenes.Register(ToyRing, s =>
+        {
+            Build(s, 6);
+            new SceneObject("Blasts").AddComponent<DemoBlasts>();
+            Toast.Show("Toy Ring: headlights, exhaust, smoke and skid marks", 30f);
+        });
     }
 
     /// <summary>More computer drivers in a ring around the arena's centre, chasing the player.</summary>
@@ -199,5 +204,29 @@ internal sealed class CircleDriver : Component
     {
         Angle += Speed * Time.Delta;
         Place();
+    }
+}
+
+/// <summary>Sets off an explosion with sparks somewhere in the ring every couple of seconds.</summary>
+internal sealed class DemoBlasts : Component
+{
+    private int count;
+
+    protected override void BeforeFirstFrame() => CallRepeating(nameof(Blast), 0.5f, 2.5f);
+
+    public void Blast()
+    {
+        count++;
+        var a = count * 2.4f;
+        var at = new Vector3(MathF.Cos(a) * 7f, 0.6f, MathF.Sin(a) * 7f);
+        foreach (var look in new[] { ParticleLook.Explosion, ParticleLook.Sparks })
+        {
+            var o = new SceneObject(look.ToString());
+            o.Transform.Position = at;
+            o.Transform.Rotation = MathUtil.Euler(-90f, 0, 0);
+            var fx = o.AddComponent<ParticleEffect>().Configure(look);
+            fx.Seed = count * 31 + (int)look;
+            fx.DestroyWhenDone = true;
+        }
     }
 }

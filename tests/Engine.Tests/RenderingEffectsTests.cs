@@ -13,13 +13,12 @@ public sealed class RenderingEffectsTests
     {
         using var run = HeadlessRun.Start();
         Quality.Level = level;
-        ParticleEffect? fx = null;
-        run.Register("FX", _ =>
-        {
-            fx = new SceneObject("Boom").AddComponent<ParticleEffect>().Configure(ParticleLook.Explosion);
-            fx.DestroyWhenDone = true;
-        }).Load("FX");
-        Assert.Equal(expected, fx!.AliveCount);
+        run.Register("FX", _ => { }).Load("FX");
+        // Set off in the running scene, configured after it was added, as the game does it.
+        var fx = new SceneObject("Boom").AddComponent<ParticleEffect>().Configure(ParticleLook.Explosion);
+        fx.DestroyWhenDone = true;
+        run.Step();
+        Assert.Equal(expected, fx.AliveCount);
         run.Step(10);
         Assert.InRange(fx.AliveCount, 1, expected); // no more emitted, some may have died
         run.Step(120);

@@ -31,6 +31,7 @@ public sealed class ParticleEffect : Component
     [NotCopied] private float elapsed;
     [NotCopied] private bool playing;
     [NotCopied] private uint rng;
+    [NotCopied] private bool startPending;
 
     public ParticleLook Look { get; private set; }
 
@@ -89,8 +90,8 @@ public sealed class ParticleEffect : Component
             case ParticleLook.Explosion:
                 MaxParticles = 160; Rate = 0; Burst = 120; Duration = 0.1f; Looping = false;
                 Lifetime = 0.9f; LifetimeJitter = 0.4f; Speed = 9f; SpeedJitter = 0.6f; SpreadAngle = 360f;
-                Gravity = new Vector3(0, -4f, 0); Drag = 0.15f; StartSize = 0.9f; EndSize = 2.4f;
-                StartColor = new Color(1f, 0.85f, 0.35f, 1f); EndColor = new Color(0.35f, 0.3f, 0.3f, 0f); Glow = true;
+                Gravity = new Vector3(0, -2f, 0); Drag = 0.12f; StartSize = 1.4f; EndSize = 3.4f;
+                StartColor = new Color(1f, 0.7f, 0.2f, 1f); EndColor = new Color(0.7f, 0.12f, 0.02f, 0f); Glow = true;
                 break;
             case ParticleLook.Smoke:
                 MaxParticles = 120; Rate = 14; Burst = 0; Looping = true;
@@ -116,6 +117,7 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
+        startPending = false;
         EnsureBuffer();
         if (rng == 0) rng = (uint)(Seed * 2654435761u) | 1u;
         playing = true;
@@ -125,7 +127,7 @@ public sealed class ParticleEffect : Component
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
-    public void Stop() => playing = false;
+    public void Stop() => playing = startPending = false;
 
     public void Clear() => count = 0;
 
@@ -153,9 +155,11 @@ public sealed class ParticleEffect : Component
     public float SizeOf(in Particle p) => (StartSize + (EndSize - StartSize) * p.Progress) * p.SizeScale;
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Progress);
 
+    // Starting waits for the next step, so an effect added to a running scene and configured
+    // right after (the usual way of setting one off) plays with its configured look.
     protected override void WhenEnabled()
     {
-        if (PlayWhenEnabled) Play();
+        if (PlayWhenEnabled) startPending = true;
     }
 
     protected override void EveryFrame() => Simulate(Engine.Time.Delta);
@@ -164,6 +168,11 @@ public sealed class ParticleEffect : Component
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        if (startPending)
+        {
+            startPending = false;
+            Play();
+        }
         if (playing)
         {
             elapsed += dt;
