@@ -11,6 +11,10 @@ internal sealed class FrameBench(int frames)
     private const int WarmUp = 120;
     private readonly List<double> frameMs = new(frames);
     private readonly List<double> drawMs = new(frames);
+    private readonly List<double> engineMs = new(frames);
+    private readonly List<double> worldMs = new(frames);
+    private readonly List<double> canvasMs = new(frames);
+    private readonly List<double> presentMs = new(frames);
     private long drawBytes;
     private int allocatingFrames;
     private int firstAllocatingFrame = -1;
@@ -18,9 +22,13 @@ internal sealed class FrameBench(int frames)
 
     public bool Done(int frame) => frame >= WarmUp + frames;
 
-    public void Record(int frame, double frameSeconds, double drawSeconds, long bytes, GameView view)
+    public void Record(int frame, double frameSeconds, double drawSeconds, double engineSeconds, long bytes, GameView view)
     {
         if (frame <= WarmUp) return;
+        engineMs.Add(engineSeconds * 1000.0);
+        worldMs.Add(view.WorldMs);
+        canvasMs.Add(view.CanvasMs);
+        presentMs.Add(view.PresentMs);
         frameMs.Add(frameSeconds * 1000.0);
         drawMs.Add(drawSeconds * 1000.0);
         drawBytes += bytes;
@@ -40,6 +48,7 @@ internal sealed class FrameBench(int frames)
         Console.WriteLine($"  meshes drawn {drawMeshes}, particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
         Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");
         Console.WriteLine($"  draw  ms  p50 {P(drawMs, 50):F2}  p95 {P(drawMs, 95):F2}  p99 {P(drawMs, 99):F2}");
+        Console.WriteLine($"  p50 ms: engine frame {P(engineMs, 50):F2}, world submit {P(worldMs, 50):F2}, canvas {P(canvasMs, 50):F2}, present {P(presentMs, 50):F2}");
         Console.WriteLine($"  draw allocations: {drawBytes} bytes over {frameMs.Count} frames ({(double)drawBytes / frameMs.Count:F1} B/frame), in {allocatingFrames} frames (first: {firstAllocatingFrame})");
     }
 

@@ -86,7 +86,9 @@ internal static class FrontEnd
             last = start;
             // The bench steps a fixed 1/60 s so every run simulates the same match.
             if (frames == 0 || bench != null) dt = HeadlessFrame;
+            var engineStart = clock.Elapsed.TotalSeconds;
             rt.Frame(Math.Clamp(dt, 0f, 0.25f));
+            var engineSeconds = clock.Elapsed.TotalSeconds - engineStart;
             audio.Update();
 
             frames++;
@@ -100,7 +102,7 @@ internal static class FrontEnd
             view.Draw(shot);
             var drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var drawEnd = clock.Elapsed.TotalSeconds;
-            bench?.Record(frames, drawEnd - start, drawEnd - drawStart, drawBytes, view);
+            bench?.Record(frames, drawEnd - start, drawEnd - drawStart, engineSeconds, drawBytes, view);
             if (lastFrame) break;
         }
 

@@ -18,6 +18,11 @@ internal sealed class GameView : IDisposable
     public GameView() => canvas = new CanvasRenderer(scene.Assets);
 
     public SceneRenderer Scene => scene;
+
+    /// <summary>Milliseconds of the last frame spent handing the world and the canvas to the GPU, and presenting.</summary>
+    public double WorldMs { get; private set; }
+    public double CanvasMs { get; private set; }
+    public double PresentMs { get; private set; }
     public CanvasRenderer Canvas => canvas;
 
     /// <summary>Share of the window's pixels the world is drawn at, per quality level.</summary>
@@ -29,6 +34,7 @@ internal sealed class GameView : IDisposable
         var h = Raylib.GetScreenHeight();
         var s = ResolutionScale(Quality.Level);
 
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (s < 0.999f)
         {
@@ -50,10 +56,16 @@ internal sealed class GameView : IDisposable
         {
             scene.Draw(w, h, null);
         }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         canvas.Draw(w, h);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (screenshot != null) Save(screenshot);
         Raylib.EndDrawing();
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        WorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        CanvasMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        PresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
     private static void Save(string path)
