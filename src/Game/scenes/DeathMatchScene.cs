@@ -136,7 +136,14 @@ public static class DeathMatchScene
             Visual(root, "Line", new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f), line, Mesh.Box);
         Visual(root, "CentreRing", new Vector3(0, 0.012f, 0), new Vector3(24f, 0.02f, 24f), line, Mesh.Cylinder);
         Visual(root, "CentreDisc", new Vector3(0, 0.016f, 0), new Vector3(22f, 0.02f, 22f), new Material("Centre", Color.FromHex("#4A5263")), Mesh.Cylinder);
-        Visual(root, "SpawnPad", new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(8f, 0.02f, 10f), new Material("Spawn Pad", Color.FromHex("#FF7A1A")) { Gloss = 0.3f }, Mesh.Box);
+        // The start box: a darker pad framed in orange where the player's car appears.
+        var pad = new Material("Spawn Pad", Color.FromHex("#474F60")) { Gloss = 0.2f };
+        var frame = new Material("Spawn Frame", Color.FromHex("#FF7A1A")) { Gloss = 0.3f };
+        Visual(root, "SpawnPad", new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(7f, 0.02f, 9f), pad, Mesh.Box);
+        foreach (var x in new[] { -3.6f, 3.6f })
+            Visual(root, "SpawnFrame", new Vector3(SpawnPosition.X + x, 0.018f, SpawnPosition.Z), new Vector3(0.35f, 0.02f, 9.4f), frame, Mesh.Box);
+        foreach (var z in new[] { -4.6f, 4.6f })
+            Visual(root, "SpawnFrame", new Vector3(SpawnPosition.X, 0.018f, SpawnPosition.Z + z), new Vector3(7.55f, 0.02f, 0.35f), frame, Mesh.Box);
 
         // Walls of alternating blocks, with a rounded cap rail along the top.
         const float block = 10f;
