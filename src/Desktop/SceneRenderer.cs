@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D white;
     private Texture2D puff;
     private bool shaderOk;
+    private bool flatOk;
 
     private int locSunDir, locSunColor, locAmbient, locSky, locView, locEmission, locGloss, locUnlit, locFogColor, locFogRange;
     private int locLampCount, locLampPos, locLampDir, locLampColor;
@@ -68,7 +69,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         if (shaderOk) material.Shader = lit;
         shadowMaterial = Raylib.LoadMaterialDefault();
-        if (flat.Id != 0 && flat.Id != Rlgl.GetShaderIdDefault()) shadowMaterial.Shader = flat;
+        flatOk = flat.Id != 0 && flat.Id != Rlgl.GetShaderIdDefault();
+        if (flatOk) shadowMaterial.Shader = flat;
         shadowMaterial.Maps[0].Color = new RColor(178, 182, 196, 255);
 
         var img = Raylib.GenImageColor(1, 1, RColor.White);
@@ -188,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool shadowsDrawn;
 
     /// <summary>Shadows are drawn once per frame, for the first camera that clears to the sky.</summary>
-    private bool ShadowsWanted(Engine.Camera cam) => Quality.Level >= 1 && cam.ClearsToSky && !shadowsDrawn && lastSunDir.Y < -0.15f;
+    private bool ShadowsWanted(Engine.Camera cam) => flatOk && Quality.Level >= 1 && cam.ClearsToSky && !shadowsDrawn && lastSunDir.Y < -0.15f;
 
     /// <summary>
     /// Flattens every caster onto the ground into a half-size mask: overlapping shadows make one
@@ -389,7 +391,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Raylib.SetShaderValue(lit, locGloss, &gloss, ShaderUniformDataType.Float);
                     Raylib.SetShaderValue(lit, locUnlit, &unlit, ShaderUniformDataType.Int);
                 }
-                fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, b.Count);
+                if (shaderOk)
+                    fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, b.Count);
+                else
+                    for (var i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, material, b.Transforms[i]);
                 DrawnMeshes += b.Count;
             }
             b.Count = 0;
@@ -401,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Whether a renderer throws a shadow on the ground. Flat things (the ground itself, road
     /// marks), unlit things and things under the ground or high in the sky cast none.
     /// </summary>
-    private static bool IsShadowCaster(MeshRenderer r, in Matrix4x4 world, Vector3 center)
+    internal static bool IsShadowCaster(MeshRenderer r, in Matrix4x4 world, Vector3 center)
     {
         if (!r.CastsShadow || r.Mesh!.Shape == PrimitiveShape.Plane || r.Material is { Unlit: true }) return false;
         // Vertical extent of the world-space box around the mesh's bounds.
