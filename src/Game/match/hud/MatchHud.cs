@@ -56,13 +56,22 @@ public static class MatchHud
         h.CarsDestroyed = Number(stats.Transform, "CarsDestroyed", "0", V(0, 0), V(320, 54), V(260, 84), 76, Cloud);
 
         Caption(stats.Transform, "HealthCaption", "HEALTH", V(0, 0), V(34, 150), V(140, 40), Health);
+        // The car's health writes the slider tagged for it; the slider itself stays unseen and a
+        // plain rounded bar shows its value.
+        var track = UIFactory.Image(stats.Transform, "HealthTrack", V(0, 0), V(176, 150), V(390, 38), Ink.WithAlpha(0.8f), 19);
+        track.BlocksPointer = false;
+        var fill = UIFactory.Image(track.Transform, "HealthFill", V(0, 0), V(0, 0), V(0, 0), Health, 19);
+        fill.Rect.Stretch(4f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.BlocksPointer = false;
         var bar = UIFactory.Slider(stats.Transform, "HealthBar", V(0, 0), V(176, 150), V(390, 38), 0f, 100f, 100f);
         bar.SceneObject.Tag = PlayerSliderTag;
         bar.Interactable = false;
         bar.BlocksPointer = false;
-        bar.Color = Ink.WithAlpha(0.8f);
-        bar.FillColor = Health;
-        bar.HandleColor = new Color(1f, 1f, 1f, 0f);
+        bar.Rect.Alpha = 0f;
+        var view = bar.SceneObject.AddComponent<HealthBarView>();
+        view.Source = bar;
+        view.Fill = fill;
 
         var clock = Glassy(t, "ClockPanel", V(0.5f, 0), V(0, 30), V(340, 150));
         Caption(clock.Transform, "TimeCaption", "TIME LEFT", V(0.5f, 0), V(0, 14), V(300, 36), Sun);
