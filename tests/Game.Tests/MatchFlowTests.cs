@@ -218,4 +218,41 @@ public class MatchFlowTests
         Assert.Equal(gameHandler.NoInternet, toast);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.FreeCash, 0));
     }
+
+    [Fact]
+    public void The_spare_countdown_shows_unpadded_minutes_and_seconds_and_ends_the_match_once()
+    {
+        using var arena = MatchArena.Start();
+        var h = arena.Handler;
+        arena.StartMatch();
+        h.Totalime = 125.9f;
+        h.GameTimer();
+        Assert.Equal("2:5", h.TimeText!.Text);
+        Assert.Equal((2, 5), (h.Minutes, h.Seconds));
+
+        h.Totalime = 0f;
+        h.GameTimer();
+        h.GameTimer();
+        Assert.Equal("00:00", h.TimeText.Text);
+        Assert.True(h.isComleted);
+        Assert.False(arena.Game.isGameStarted);
+        arena.Run.StepSeconds(2.5f);
+        Assert.Single(arena.Lines, l => l.StartsWith("PlayerScore", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)] // briefing
+    [InlineData(true, false, true, false)]   // running
+    [InlineData(true, true, false, false)]   // waiting for the respawn
+    [InlineData(false, true, false, true)]   // ended
+    public void Car_sounds_follow_the_match(bool started, bool stopped, bool mayRun, bool ended)
+    {
+        using var run = HeadlessRun.Start();
+        GameSetup.RegisterAll();
+        var gate = Assert.IsType<MatchSoundGate>(VehicleController.SoundGate);
+        GameManager.Instance.isGameStarted = started;
+        GameManager.Instance.GameStoped = stopped;
+        Assert.Equal(mayRun, gate.SoundsMayRun);
+        Assert.Equal(ended, gate.MatchEnded);
+    }
 }
