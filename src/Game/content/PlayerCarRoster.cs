@@ -67,8 +67,11 @@ public static class PlayerCarRoster
             jet.Transform.SetParent(burner.Transform, keepWorldPose: false);
             jet.Transform.LocalPosition = new Vector3(x * spec.BodySize.X * 0.5f, 0f, 0f);
             var flame = jet.AddComponent<ParticleEffect>().Configure(ParticleLook.ExhaustFlame);
-            flame.StartSize = 0.32f;
-            flame.Rate = 80f;
+            flame.StartSize = 0.5f;
+            flame.EndSize = 0.12f;
+            flame.Lifetime = 0.3f;
+            flame.Speed = 7f;
+            flame.Rate = 90f;
             flame.Seed = x < 0 ? 3 : 7;
         }
         burner.SetActive(false);
