@@ -275,8 +275,7 @@ public static class MatchHud
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         h.watchTimeBar = fill;
-        var skip = UIFactory.Button(panel.Transform, "NoThanks", "NO THANKS", V(1, 0), V(-20, 20), V(220, 60), Glass, h.HideWatchVideoTimePanel, 28);
-        _ = skip;
+        UIFactory.Button(panel.Transform, "NoThanks", "NO THANKS", V(1, 0), V(-20, 20), V(220, 60), Glass, h.HideWatchVideoTimePanel, 28);
         h.WatchVideoTimePanel = screen;
         screen.SetActive(false);
     }
