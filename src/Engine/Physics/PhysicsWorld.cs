@@ -83,6 +83,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         world.CcdIterations = 1;
         world.CcdVelocityThreshold = 10f;
         world.ThreadModel = JWorld.ThreadModelType.Regular;
+        // The regular solver visits contacts in an order that changes from one process to the
+        // next, so the same seed gave a different match each run; this mode fixes the order.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         filter = new TriggerFilter(this);
         world.NarrowPhaseFilter = filter;
         beginCollide = OnBeginCollide;
