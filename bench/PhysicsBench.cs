@@ -63,7 +63,7 @@ public class PhysicsBench
         {
             var a = i / 12f * MathF.PI * 2f;
             var heading = a * MathUtil.Rad2Deg + 90f;
-            var car = CarFactory.BuildInScene(new CarSpec { Name = "Car " + i, Tag = "Car" },
+            var car = CarFactory.BuildInScene(new CarDesign { Name = "Car " + i, Tag = "Car" },
                 new Vector3(MathF.Sin(a) * 40f, 0.6f, MathF.Cos(a) * 40f), MathUtil.Euler(0, heading, 0));
             var driver = car.SceneObject.AddComponent<ComputerDriver>();
             driver.TargetTag = "Car";

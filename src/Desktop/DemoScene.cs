@@ -45,10 +45,10 @@ internal static class DemoScene
         {
             var a = i * MathF.Tau / count;
             var pos = new Vector3(MathF.Cos(a) * 30f, 0.8f, MathF.Sin(a) * 30f + 5f);
-            var spec = SandboxScene.ChaserCar(i % 2);
-            spec.Name = "Bench Car " + (i + 1);
-            spec.BodyColor = paints[i % paints.Length];
-            var car = CarFactory.BuildInScene(spec, pos, MathUtil.Euler(0, -a * 180f / MathF.PI, 0));
+            var design = SandboxScene.ChaserCar(i % 2);
+            design.Name = "Bench Car " + (i + 1);
+            design.BodyColor = paints[i % paints.Length];
+            var car = CarFactory.BuildInScene(design, pos, MathUtil.Euler(0, -a * 180f / MathF.PI, 0));
             var driver = car.SceneObject.AddComponent<ComputerDriver>();
             driver.TargetTag = "Player";
             driver.DetectionRange = 70f;
@@ -112,7 +112,7 @@ internal static class DemoScene
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 14f, -30f);
-        cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -10f, 28f)), Vector3.UnitY);
+        cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -10f, 28f)), MathUtil.Up);
         cam.AddComponent<Engine.Camera>().FieldOfView = 55f;
 
         CanvasDemo.Build(scene);
@@ -197,7 +197,7 @@ internal sealed class CircleDriver : Component
         // Heading along the circle, counter-clockwise seen from above.
         var heading = new Vector3(-MathF.Sin(Angle), 0, MathF.Cos(Angle));
         Transform.Position = p;
-        Transform.Rotation = MathUtil.LookRotation(heading, Vector3.UnitY);
+        Transform.Rotation = MathUtil.LookRotation(heading, MathUtil.Up);
     }
 
     protected override void EveryFrame()

@@ -139,7 +139,7 @@ internal sealed unsafe class GpuAssets : IDisposable
         {
             var v = d.Vertices[src];
             m.Vertices[dst * 3] = v.X; m.Vertices[dst * 3 + 1] = v.Y; m.Vertices[dst * 3 + 2] = -v.Z;
-            var n = src < d.Normals.Length ? d.Normals[src] : Vector3.UnitY;
+            var n = src < d.Normals.Length ? d.Normals[src] : MathUtil.Up;
             m.Normals[dst * 3] = n.X; m.Normals[dst * 3 + 1] = n.Y; m.Normals[dst * 3 + 2] = -n.Z;
             var uv = src < d.UVs.Length ? d.UVs[src] : Vector2.Zero;
             m.TexCoords[dst * 2] = uv.X; m.TexCoords[dst * 2 + 1] = uv.Y;

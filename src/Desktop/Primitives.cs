@@ -38,10 +38,10 @@ internal static class Primitives
     public static Data Box()
     {
         var b = new Builder();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, MathUtil.Up, -MathUtil.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : MathUtil.Up;
             var w = Vector3.Cross(n, u);
             var c = n * 0.5f;
             var i0 = b.Add(c - u * 0.5f - w * 0.5f, n, new Vector2(0, 1));
@@ -57,7 +57,7 @@ internal static class Primitives
     public static Data Plane()
     {
         var b = new Builder();
-        var n = Vector3.UnitY;
+        var n = MathUtil.Up;
         var i0 = b.Add(new(-0.5f, 0, -0.5f), n, new(0, 1));
         var i1 = b.Add(new(0.5f, 0, -0.5f), n, new(1, 1));
         var i2 = b.Add(new(0.5f, 0, 0.5f), n, new(1, 0));

@@ -69,9 +69,9 @@ internal static class Shaders
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
+                float shine = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
                 vec3 light = hemi + sunColor * ndl;
-                vec3 highlight = sunColor * spec;
+                vec3 highlight = sunColor * shine;
                 for (int i = 0; i < 8; i++) {
                     if (i >= lampCount) break;
                     vec3 toLamp = lampPosRange[i].xyz - fragPosition;

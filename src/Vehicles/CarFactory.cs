@@ -4,7 +4,7 @@ using Wreckfield.Engine;
 namespace Wreckfield.Vehicles;
 
 /// <summary>What a car looks like and how it is tuned; <see cref="CarFactory"/> builds it.</summary>
-public sealed class CarSpec
+public sealed class CarDesign
 {
     public string Name = "Car";
     public string Tag = SceneObject.DefaultTag;
@@ -54,13 +54,13 @@ public sealed class CarSpec
 public static class CarFactory
 {
     /// <summary>A template car (in no scene) to spawn copies of.</summary>
-    public static VehicleController BuildTemplate(CarSpec spec) => Build(spec, template: true, Vector3.Zero, Quaternion.Identity);
+    public static VehicleController BuildTemplate(CarDesign design) => Build(design, template: true, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>A car straight in the scene being built (or the active one) at a pose.</summary>
-    public static VehicleController BuildInScene(CarSpec spec, Vector3 position, Quaternion rotation) =>
-        Build(spec, template: false, position, rotation);
+    public static VehicleController BuildInScene(CarDesign design, Vector3 position, Quaternion rotation) =>
+        Build(design, template: false, position, rotation);
 
-    private static VehicleController Build(CarSpec spec, bool template, Vector3 position, Quaternion rotation)
+    private static VehicleController Build(CarDesign design, bool template, Vector3 position, Quaternion rotation)
     {
         SceneObject Make(string name, Transform? parent)
         {
@@ -69,66 +69,66 @@ public static class CarFactory
             return o;
         }
 
-        var body = new Material(spec.Name + " Paint", spec.BodyColor) { Gloss = 0.7f };
-        var accent = new Material(spec.Name + " Glass", spec.AccentColor) { Gloss = 0.9f };
-        var tyre = new Material(spec.Name + " Tyre", spec.WheelColor) { Gloss = 0.1f };
-        var trim = new Material(spec.Name + " Trim", spec.TrimColor) { Gloss = 0.5f };
-        var lamp = new Material(spec.Name + " Lamp", Color.FromHex("#FFF4C2")) { Emission = Color.FromHex("#FFE9A0"), Unlit = true };
-        var tail = new Material(spec.Name + " Tail", Color.FromHex("#C8102E")) { Emission = Color.FromHex("#7A0A1C") };
+        var body = new Material(design.Name + " Paint", design.BodyColor) { Gloss = 0.7f };
+        var accent = new Material(design.Name + " Glass", design.AccentColor) { Gloss = 0.9f };
+        var tyre = new Material(design.Name + " Tyre", design.WheelColor) { Gloss = 0.1f };
+        var trim = new Material(design.Name + " Trim", design.TrimColor) { Gloss = 0.5f };
+        var lamp = new Material(design.Name + " Lamp", Color.FromHex("#FFF4C2")) { Emission = Color.FromHex("#FFE9A0"), Unlit = true };
+        var tail = new Material(design.Name + " Tail", Color.FromHex("#C8102E")) { Emission = Color.FromHex("#7A0A1C") };
 
         // The root carries the body, the colliders and the controller; built inactive so the
         // parts exist before any moment runs, and switched on at the end.
-        var root = Make(spec.Name, null);
-        root.Tag = spec.Tag;
+        var root = Make(design.Name, null);
+        root.Tag = design.Tag;
         if (!template) root.SetActive(false);
         root.Transform.SetPositionAndRotation(position, rotation);
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
-        rb.CenterOfMass = spec.CenterOfMass;
-        rb.InertiaScale = spec.InertiaScale;
+        rb.Mass = design.Mass;
+        rb.CenterOfMass = design.CenterOfMass;
+        rb.InertiaScale = design.InertiaScale;
         rb.AngularDrag = 0.6f;
         rb.Friction = 0.35f;
         rb.ContinuousCollision = true;
 
         var chassis = root.AddComponent<BoxCollider>();
-        chassis.Size = spec.BodySize;
-        chassis.Center = new Vector3(0, spec.BodyLift, 0);
-        var cabinY = spec.BodyLift + spec.BodySize.Y * 0.5f + spec.CabinSize.Y * 0.5f;
+        chassis.Size = design.BodySize;
+        chassis.Center = new Vector3(0, design.BodyLift, 0);
+        var cabinY = design.BodyLift + design.BodySize.Y * 0.5f + design.CabinSize.Y * 0.5f;
         var cabin = root.AddComponent<BoxCollider>();
-        cabin.Size = spec.CabinSize;
-        cabin.Center = new Vector3(0, cabinY, spec.CabinOffset);
+        cabin.Size = design.CabinSize;
+        cabin.Center = new Vector3(0, cabinY, design.CabinOffset);
 
         var visuals = Make("Body", root.Transform);
-        Part(visuals, "Chassis", Mesh.Box, body, new Vector3(0, spec.BodyLift, 0), spec.BodySize);
-        Part(visuals, "Cabin", Mesh.Box, accent, new Vector3(0, cabinY, spec.CabinOffset), spec.CabinSize);
-        Part(visuals, "Roof", Mesh.Box, body, new Vector3(0, cabinY + spec.CabinSize.Y * 0.5f, spec.CabinOffset),
-            new Vector3(spec.CabinSize.X * 0.92f, 0.08f, spec.CabinSize.Z * 0.85f));
-        var halfLen = spec.BodySize.Z * 0.5f;
-        var bumperY = spec.BodyLift - spec.BodySize.Y * 0.3f;
-        Part(visuals, "FrontBumper", Mesh.Box, trim, new Vector3(0, bumperY, halfLen + 0.08f), new Vector3(spec.BodySize.X * 0.96f, 0.22f, 0.2f));
-        Part(visuals, "RearBumper", Mesh.Box, trim, new Vector3(0, bumperY, -halfLen - 0.08f), new Vector3(spec.BodySize.X * 0.96f, 0.22f, 0.2f));
-        Part(visuals, "Stripe", Mesh.Box, trim, new Vector3(0, spec.BodyLift + spec.BodySize.Y * 0.5f + 0.005f, halfLen * 0.55f),
+        Part(visuals, "Chassis", Mesh.Box, body, new Vector3(0, design.BodyLift, 0), design.BodySize);
+        Part(visuals, "Cabin", Mesh.Box, accent, new Vector3(0, cabinY, design.CabinOffset), design.CabinSize);
+        Part(visuals, "Roof", Mesh.Box, body, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f, design.CabinOffset),
+            new Vector3(design.CabinSize.X * 0.92f, 0.08f, design.CabinSize.Z * 0.85f));
+        var halfLen = design.BodySize.Z * 0.5f;
+        var bumperY = design.BodyLift - design.BodySize.Y * 0.3f;
+        Part(visuals, "FrontBumper", Mesh.Box, trim, new Vector3(0, bumperY, halfLen + 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
+        Part(visuals, "RearBumper", Mesh.Box, trim, new Vector3(0, bumperY, -halfLen - 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
+        Part(visuals, "Stripe", Mesh.Box, trim, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.005f, halfLen * 0.55f),
             new Vector3(0.35f, 0.02f, halfLen * 0.8f));
-        if (spec.Spoiler)
+        if (design.Spoiler)
         {
-            Part(visuals, "Spoiler", Mesh.Box, accent, new Vector3(0, spec.BodyLift + spec.BodySize.Y * 0.5f + 0.3f, -halfLen + 0.2f),
-                new Vector3(spec.BodySize.X * 0.9f, 0.06f, 0.35f));
+            Part(visuals, "Spoiler", Mesh.Box, accent, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.3f, -halfLen + 0.2f),
+                new Vector3(design.BodySize.X * 0.9f, 0.06f, 0.35f));
             foreach (var x in new[] { -0.55f, 0.55f })
-                Part(visuals, "SpoilerPost", Mesh.Box, accent, new Vector3(x * spec.BodySize.X * 0.8f, spec.BodyLift + spec.BodySize.Y * 0.5f + 0.14f, -halfLen + 0.2f),
+                Part(visuals, "SpoilerPost", Mesh.Box, accent, new Vector3(x * design.BodySize.X * 0.8f, design.BodyLift + design.BodySize.Y * 0.5f + 0.14f, -halfLen + 0.2f),
                     new Vector3(0.06f, 0.28f, 0.1f));
         }
-        if (spec.RoofLight)
-            Part(visuals, "RoofLight", Mesh.Box, tail, new Vector3(0, cabinY + spec.CabinSize.Y * 0.5f + 0.1f, spec.CabinOffset), new Vector3(0.6f, 0.12f, 0.25f));
+        if (design.RoofLight)
+            Part(visuals, "RoofLight", Mesh.Box, tail, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f + 0.1f, design.CabinOffset), new Vector3(0.6f, 0.12f, 0.25f));
 
         // Headlights: lamps on the nose, and a spot each for the low beam.
         foreach (var x in new[] { -1f, 1f })
         {
-            var side = x * (spec.BodySize.X * 0.5f - 0.3f);
-            Part(visuals, "Lamp", Mesh.Box, lamp, new Vector3(side, spec.BodyLift + 0.05f, halfLen + 0.01f), new Vector3(0.38f, 0.16f, 0.05f));
-            Part(visuals, "TailLamp", Mesh.Box, tail, new Vector3(side, spec.BodyLift + 0.05f, -halfLen - 0.01f), new Vector3(0.38f, 0.14f, 0.05f));
+            var side = x * (design.BodySize.X * 0.5f - 0.3f);
+            Part(visuals, "Lamp", Mesh.Box, lamp, new Vector3(side, design.BodyLift + 0.05f, halfLen + 0.01f), new Vector3(0.38f, 0.16f, 0.05f));
+            Part(visuals, "TailLamp", Mesh.Box, tail, new Vector3(side, design.BodyLift + 0.05f, -halfLen - 0.01f), new Vector3(0.38f, 0.14f, 0.05f));
             var beam = Make(x < 0 ? "HeadlightLeft" : "HeadlightRight", root.Transform);
-            beam.Transform.LocalPosition = new Vector3(side, spec.BodyLift + 0.05f, halfLen + 0.1f);
+            beam.Transform.LocalPosition = new Vector3(side, design.BodyLift + 0.05f, halfLen + 0.1f);
             beam.Transform.LocalRotation = MathUtil.Euler(9f, 0, 0);
             var light = beam.AddComponent<Light>();
             light.Kind = LightKind.Spot;
@@ -140,15 +140,15 @@ public static class CarFactory
         }
 
         var controller = root.AddComponent<VehicleController>();
-        controller.EngineTorque = spec.EngineTorque;
-        controller.TurboBoost = spec.TurboBoost;
-        controller.BrakeTorque = spec.BrakeTorque;
-        controller.MaxSpeed = spec.MaxSpeed;
-        controller.NitroAmount = spec.NitroAmount;
-        controller.NitroCapacity = MathF.Max(spec.NitroAmount, 1f);
-        controller.Grip = spec.Grip;
-        controller.AntiRoll = spec.AntiRoll;
-        controller.Drive = spec.Drive;
+        controller.EngineTorque = design.EngineTorque;
+        controller.TurboBoost = design.TurboBoost;
+        controller.BrakeTorque = design.BrakeTorque;
+        controller.MaxSpeed = design.MaxSpeed;
+        controller.NitroAmount = design.NitroAmount;
+        controller.NitroCapacity = MathF.Max(design.NitroAmount, 1f);
+        controller.Grip = design.Grip;
+        controller.AntiRoll = design.AntiRoll;
+        controller.Drive = design.Drive;
 
         // Wheels: mounts at the origin's height; the visual hangs below by the suspension's extension.
         var wheelsRoot = Make("Wheels", root.Transform);
@@ -157,27 +157,27 @@ public static class CarFactory
             var mount = Make(name, wheelsRoot.Transform);
             mount.Transform.LocalPosition = new Vector3(x, 0, z);
             var w = mount.AddComponent<VehicleWheel>();
-            w.Radius = spec.WheelRadius;
-            w.SuspensionDistance = spec.SuspensionDistance;
-            w.Suspension = spec.Suspension;
+            w.Radius = design.WheelRadius;
+            w.SuspensionDistance = design.SuspensionDistance;
+            w.Suspension = design.Suspension;
             w.Steers = front;
             w.Handbraked = !front;
             var spin = Make("Spin", mount.Transform);
-            spin.Transform.LocalPosition = new Vector3(0, -spec.SuspensionDistance * 0.5f, 0);
+            spin.Transform.LocalPosition = new Vector3(0, -design.SuspensionDistance * 0.5f, 0);
             w.Visual = spin.Transform;
             var tyreMesh = Part(spin, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero,
-                new Vector3(spec.WheelRadius * 2f, spec.WheelWidth, spec.WheelRadius * 2f));
+                new Vector3(design.WheelRadius * 2f, design.WheelWidth, design.WheelRadius * 2f));
             tyreMesh.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
-            var hub = Part(spin, "Hub", Mesh.Cylinder, trim, new Vector3(x < 0 ? -spec.WheelWidth * 0.5f : spec.WheelWidth * 0.5f, 0, 0),
-                new Vector3(spec.WheelRadius * 1.1f, 0.02f, spec.WheelRadius * 1.1f));
+            var hub = Part(spin, "Hub", Mesh.Cylinder, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f : design.WheelWidth * 0.5f, 0, 0),
+                new Vector3(design.WheelRadius * 1.1f, 0.02f, design.WheelRadius * 1.1f));
             hub.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
             // A spoke so the spin shows.
-            Part(spin, "Spoke", Mesh.Box, trim, new Vector3(x < 0 ? -spec.WheelWidth * 0.5f - 0.01f : spec.WheelWidth * 0.5f + 0.01f, 0, 0),
-                new Vector3(0.02f, spec.WheelRadius * 1.2f, 0.08f));
+            Part(spin, "Spoke", Mesh.Box, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f - 0.01f : design.WheelWidth * 0.5f + 0.01f, 0, 0),
+                new Vector3(0.02f, design.WheelRadius * 1.2f, 0.08f));
             return w;
         }
-        var hx = spec.Track * 0.5f;
-        var hz = spec.WheelBase * 0.5f;
+        var hx = design.Track * 0.5f;
+        var hz = design.WheelBase * 0.5f;
         controller.FrontLeft = Wheel("WheelFL", -hx, hz, true);
         controller.FrontRight = Wheel("WheelFR", hx, hz, true);
         controller.RearLeft = Wheel("WheelRL", -hx, -hz, false);

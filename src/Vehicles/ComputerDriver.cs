@@ -222,7 +222,7 @@ public sealed class ComputerDriver : Component
             detour = 0f;
             return;
         }
-        var turned = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 75f * MathUtil.Deg2Rad));
+        var turned = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(MathUtil.Up, side * 75f * MathUtil.Deg2Rad));
         detourGoal = here + turned * 12f;
     }
 

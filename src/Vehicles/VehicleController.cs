@@ -401,7 +401,7 @@ public sealed class VehicleController : Component
         LeanBackUpright(rb, up);
 
         // Lying on its side or roof for a while: put it back on its wheels, a little higher.
-        if (SelfRightAfter > 0 && Vector3.Dot(up, Vector3.UnitY) < 0.35f && speed < 2f)
+        if (SelfRightAfter > 0 && Vector3.Dot(up, MathUtil.Up) < 0.35f && speed < 2f)
         {
             upsideDownTime += dt;
             if (upsideDownTime >= SelfRightAfter)
@@ -410,7 +410,7 @@ public sealed class VehicleController : Component
                 var fwd = Transform.Forward;
                 fwd.Y = 0;
                 if (fwd.LengthSquared() < 1e-4f) fwd = Vector3.UnitZ;
-                rb.Teleport(Transform.Position + new Vector3(0, 1.2f, 0), MathUtil.LookRotation(fwd, Vector3.UnitY));
+                rb.Teleport(Transform.Position + new Vector3(0, 1.2f, 0), MathUtil.LookRotation(fwd, MathUtil.Up));
                 rb.Velocity = Vector3.Zero;
                 rb.AngularVelocity = Vector3.Zero;
             }
@@ -421,7 +421,7 @@ public sealed class VehicleController : Component
     private void LeanBackUpright(Rigidbody rb, Vector3 up)
     {
         if (UprightAssist <= 0) return;
-        var axis = Vector3.Cross(up, Vector3.UnitY);
+        var axis = Vector3.Cross(up, MathUtil.Up);
         var sin = axis.Length();
         var cos = up.Y;
         var angle = MathF.Atan2(sin, cos);

@@ -92,6 +92,6 @@ public sealed class VehicleFollowCamera : Component
             t.Position = Vector3.Lerp(t.Position, wanted, k);
         }
         var look = focus - t.Position;
-        if (look.LengthSquared() > 1e-6f) t.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+        if (look.LengthSquared() > 1e-6f) t.Rotation = MathUtil.LookRotation(look, MathUtil.Up);
     }
 }

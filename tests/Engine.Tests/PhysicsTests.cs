@@ -182,11 +182,11 @@ public sealed class PhysicsTests : IDisposable
         run.StepSeconds(0.5f);
         var world = PhysicsWorld.Current!;
         Assert.Equal(1, world.BodyCount);
-        Assert.True(Physics.Raycast(new Vector3(crate.Transform.Position.X, 5, 0), -Vector3.UnitY, 10, out _));
+        Assert.True(Physics.Raycast(new Vector3(crate.Transform.Position.X, 5, 0), -MathUtil.Up, 10, out _));
 
         crate.SetActive(false);
         Assert.Equal(0, world.BodyCount);
-        Assert.False(Physics.Raycast(new Vector3(crate.Transform.Position.X, 5, 0), -Vector3.UnitY, 10, out _));
+        Assert.False(Physics.Raycast(new Vector3(crate.Transform.Position.X, 5, 0), -MathUtil.Up, 10, out _));
 
         crate.Transform.Position = new Vector3(20, 0, 0);
         crate.SetActive(true);
@@ -194,7 +194,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, world.BodyCount);
         Assert.Equal(new Vector3(20, 0, 0), crate.Transform.Position);
         Assert.Equal(Vector3.Zero, rb.Velocity);
-        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(20, 5, 0), -MathUtil.Up, 10, out var hit));
         Assert.Same(crate, hit.SceneObject);
     }
 

@@ -31,7 +31,7 @@ public sealed class CombatArenaTests
 
     internal static VehicleController PlayerTemplate()
     {
-        var car = CarFactory.BuildTemplate(new CarSpec { Name = "Hero", Tag = EnemyHealth.PlayerTag, EngineTorque = 3400f, MaxSpeed = 140f });
+        var car = CarFactory.BuildTemplate(new CarDesign { Name = "Hero", Tag = EnemyHealth.PlayerTag, EngineTorque = 3400f, MaxSpeed = 140f });
         var mount = SceneObject.CreateTemplate("FlagPoint");
         mount.Transform.SetParent(car.Transform, keepWorldPose: false);
         mount.Transform.LocalPosition = new Vector3(0, 1.8f, -0.8f);

@@ -16,11 +16,11 @@ internal static class TestArena
         return o;
     }
 
-    public static VehicleController Car(Vector3 at, Action<CarSpec>? tune = null, string name = "Car", float yaw = 0f)
+    public static VehicleController Car(Vector3 at, Action<CarDesign>? tune = null, string name = "Car", float yaw = 0f)
     {
-        var spec = new CarSpec { Name = name };
-        tune?.Invoke(spec);
-        return CarFactory.BuildInScene(spec, at, MathUtil.Euler(0, yaw, 0));
+        var design = new CarDesign { Name = name };
+        tune?.Invoke(design);
+        return CarFactory.BuildInScene(design, at, MathUtil.Euler(0, yaw, 0));
     }
 
     /// <summary>Runs physics steps (one per 0.02 s frame) and calls <paramref name="each"/> after every one.</summary>

@@ -11,7 +11,7 @@ public sealed class VehicleSpawnAndControlsTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private static VehicleController Template() => CarFactory.BuildTemplate(new CarSpec { Name = "Racer", Tag = "Player" });
+    private static VehicleController Template() => CarFactory.BuildTemplate(new CarDesign { Name = "Racer", Tag = "Player" });
 
     private sealed class Gate : IVehicleSoundGate
     {

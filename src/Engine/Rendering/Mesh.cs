@@ -81,7 +81,7 @@ public sealed class Mesh
             n[t[i + 2]] += face;
         }
         for (var i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : MathUtil.Up;
         return n;
     }
 }

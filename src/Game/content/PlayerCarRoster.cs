@@ -24,13 +24,13 @@ public static class PlayerCarRoster
     public static VX_PlayerCars Register()
     {
         var rocket = WeaponContent.RocketTemplate();
-        var specs = Specs();
-        var roster = new VX_PlayerCars { cars = new VX_PlayerCars.PlayerCar[specs.Length] };
-        for (var i = 0; i < specs.Length; i++)
+        var designs = Designs();
+        var roster = new VX_PlayerCars { cars = new VX_PlayerCars.PlayerCar[designs.Length] };
+        for (var i = 0; i < designs.Length; i++)
         {
             roster.cars[i] = new VX_PlayerCars.PlayerCar
             {
-                playerCar = BuildTemplate(specs[i], rocket),
+                playerCar = BuildTemplate(designs[i], rocket),
                 price = Prices[i],
                 unlocked = Prices[i] <= 0,
             };
@@ -40,32 +40,32 @@ public static class PlayerCarRoster
     }
 
     /// <summary>A player-car template from a look and a tuning.</summary>
-    public static SceneObject BuildTemplate(CarSpec spec, SceneObject rocket)
+    public static SceneObject BuildTemplate(CarDesign design, SceneObject rocket)
     {
-        spec.Tag = PlayerTag;
-        var controller = CarFactory.BuildTemplate(spec);
+        design.Tag = PlayerTag;
+        var controller = CarFactory.BuildTemplate(design);
         var car = controller.SceneObject;
         var t = car.Transform;
-        var roofY = spec.BodyLift + spec.BodySize.Y * 0.5f + spec.CabinSize.Y;
+        var roofY = design.BodyLift + design.BodySize.Y * 0.5f + design.CabinSize.Y;
 
-        ToyDetails(car, spec);
+        ToyDetails(car, design);
 
         // The flag mount sits above the roof and must be child 3, whatever the factory made.
         var mount = SceneObject.CreateTemplate("FlagPoint");
         mount.Transform.SetParent(t, keepWorldPose: false);
-        mount.Transform.LocalPosition = new Vector3(0f, roofY + 0.9f, spec.CabinOffset - 0.2f);
+        mount.Transform.LocalPosition = new Vector3(0f, roofY + 0.9f, design.CabinOffset - 0.2f);
         mount.Transform.SetSiblingIndex(FlagMountIndex);
 
         // The nitro flame: two exhaust jets under the rear bumper, lit only while boosting.
         var burner = SceneObject.CreateTemplate("AfterBurner");
         burner.Transform.SetParent(t, keepWorldPose: false);
-        burner.Transform.LocalPosition = new Vector3(0f, spec.BodyLift - spec.BodySize.Y * 0.2f, -spec.BodySize.Z * 0.5f - 0.25f);
+        burner.Transform.LocalPosition = new Vector3(0f, design.BodyLift - design.BodySize.Y * 0.2f, -design.BodySize.Z * 0.5f - 0.25f);
         burner.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         foreach (var x in new[] { -0.45f, 0.45f })
         {
             var jet = SceneObject.CreateTemplate("Jet");
             jet.Transform.SetParent(burner.Transform, keepWorldPose: false);
-            jet.Transform.LocalPosition = new Vector3(x * spec.BodySize.X * 0.5f, 0f, 0f);
+            jet.Transform.LocalPosition = new Vector3(x * design.BodySize.X * 0.5f, 0f, 0f);
             var flame = jet.AddComponent<ParticleEffect>().Configure(ParticleLook.ExhaustFlame);
             flame.StartSize = 0.5f;
             flame.EndSize = 0.12f;
@@ -83,9 +83,9 @@ public static class PlayerCarRoster
         // The rocket pod on the roof; rockets leave ahead of the nose.
         var launcherObject = SceneObject.CreateTemplate("Launcher");
         launcherObject.Transform.SetParent(t, keepWorldPose: false);
-        launcherObject.Transform.LocalPosition = new Vector3(0f, roofY + 0.2f, spec.CabinOffset + 0.1f);
-        var pod = new Material(spec.Name + " Pod", Color.FromHex("#2B2F3A")) { Gloss = 0.6f };
-        var tip = new Material(spec.Name + " Pod Tip", Color.FromHex("#FFC83D")) { Emission = Color.FromHex("#7A5A10") };
+        launcherObject.Transform.LocalPosition = new Vector3(0f, roofY + 0.2f, design.CabinOffset + 0.1f);
+        var pod = new Material(design.Name + " Pod", Color.FromHex("#2B2F3A")) { Gloss = 0.6f };
+        var tip = new Material(design.Name + " Pod Tip", Color.FromHex("#FFC83D")) { Emission = Color.FromHex("#7A5A10") };
         Part(launcherObject, "Pod", Mesh.Box, pod, Vector3.Zero, new Vector3(0.5f, 0.26f, 1.0f));
         foreach (var x in new[] { -0.12f, 0.12f })
         {
@@ -94,7 +94,7 @@ public static class PlayerCarRoster
         }
         var launcher = launcherObject.AddComponent<WeaponLauncher>();
         launcher.ProjectileTemplate = rocket;
-        launcher.MuzzleOffset = new Vector3(0f, 0.1f, spec.BodySize.Z * 0.5f - spec.CabinOffset + 0.9f);
+        launcher.MuzzleOffset = new Vector3(0f, 0.1f, design.BodySize.Z * 0.5f - design.CabinOffset + 0.9f);
         launcher.Ammunition = 40;
 
         PlayerCarCombat.Equip(car);
@@ -102,32 +102,32 @@ public static class PlayerCarRoster
     }
 
     /// <summary>Wheel arches and side skirts with softened edges: the chunky toy look.</summary>
-    private static void ToyDetails(SceneObject car, CarSpec spec)
+    private static void ToyDetails(SceneObject car, CarDesign design)
     {
         var body = car.Transform.Find("Body")?.SceneObject;
         if (body == null) return;
-        var paint = new Material(spec.Name + " Arch", spec.BodyColor * 0.82f) { Gloss = 0.6f };
-        var trim = new Material(spec.Name + " Skirt", spec.TrimColor) { Gloss = 0.4f };
-        var hx = spec.Track * 0.5f;
-        var hz = spec.WheelBase * 0.5f;
-        var archY = spec.BodyLift + spec.BodySize.Y * 0.15f;
+        var paint = new Material(design.Name + " Arch", design.BodyColor * 0.82f) { Gloss = 0.6f };
+        var trim = new Material(design.Name + " Skirt", design.TrimColor) { Gloss = 0.4f };
+        var hx = design.Track * 0.5f;
+        var hz = design.WheelBase * 0.5f;
+        var archY = design.BodyLift + design.BodySize.Y * 0.15f;
         foreach (var x in new[] { -1f, 1f })
         {
             foreach (var z in new[] { -1f, 1f })
             {
                 // A flattened cylinder across the wheel reads as a rounded arch.
                 var arch = Part(body, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
-                    new Vector3(spec.WheelRadius * 2.25f, spec.WheelWidth + 0.08f, spec.WheelRadius * 2.25f));
+                    new Vector3(design.WheelRadius * 2.25f, design.WheelWidth + 0.08f, design.WheelRadius * 2.25f));
                 arch.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
             }
-            Part(body, "Skirt", Mesh.Box, trim, new Vector3(x * (spec.BodySize.X * 0.5f + 0.03f), spec.BodyLift - spec.BodySize.Y * 0.32f, 0f),
-                new Vector3(0.08f, 0.16f, spec.WheelBase - spec.WheelRadius * 2.4f));
+            Part(body, "Skirt", Mesh.Box, trim, new Vector3(x * (design.BodySize.X * 0.5f + 0.03f), design.BodyLift - design.BodySize.Y * 0.32f, 0f),
+                new Vector3(0.08f, 0.16f, design.WheelBase - design.WheelRadius * 2.4f));
         }
         // Bevels: the body's top edges drawn as slim rounded rails.
         foreach (var x in new[] { -1f, 1f })
         {
-            var rail = Part(body, "Bevel", Mesh.Cylinder, paint, new Vector3(x * spec.BodySize.X * 0.47f, spec.BodyLift + spec.BodySize.Y * 0.45f, 0f),
-                new Vector3(0.16f, spec.BodySize.Z * 0.49f, 0.16f));
+            var rail = Part(body, "Bevel", Mesh.Cylinder, paint, new Vector3(x * design.BodySize.X * 0.47f, design.BodyLift + design.BodySize.Y * 0.45f, 0f),
+                new Vector3(0.16f, design.BodySize.Z * 0.49f, 0.16f));
             rail.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         }
     }
@@ -145,58 +145,58 @@ public static class PlayerCarRoster
     }
 
     /// <summary>The ten cars, cheapest first: looks, weight and tuning rise with the price.</summary>
-    public static CarSpec[] Specs() => new[]
+    public static CarDesign[] Designs() => new[]
     {
-        new CarSpec
+        new CarDesign
         {
             Name = "Pebble", BodyColor = Color.FromHex("#FF7A1A"), AccentColor = Color.FromHex("#24324F"),
             BodySize = new Vector3(1.8f, 0.6f, 3.7f), CabinSize = new Vector3(1.55f, 0.6f, 1.9f), CabinOffset = -0.2f,
             WheelRadius = 0.4f, WheelBase = 2.4f, Track = 1.7f, Mass = 1100f,
             EngineTorque = 3200f, BrakeTorque = 4000f, MaxSpeed = 140f, NitroAmount = 2f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Hornet", BodyColor = Color.FromHex("#FFC83D"), AccentColor = Color.FromHex("#1B1F2A"),
             BodySize = new Vector3(1.85f, 0.5f, 4.0f), CabinSize = new Vector3(1.45f, 0.45f, 1.6f), CabinOffset = -0.45f,
             WheelRadius = 0.37f, WheelBase = 2.6f, Track = 1.72f, Spoiler = true, Mass = 1050f,
             EngineTorque = 3400f, BrakeTorque = 4200f, MaxSpeed = 150f, NitroAmount = 2.2f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Pickle", BodyColor = Color.FromHex("#35D49A"), AccentColor = Color.FromHex("#203040"),
             BodySize = new Vector3(1.95f, 0.7f, 4.4f), CabinSize = new Vector3(1.7f, 0.6f, 1.5f), CabinOffset = 0.5f,
             WheelRadius = 0.45f, WheelBase = 2.8f, Track = 1.8f, Mass = 1350f,
             EngineTorque = 3700f, BrakeTorque = 4400f, MaxSpeed = 150f, NitroAmount = 2.4f, Drive = DriveWheels.Rear,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Comet", BodyColor = Color.FromHex("#3FC3FF"), AccentColor = Color.FromHex("#101828"),
             BodySize = new Vector3(1.9f, 0.45f, 4.3f), CabinSize = new Vector3(1.4f, 0.42f, 1.7f), CabinOffset = -0.3f,
             WheelRadius = 0.36f, WheelBase = 2.75f, Track = 1.78f, Spoiler = true, Mass = 1150f,
             EngineTorque = 3800f, BrakeTorque = 4600f, MaxSpeed = 165f, NitroAmount = 2.5f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Rhino", BodyColor = Color.FromHex("#8D99AE"), AccentColor = Color.FromHex("#2B2D42"),
             BodySize = new Vector3(2.15f, 0.8f, 4.5f), CabinSize = new Vector3(1.85f, 0.65f, 2.2f), CabinOffset = -0.2f,
             WheelRadius = 0.5f, WheelBase = 2.85f, Track = 1.95f, RoofLight = true, Mass = 1700f,
             EngineTorque = 4600f, BrakeTorque = 5200f, MaxSpeed = 145f, NitroAmount = 2.8f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Mantis", BodyColor = Color.FromHex("#9B5DE5"), AccentColor = Color.FromHex("#F4F7FF"),
             BodySize = new Vector3(1.9f, 0.48f, 4.2f), CabinSize = new Vector3(1.3f, 0.4f, 1.4f), CabinOffset = -0.7f,
             WheelRadius = 0.38f, WheelBase = 2.7f, Track = 1.8f, Spoiler = true, Mass = 1120f,
             EngineTorque = 4100f, BrakeTorque = 5000f, MaxSpeed = 175f, NitroAmount = 2.8f, Drive = DriveWheels.Rear,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Cherry", BodyColor = Color.FromHex("#E63946"), AccentColor = Color.FromHex("#1D3557"),
             BodySize = new Vector3(1.95f, 0.55f, 4.1f), CabinSize = new Vector3(1.6f, 0.5f, 2.1f), CabinOffset = -0.15f,
             WheelRadius = 0.4f, WheelBase = 2.65f, Track = 1.82f, RoofLight = true, Mass = 1250f,
             EngineTorque = 4400f, BrakeTorque = 5200f, MaxSpeed = 180f, NitroAmount = 3f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Goblin", BodyColor = Color.FromHex("#B5E61D"), AccentColor = Color.FromHex("#22302A"),
             BodySize = new Vector3(2.0f, 0.75f, 3.9f), CabinSize = new Vector3(1.6f, 0.7f, 1.6f), CabinOffset = -0.55f,
@@ -204,14 +204,14 @@ public static class PlayerCarRoster
             EngineTorque = 4800f, BrakeTorque = 5400f, MaxSpeed = 170f, NitroAmount = 3.2f,
             Suspension = new SuspensionSpring(38000f, 4200f, 0.5f), SuspensionDistance = 0.32f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Viper", BodyColor = Color.FromHex("#FF5DA2"), AccentColor = Color.FromHex("#141B2D"),
             BodySize = new Vector3(1.95f, 0.44f, 4.5f), CabinSize = new Vector3(1.35f, 0.4f, 1.5f), CabinOffset = -0.4f,
             WheelRadius = 0.37f, WheelBase = 2.9f, Track = 1.85f, Spoiler = true, Mass = 1180f,
             EngineTorque = 4900f, BrakeTorque = 5600f, MaxSpeed = 195f, NitroAmount = 3.4f,
         },
-        new CarSpec
+        new CarDesign
         {
             Name = "Titan", BodyColor = Color.FromHex("#F4F7FF"), AccentColor = Color.FromHex("#FF7A1A"),
             BodySize = new Vector3(2.25f, 0.85f, 4.7f), CabinSize = new Vector3(1.9f, 0.7f, 2.3f), CabinOffset = -0.3f,

@@ -47,7 +47,7 @@ public static class DeathMatchCombat
         var r = half * 0.72f;
         var at = new Vector3(MathF.Sin(angle) * r, 0.9f, MathF.Cos(angle) * r);
         var point = new SceneObject("EnemySpawn" + (i + 1));
-        point.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(-at with { Y = 0f }, Vector3.UnitY));
+        point.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(-at with { Y = 0f }, MathUtil.Up));
         return point.Transform;
     }
 

@@ -224,7 +224,7 @@ public static class DeathMatchScene
         const float pitch = -15f;
         var rot = MathUtil.Euler(pitch, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathUtil.Up, rot);
         var centre = foot + forward * (length * 0.5f) - up * (thickness * 0.5f) + new Vector3(0, 0.05f, 0);
         var o = Solid(root, "Ramp", centre, new Vector3(width, thickness, length), material, Mesh.Box);
         o.Transform.Rotation = rot;

@@ -156,8 +156,8 @@ public sealed class BackdropOrbit : Component
         // A gentle sway keeps the hero car in view instead of circling behind the walls.
         var a = (20f + 25f * MathF.Sin(angle * MathUtil.Deg2Rad)) * MathUtil.Deg2Rad;
         var eye = MenuBackdrop.Focus + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, MenuBackdrop.Focus - eye));
+        var right = Vector3.Normalize(Vector3.Cross(MathUtil.Up, MenuBackdrop.Focus - eye));
         Transform.LocalPosition = eye;
-        Transform.LocalRotation = MathUtil.LookRotation(MenuBackdrop.Focus + right * side - eye, Vector3.UnitY);
+        Transform.LocalRotation = MathUtil.LookRotation(MenuBackdrop.Focus + right * side - eye, MathUtil.Up);
     }
 }

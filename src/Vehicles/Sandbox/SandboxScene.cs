@@ -14,7 +14,7 @@ public static class SandboxScene
 
     public const float ArenaSize = 140f;
 
-    public static readonly CarSpec PlayerCar = new()
+    public static readonly CarDesign PlayerCar = new()
     {
         Name = "Player",
         Tag = "Player",
@@ -27,7 +27,7 @@ public static class SandboxScene
         NitroAmount = 3f,
     };
 
-    public static CarSpec ChaserCar(int i) => new()
+    public static CarDesign ChaserCar(int i) => new()
     {
         Name = "Enemy " + (i + 1),
         Tag = "Enemy",
@@ -141,7 +141,7 @@ public static class SandboxScene
         var rot = MathUtil.Euler(pitch, yaw, 0);
         // Centre so that the slab's lower front edge lies on the floor at the foot.
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(MathUtil.Up, rot);
         var centre = foot + fwd * (length * 0.5f) - up * (thickness * 0.5f);
         var o = Solid("Ramp", centre, new Vector3(7f, thickness, length), material);
         o.Transform.Rotation = rot;

@@ -39,10 +39,10 @@ public static class OpponentCars
         driver.BackOutTime = 2.6f;
     }
 
-    public static CarSpec Spec(int index)
+    public static CarDesign Design(int index)
     {
         var (name, body, accent, build) = Roster[index];
-        var spec = new CarSpec
+        var design = new CarDesign
         {
             Name = name,
             Tag = EnemyHealth.EnemyTag,
@@ -52,45 +52,45 @@ public static class OpponentCars
         switch (build)
         {
             case Shape.Racer:
-                spec.BodySize = new Vector3(1.85f, 0.45f, 4.3f);
-                spec.CabinSize = new Vector3(1.45f, 0.42f, 1.7f);
-                spec.CabinOffset = -0.45f;
-                spec.Spoiler = true;
-                spec.Mass = 1050f;
-                spec.EngineTorque = 2300f;
-                spec.MaxSpeed = 125f;
+                design.BodySize = new Vector3(1.85f, 0.45f, 4.3f);
+                design.CabinSize = new Vector3(1.45f, 0.42f, 1.7f);
+                design.CabinOffset = -0.45f;
+                design.Spoiler = true;
+                design.Mass = 1050f;
+                design.EngineTorque = 2300f;
+                design.MaxSpeed = 125f;
                 break;
             case Shape.Brute:
-                spec.BodySize = new Vector3(2.1f, 0.7f, 4.3f);
-                spec.CabinSize = new Vector3(1.8f, 0.6f, 2.1f);
-                spec.CabinOffset = -0.1f;
-                spec.WheelRadius = 0.45f;
-                spec.RoofLight = true;
-                spec.Mass = 1500f;
-                spec.EngineTorque = 2600f;
-                spec.MaxSpeed = 105f;
+                design.BodySize = new Vector3(2.1f, 0.7f, 4.3f);
+                design.CabinSize = new Vector3(1.8f, 0.6f, 2.1f);
+                design.CabinOffset = -0.1f;
+                design.WheelRadius = 0.45f;
+                design.RoofLight = true;
+                design.Mass = 1500f;
+                design.EngineTorque = 2600f;
+                design.MaxSpeed = 105f;
                 break;
             default:
-                spec.Mass = 1200f;
-                spec.EngineTorque = 2300f;
-                spec.MaxSpeed = 115f;
+                design.Mass = 1200f;
+                design.EngineTorque = 2300f;
+                design.MaxSpeed = 115f;
                 break;
         }
-        return spec;
+        return design;
     }
 
     /// <summary>One opponent, in the scene being built, at its spawn pose.</summary>
     public static EnemyHealth Build(int index, Transform spawn, SceneObject explosion, IWaypointRoute? route, Transform? labels)
     {
         var look = CombatLook.Shared;
-        var spec = Spec(index);
-        var controller = CarFactory.BuildInScene(spec, spawn.Position, spawn.Rotation);
+        var design = Design(index);
+        var controller = CarFactory.BuildInScene(design, spawn.Position, spawn.Rotation);
         var car = controller.SceneObject;
 
         // The flag mount sits at child index 3, where the flag rules look for it.
         var mount = new SceneObject("FlagPoint");
         mount.Transform.SetParent(car.Transform, keepWorldPose: false);
-        mount.Transform.LocalPosition = new Vector3(0f, spec.BodyLift + spec.BodySize.Y + spec.CabinSize.Y + 0.35f, spec.CabinOffset - 0.6f);
+        mount.Transform.LocalPosition = new Vector3(0f, design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 0.35f, design.CabinOffset - 0.6f);
         mount.Transform.SetSiblingIndex(PlayerCarCombat.FlagPointIndex);
 
         var driver = car.AddComponent<ComputerDriver>();
@@ -108,7 +108,7 @@ public static class OpponentCars
         car.AddComponent<HoldUntilStart>().Driver = driver;
         car.AddComponent<TrackPoint>();
 
-        var barHeight = spec.BodyLift + spec.BodySize.Y + spec.CabinSize.Y + 1.1f;
+        var barHeight = design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 1.1f;
         var bar = CarHealthBar.AddTo(car, barHeight, look);
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.MinValue = 0f;
@@ -116,7 +116,7 @@ public static class OpponentCars
         slider.SetValueWithoutNotify(100f);
         health.HealthSlider = slider;
 
-        if (labels != null) health.Score = Tag(labels, car, spec.Name, barHeight + 0.5f);
+        if (labels != null) health.Score = Tag(labels, car, design.Name, barHeight + 0.5f);
         return health;
     }
 
