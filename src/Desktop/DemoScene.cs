@@ -6,8 +6,7 @@ using Wreckfield.Vehicles.Sandbox;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// Scenes for looking at the front end: when the game registers no "Sandbox", the vehicle
-/// sandbox with the canvas demo over it; "Desktop Bench", the sandbox with twelve cars (the
+/// Scenes for looking at the front end: "Desktop Bench", the sandbox with twelve cars (the
 /// player and eleven computer drivers); and "Toy Ring", a physics-free ring of toy cars with
 /// headlights, exhaust, smoke and skid trails.
 /// </summary>
@@ -16,14 +15,8 @@ internal static class DemoScene
     public const string BenchScene = "Desktop Bench";
     public const string ToyRing = "Toy Ring";
 
-    public static void RegisterFallbacks()
+    public static void RegisterViewingScenes()
     {
-        if (!Scenes.IsRegistered(SandboxScene.SceneName))
-            Scenes.Register(SandboxScene.SceneName, s =>
-            {
-                SandboxScene.Build(s);
-                CanvasDemo.Build(s);
-            });
         Scenes.Register(BenchScene, s =>
         {
             SandboxScene.Build(s);

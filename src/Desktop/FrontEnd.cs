@@ -20,7 +20,7 @@ internal static class FrontEnd
         Platform.Kind = o.Platform;
         Platform.ApplyCommandLine(o.Rest);
         GameSetup.RegisterAll();
-        DemoScene.RegisterFallbacks();
+        DemoScene.RegisterViewingScenes();
         if (o.Quality is { } q) Quality.Level = q;
 
         var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : GameSetup.FirstScene);

@@ -1,4 +1,5 @@
 using Wreckfield.Engine;
+using Wreckfield.Vehicles.Sandbox;
 
 namespace Wreckfield.Game;
 
@@ -16,6 +17,12 @@ public static class GameSetup
         Scenes.Register(SplashScene.Name, SplashScene.Build);
         Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
+        // The test bench for looking at one piece alone: the vehicle sandbox with a canvas of every widget.
+        Scenes.Register(SandboxScene.SceneName, s =>
+        {
+            SandboxScene.Build(s);
+            CanvasDemo.Build(s);
+        });
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
     }
