@@ -29,14 +29,15 @@ internal static class FrontEnd
         return rt;
     }
 
-    public static int RunHeadless(LaunchOptions o)
+    public static int RunHeadless(LaunchOptions o, InputScript? script = null)
     {
         var rt = StartGame(o);
         if (o.Screenshot != null) Log.Warning("Front end: --screenshot needs a window; ignored in a headless run.");
         var frames = 0;
-        while (!Platform.QuitRequested && !rt.HasQuit && (o.Frames is not { } n || frames < n))
+        while (!Platform.QuitRequested && !rt.HasQuit && (o.Frames is not { } n || frames < n) && script?.QuitDue != true)
         {
             Input.BeginFrame();
+            if (script?.Apply(frames + 1) != null) Log.Warning("Front end: a scripted screenshot needs a window; skipped.");
             rt.Frame(HeadlessFrame);
             frames++;
         }
@@ -46,7 +47,7 @@ internal static class FrontEnd
         return 0;
     }
 
-    public static int RunWindow(LaunchOptions o)
+    public static int RunWindow(LaunchOptions o, InputScript? script = null)
     {
         var rt = StartGame(o);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -77,6 +78,7 @@ internal static class FrontEnd
         {
             var start = clock.Elapsed.TotalSeconds;
             InputMapper.Read();
+            var scriptedShot = script?.Apply(frames + 1);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             Screen.Width = Raylib.GetScreenWidth();
@@ -92,8 +94,8 @@ internal static class FrontEnd
             audio.Update();
 
             frames++;
-            var lastFrame = o.Frames is { } n && frames >= n || bench?.Done(frames) == true;
-            string? shot = null;
+            var lastFrame = o.Frames is { } n && frames >= n || bench?.Done(frames) == true || script?.QuitDue == true;
+            string? shot = scriptedShot;
             if (shoot) shot = ScreenshotPath();
             if (lastFrame && o.Screenshot != null) shot = Path.GetFullPath(o.Screenshot);
 

@@ -18,4 +18,17 @@ if (options.Help)
     return 0;
 }
 LaunchOptions.Current = options;
-return options.Headless ? FrontEnd.RunHeadless(options) : FrontEnd.RunWindow(options);
+InputScript? script = null;
+if (options.Script != null)
+{
+    try
+    {
+        script = InputScript.Load(options.Script);
+    }
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"--script: {e.Message}");
+        return 2;
+    }
+}
+return options.Headless ? FrontEnd.RunHeadless(options, script) : FrontEnd.RunWindow(options, script);

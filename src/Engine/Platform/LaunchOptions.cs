@@ -32,6 +32,9 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Bench { get; init; }
 
+    /// <summary>A file of timed input actions to play (taps, keys, screenshots), for looking at flows unattended.</summary>
+    public string? Script { get; init; }
+
     /// <summary>Graphics quality level name or index given on the command line, null to keep the stored one.</summary>
     public int? Quality { get; init; }
     public bool Help { get; init; }
@@ -54,6 +57,8 @@ public sealed class LaunchOptions
           --fullscreen        start fullscreen (F11 toggles)
           --quality LEVEL     Low, Medium or High (or 0, 1, 2)
           --bench             run a frame-time benchmark and print percentiles
+          --script FILE       play timed input from FILE: lines of "FRAME tap X Y", "FRAME key NAME",
+                              "FRAME hold NAME FRAMES", "FRAME shot PATH", "FRAME quit"
           --offline           pretend there is no network
           --help              show this text
         Keys: F11 fullscreen, F12 screenshot into the data folder.
@@ -62,7 +67,7 @@ public sealed class LaunchOptions
     /// <summary>Parses the command line; a malformed option throws <see cref="ArgumentException"/> naming it.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, scene = null, screenshot = null;
+        string? dataDir = null, scene = null, screenshot = null, script = null;
         int? frames = null, seed = null, quality = null;
         bool headless = false, autopilot = false, fullscreen = false, bench = false, help = false;
         var platform = PlatformKind.Desktop;
@@ -105,6 +110,7 @@ public sealed class LaunchOptions
                 case "--height": height = Int(120); break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--bench": bench = true; break;
+                case "--script": script = Value(); break;
                 case "--quality":
                 {
                     var v = Value();
@@ -126,7 +132,7 @@ public sealed class LaunchOptions
         {
             DataDir = dataDir, Scene = scene, Frames = frames, Screenshot = screenshot, Seed = seed,
             Headless = headless, Platform = platform, Autopilot = autopilot, Width = width, Height = height,
-            Fullscreen = fullscreen, Bench = bench, Quality = quality, Help = help, Rest = rest,
+            Fullscreen = fullscreen, Bench = bench, Script = script, Quality = quality, Help = help, Rest = rest,
         };
     }
 }

@@ -1,0 +1,52 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Desktop.Tests;
+
+public sealed class InputScriptTests : IDisposable
+{
+    private readonly string file = Path.Combine(Path.GetTempPath(), "wreckfield-script-" + Guid.NewGuid().ToString("N") + ".txt");
+    private readonly HeadlessRun run = HeadlessRun.Start();
+
+    public void Dispose()
+    {
+        run.Dispose();
+        File.Delete(file);
+    }
+
+    private InputScript Script(string text)
+    {
+        File.WriteAllText(file, text);
+        return InputScript.Load(file);
+    }
+
+    [Theory]
+    [InlineData("tap 10 10")]            // no frame
+    [InlineData("0 key Enter")]          // frames start at 1
+    [InlineData("5 key Banana")]
+    [InlineData("5 key 3")]              // a number is not a key name
+    [InlineData("5 hold W")]
+    [InlineData("5 hold W 0")]
+    [InlineData("5 tap 10")]
+    [InlineData("5 shot")]
+    [InlineData("5 jump")]
+    public void Malformed_lines_are_refused_naming_the_line(string bad)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Script("# comment\n\n" + bad + "\n"));
+        Assert.Contains(":3:", e.Message);
+    }
+
+    [Fact]
+    public void Keys_hold_for_their_frames_taps_press_and_release_and_shots_and_quit_come_on_time()
+    {
+        var s = Script("2 hold W 3 # gas\n4 tap 100 200\n6 shot a.png\n9 quit\n");
+        var seen = new List<string>();
+        for (var frame = 1; frame <= 9; frame++)
+        {
+            Input.BeginFrame();
+            var shot = s.Apply(frame);
+            seen.Add($"{frame}:{(Input.IsDown(Key.W) ? "W" : "-")}{(Input.PointerHeld ? "P" : "-")}{(Input.PointerReleased ? "R" : "")}{(shot != null ? "S" : "")}{(s.QuitDue ? "Q" : "")}");
+        }
+        Assert.Equal(new[] { "1:--", "2:W-", "3:W-", "4:WP", "5:-P", "6:-PS", "7:--R", "8:--", "9:--Q" }, seen);
+        Assert.Equal(new System.Numerics.Vector2(100, 200), Input.PointerPosition);
+    }
+}
