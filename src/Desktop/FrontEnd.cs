@@ -16,6 +16,7 @@ internal static class FrontEnd
     /// <summary>Starts a run of the game: services, the game's registrations, the first scene.</summary>
     public static Runtime StartGame(LaunchOptions o)
     {
+        Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
         var rt = Boot.Start(new BootOptions { DataFolder = o.DataDir, Seed = o.Seed });
         Platform.Kind = o.Platform;
         Platform.ApplyCommandLine(o.Rest);
@@ -42,7 +43,9 @@ internal static class FrontEnd
             frames++;
         }
         rt.Quit();
-        Log.Info($"Headless run ended after {frames} frames.");
+        var ended = $"Headless run ended after {frames} frames.";
+        Log.Info(ended);
+        if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(ended);
         Log.CloseFile();
         return 0;
     }

@@ -2,6 +2,7 @@ using Wreckfield.Engine;
 
 namespace Wreckfield.Desktop.Tests;
 
+[Collection("ClassWideState")]
 public sealed class InputScriptTests : IDisposable
 {
     private readonly string file = Path.Combine(Path.GetTempPath(), "wreckfield-script-" + Guid.NewGuid().ToString("N") + ".txt");

@@ -39,6 +39,13 @@ public static class Log
     /// </summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>
+    /// The least severe level echoed to the console; the file always gets every line. The game
+    /// logs chatty per-frame lines, so a player's terminal shows warnings and errors only
+    /// unless asked for more.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Size past which the file rolls over.</summary>
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
@@ -55,7 +62,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
-        if (ConsoleEnabled)
+        if (ConsoleEnabled && level >= ConsoleLevel)
         {
             if (level == LogLevel.Info) Console.Out.WriteLine(message);
             else Console.Error.WriteLine($"{Label(level)}: {message}");

@@ -32,6 +32,9 @@ public sealed class LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Bench { get; init; }
 
+    /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A file of timed input actions to play (taps, keys, screenshots), for looking at flows unattended.</summary>
     public string? Script { get; init; }
 
@@ -60,6 +63,7 @@ public sealed class LaunchOptions
           --script FILE       play timed input from FILE: lines of "FRAME tap X Y", "FRAME key NAME",
                               "FRAME hold NAME FRAMES", "FRAME shot PATH", "FRAME quit"
           --offline           pretend there is no network
+          --verbose           echo every log line to the console (the log file always has them)
           --help              show this text
         Keys: F11 fullscreen, F12 screenshot into the data folder.
         """;
@@ -69,7 +73,7 @@ public sealed class LaunchOptions
     {
         string? dataDir = null, scene = null, screenshot = null, script = null;
         int? frames = null, seed = null, quality = null;
-        bool headless = false, autopilot = false, fullscreen = false, bench = false, help = false;
+        bool headless = false, autopilot = false, fullscreen = false, bench = false, help = false, verbose = false;
         var platform = PlatformKind.Desktop;
         int width = 1280, height = 720;
         var rest = new List<string>();
@@ -110,6 +114,7 @@ public sealed class LaunchOptions
                 case "--height": height = Int(120); break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--bench": bench = true; break;
+                case "--verbose": verbose = true; break;
                 case "--script": script = Value(); break;
                 case "--quality":
                 {
@@ -132,7 +137,7 @@ public sealed class LaunchOptions
         {
             DataDir = dataDir, Scene = scene, Frames = frames, Screenshot = screenshot, Seed = seed,
             Headless = headless, Platform = platform, Autopilot = autopilot, Width = width, Height = height,
-            Fullscreen = fullscreen, Bench = bench, Script = script, Quality = quality, Help = help, Rest = rest,
+            Fullscreen = fullscreen, Bench = bench, Verbose = verbose, Script = script, Quality = quality, Help = help, Rest = rest,
         };
     }
 }
