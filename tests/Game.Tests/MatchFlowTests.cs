@@ -102,6 +102,7 @@ public class MatchFlowTests
     [InlineData(100f, 2, "100", 100)] // the deduction would reach the score: nothing is deducted
     [InlineData(101f, 2, "101", 1)]
     [InlineData(0f, 3, "0", 0)]
+    [InlineData(482.90002f, 0, "482.9", 482)] // flag time adds float steps; seven digits, not the round-trip form
     public void The_result_pays_the_score_less_50_per_wreck_unless_that_would_reach_it(float score, int wrecks, string shown, int net)
     {
         using var arena = MatchArena.Start(() => Prefs.SetInt(PrefKeys.Currency, 1000));

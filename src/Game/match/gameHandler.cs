@@ -290,8 +290,11 @@ public sealed class gameHandler : Component
         return deduction < s ? s - deduction : s;
     }
 
-    /// <summary>A float in its shortest general form (430.7, 80).</summary>
-    public static string FormatScore(float score) => score.ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A float in the general form with at most seven significant digits (430.7, 80). The
+    /// shortest round-trip form would show flag-time scores as 482.90002.
+    /// </summary>
+    public static string FormatScore(float score) => score.ToString("G7", CultureInfo.InvariantCulture);
 
     public void ShowLevelComplete()
     {
