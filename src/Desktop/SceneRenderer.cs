@@ -150,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(int width, int height, RenderTexture2D? target)
     {
         this.target = target;
+        blend = Runtime.Current?.PhysicsBlend ?? 1f;
         shadowsDrawn = false;
         frameNumber++;
         ForgetStaleBatches();
@@ -187,6 +188,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private RenderTexture2D? target;
     private RenderTexture2D mask;
+    private float blend = 1f;
+
+    /// <summary>
+    /// Where a renderer is drawn: at its transform, moved along with its body from the last
+    /// physics step's pose to the in-between one of this frame (the follow camera uses the same).
+    /// </summary>
+    private Matrix4x4 DrawnWorld(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorld;
+        if (r.MovingBody is { } body && body.DrawCorrection(blend, out var correction)) world *= correction;
+        return world;
+    }
+
     private bool shadowsDrawn;
 
     /// <summary>Shadows are drawn once per frame, for the first camera that clears to the sky.</summary>
@@ -367,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.Visible || r.Mesh == null || !r.Enabled) continue;
             assets.Mesh(r.Mesh, out var center, out var radius);
-            var world = r.Transform.LocalToWorld;
+            var world = DrawnWorld(r);
             if (pass != MeshPass.All && IsShadowCaster(r, world, center) != (pass == MeshPass.Casters)) continue;
             if (!Visible(world, center, radius)) continue;
             if (r.Material is { } m && m.Color.A <= 0.002f) continue;
@@ -430,7 +444,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!r.Visible || r.Mesh == null || !r.Enabled) continue;
             assets.Mesh(r.Mesh, out var center, out _);
-            var world = r.Transform.LocalToWorld;
+            var world = DrawnWorld(r);
             if (!IsShadowCaster(r, world, center)) continue;
             if (!shadowBatches.TryGetValue(r.Mesh, out var b))
             {

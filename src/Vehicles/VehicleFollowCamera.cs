@@ -47,9 +47,15 @@ public sealed class VehicleFollowCamera : Component
         }
         var dt = Time.Delta;
 
-        // Follow the direction the car travels when moving, else the way it faces.
-        var fwd = target.Forward;
+        // The car is drawn between its last two physics poses; following its transform instead
+        // would make it shake against the view.
         var rb = target.SceneObject.GetComponent<Rigidbody>();
+        var targetPos = target.Position;
+        var targetRot = target.Rotation;
+        rb?.InterpolatedPose(Runtime.Current?.PhysicsBlend ?? 1f, out targetPos, out targetRot);
+
+        // Follow the direction the car travels when moving, else the way it faces.
+        var fwd = Vector3.Transform(Vector3.UnitZ, targetRot);
         if (rb != null)
         {
             var v = rb.Velocity;
@@ -71,8 +77,8 @@ public sealed class VehicleFollowCamera : Component
 
         var rad = heading * MathUtil.Deg2Rad;
         var back = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
-        var focus = target.Position + new Vector3(0, LookHeight, 0);
-        var wanted = target.Position - back * Distance + new Vector3(0, Height, 0);
+        var focus = targetPos + new Vector3(0, LookHeight, 0);
+        var wanted = targetPos - back * Distance + new Vector3(0, Height, 0);
 
         // Pull in front of a wall between the car and the camera (cars and props are looked past).
         var toCam = wanted - focus;

@@ -64,6 +64,12 @@ public sealed class Runtime
 
     public IPhysicsWorld? Physics { get; set; }
 
+    /// <summary>
+    /// How far the frames have run past the last physics step, as a share of a step (0..1):
+    /// bodies are drawn that share of the way from their pose before that step to the one after.
+    /// </summary>
+    public float PhysicsBlend => Math.Clamp((float)(physicsDebt / Time.FixedStep), 0f, 1f);
+
     /// <summary>Called at the start of every frame with the real frame time (services that tick: store, toasts).</summary>
     public event Action<float>? FrameStarting;
 

@@ -23,6 +23,13 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's own local values or parent.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever any transform changes parent (and when a body joins or leaves the
+    /// simulation): caches of what lies above something are stale then. Only ever grows, so it
+    /// needs no reset between runs.
+    /// </summary>
+    internal static int HierarchyVersion = 1;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -175,6 +182,7 @@ public sealed class Transform
             LocalScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
         Version++;
+        HierarchyVersion++;
         SceneObject.HierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -244,6 +252,7 @@ public sealed class Transform
         parent = newParent;
         newParent.children.Add(this);
         Version++;
+        HierarchyVersion++;
     }
 
     internal void CopyLocalFrom(Transform other)

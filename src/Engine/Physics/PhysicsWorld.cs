@@ -161,6 +161,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         h.AllowedMotion = Rigidbody.ToMotionAxes(rb.Freeze);
         ApplyDamping(rb);
         bodies.Add(rb);
+        Transform.HierarchyVersion++; // renderers under it now move with it
         BuildShapes(rb);
         PushPose(rb);
         if (!rb.IsKinematic)
@@ -185,6 +186,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         rb.ForgetVelocity();
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
+        Transform.HierarchyVersion++;
 
         // Colliders left behind by a removed body (not by a deactivated object) become scenery.
         if (rb.colliders == null) return;
@@ -424,6 +426,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
         h.Orientation = rot;
         rb.lastPosition = pos;
         rb.lastRotation = rot;
+        rb.StepPosesWritten(pos, rot); // placed, not moved: nothing to glide across
     }
 
     private void PushPoses(float dt)
@@ -530,8 +533,16 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
                 h.Velocity = default;
                 h.AngularVelocity = default;
             }
-            else if (!h.IsActive) continue;
+            else if (!h.IsActive)
+            {
+                // Asleep: drawn where it lies, not still on the way there.
+                if (rb.previousStepPosition != rb.lastPosition || rb.previousStepRotation != rb.lastRotation)
+                    rb.StepPosesWritten(rb.lastPosition, rb.lastRotation);
+                continue;
+            }
 
+            var before = rb.lastPosition;
+            var beforeRotation = rb.lastRotation;
             Quaternion rot = h.Orientation;
             rot = Quaternion.Normalize(rot);
             var pos = (Vector3)h.Position - Vector3.Transform(rb.CenterOfMass, rot);
@@ -539,6 +550,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
             t.SetPositionAndRotation(pos, rot);
             rb.lastPosition = t.Position;
             rb.lastRotation = t.Rotation;
+            if (!rb.IsKinematic) rb.StepPosesWritten(before, beforeRotation);
         }
     }
 

@@ -65,6 +65,17 @@ public class Rigidbody : Component
     [NotCopied] internal bool kinematicMoved;
     [NotCopied] internal Vector3 stepStartVelocity;
 
+    // Drawing between steps: the pose the last step started from (lastPosition/lastRotation is
+    // where it ended), the transform version that pose was written at, and the draw correction
+    // worked out once for every renderer under the body.
+    [NotCopied] internal Vector3 previousStepPosition;
+    [NotCopied] internal Quaternion previousStepRotation = Quaternion.Identity;
+    [NotCopied] internal int stepPoseVersion = -1;
+    [NotCopied] private int stepPoseStamp;
+    [NotCopied] private int correctionStamp = -1;
+    [NotCopied] private float correctionBlend;
+    [NotCopied] private Matrix4x4 correction;
+
     public bool IsInWorld => handle != null;
 
     /// <summary>Kilograms; the colliders only shape the inertia.</summary>
@@ -103,6 +114,8 @@ public class Rigidbody : Component
                 hasPendingForce = false;
                 pendingForce = pendingTorque = Vector3.Zero;
             }
+            // Neither way may the body glide from where the last dynamic step began.
+            StepPoseReset();
             if (handle == null) return;
             handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value)
@@ -350,6 +363,71 @@ public class Rigidbody : Component
     {
         Transform.SetPositionAndRotation(position, rotation);
         world?.PushPose(this);
+    }
+
+    /// <summary>
+    /// The pose to draw the body at: <paramref name="blend"/> (0..1) of the way from the pose the
+    /// last physics step began at to the one it ended at. The simulation runs in fixed steps, the
+    /// window more often; drawing one step behind at the frame's share of a step
+    /// (<see cref="Runtime.PhysicsBlend"/>) moves fast bodies smoothly. A kinematic or unsimulated
+    /// body, or one whose transform code has set since the step, is drawn at its transform.
+    /// </summary>
+    public void InterpolatedPose(float blend, out Vector3 position, out Quaternion rotation)
+    {
+        if (!DrawnBetweenSteps)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            return;
+        }
+        blend = Math.Clamp(blend, 0f, 1f);
+        position = Vector3.Lerp(previousStepPosition, lastPosition, blend);
+        rotation = Quaternion.Slerp(previousStepRotation, lastRotation, blend);
+    }
+
+    /// <summary>
+    /// What turns a world matrix of something under this body into where it is drawn: world ×
+    /// correction moves it from the body's transform to <see cref="InterpolatedPose"/>. False
+    /// (identity) when the body is drawn at its transform. Worked out once per pose and blend.
+    /// </summary>
+    public bool DrawCorrection(float blend, out Matrix4x4 matrix)
+    {
+        if (!DrawnBetweenSteps)
+        {
+            matrix = Matrix4x4.Identity;
+            return false;
+        }
+        if (correctionStamp != stepPoseStamp || correctionBlend != blend)
+        {
+            InterpolatedPose(blend, out var p, out var q);
+            // inverse(current) × drawn; the body's scale cancels out.
+            correction = Matrix4x4.CreateTranslation(-lastPosition)
+                         * Matrix4x4.CreateFromQuaternion(q * Quaternion.Conjugate(lastRotation))
+                         * Matrix4x4.CreateTranslation(p);
+            correctionStamp = stepPoseStamp;
+            correctionBlend = blend;
+        }
+        matrix = correction;
+        return true;
+    }
+
+    private bool DrawnBetweenSteps => handle != null && !isKinematic && Transform.Version == stepPoseVersion;
+
+    /// <summary>The transform now holds the pose the body is simulated at, reached from <paramref name="before"/> (the same pose when it was placed there).</summary>
+    internal void StepPosesWritten(Vector3 before, Quaternion beforeRotation)
+    {
+        previousStepPosition = before;
+        previousStepRotation = beforeRotation;
+        stepPoseVersion = Transform.Version;
+        stepPoseStamp++;
+    }
+
+    /// <summary>A kinematic switch: from now on drawn where the body is, not on the way from the last step's start.</summary>
+    internal void StepPoseReset()
+    {
+        previousStepPosition = lastPosition;
+        previousStepRotation = lastRotation;
+        stepPoseStamp++;
     }
 
     internal void MarkShapesDirty()
