@@ -352,7 +352,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = lamps[i]!;
             var p = Space.ToRay(l.Transform.Position);
-            lampPosRange[i] = new Vector4(p, MathF.Max(0.01f, l.Range));
+            lampPosRange[i] = new Vector4(p, 1f / MathF.Max(0.01f, l.Range));
             var dir = Space.ToRay(Vector3.Normalize(l.Direction));
             var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f) : -2f;
             lampDirCos[i] = new Vector4(dir, cos);

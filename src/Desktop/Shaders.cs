@@ -57,13 +57,15 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 toView = viewPos - fragPosition;
+            float dist = length(toView);
             vec3 c;
             if (unlit == 1) {
                 c = base.rgb;
             } else {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(viewPos - fragPosition);
+                vec3 v = toView / max(dist, 0.0001);
                 // Ambient from above, a little less from below, a hint of sky on upward faces.
                 vec3 hemi = ambientColor * mix(0.6, 1.0, n.y * 0.5 + 0.5) + skyColor * (0.08 * max(n.y, 0.0));
                 vec3 l = -sunDir;
@@ -72,26 +74,24 @@ internal static class Shaders
                 float shine = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
                 vec3 light = hemi + sunColor * ndl;
                 vec3 highlight = sunColor * shine;
+                // No early outs: a software rasterizer shades every pixel of a block through
+                // both sides of a branch anyway, so a lamp out of reach just adds nothing.
                 for (int i = 0; i < 8; i++) {
                     if (i >= lampCount) break;
                     vec3 toLamp = lampPosRange[i].xyz - fragPosition;
-                    float d = length(toLamp);
-                    float range = lampPosRange[i].w;
-                    if (d >= range) continue;
-                    vec3 ld = toLamp / max(d, 0.0001);
-                    float att = 1.0 - d / range;
+                    float d2 = max(dot(toLamp, toLamp), 1e-8);
+                    float inv = inversesqrt(d2);
+                    vec3 ld = toLamp * inv;
+                    // w holds 1/range.
+                    float att = max(1.0 - d2 * inv * lampPosRange[i].w, 0.0);
                     att *= att;
-                    float cone = 1.0;
-                    if (lampDirCos[i].w > -1.5) {
-                        float cd = dot(-ld, lampDirCos[i].xyz);
-                        cone = smoothstep(lampDirCos[i].w, lampDirCos[i].w + 0.08, cd);
-                    }
+                    // Point lamps carry a cosine below -1, which leaves the cone at 1 everywhere.
+                    float cone = smoothstep(lampDirCos[i].w, lampDirCos[i].w + 0.08, dot(-ld, lampDirCos[i].xyz));
                     light += lampColor[i] * (max(dot(n, ld), 0.0) * att * cone);
                 }
                 c = base.rgb * light + highlight;
             }
             c += emission;
-            float dist = length(viewPos - fragPosition);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor, f);
             finalColor = vec4(c, base.a);
@@ -117,7 +117,12 @@ internal static class Shaders
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The inverse transpose up to a factor of the determinant, whose sign is kept so
+            // mirrored instances still face the right way.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float flip = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cof * vertexNormal) * flip;
             gl_Position = mvp * world;
         }
         """;
