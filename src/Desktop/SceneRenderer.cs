@@ -257,8 +257,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
 
         World.CollectAll(renderers);
-        SetLighting(look, pos);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
+        // The view's frustum first, so lamps that light nothing in view take no lamp slot.
+        Raylib.BeginMode3D(rc);
+        BuildFrustum(width, height);
+        Raylib.EndMode3D();
+        SetLighting(look, pos);
         var shadows = ShadowsWanted(cam);
         if (shadows) DrawShadowMask(rc, width, height);
 
@@ -315,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (sun == null || l.Intensity > sun.Intensity) sun = l;
                 continue;
             }
+            if (!LampReachesView(l)) continue;
             // Keep the lamps nearest to the viewer.
             var d = Vector3.DistanceSquared(l.Transform.Position, viewPos);
             if (lampCount < maxLamps)
@@ -366,6 +371,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (Vector4* pd = lampDirCos) Raylib.SetShaderValueV(lit, locLampDir, pd, ShaderUniformDataType.Vec4, lampCount);
             fixed (Vector3* pc = lampColor) Raylib.SetShaderValueV(lit, locLampColor, pc, ShaderUniformDataType.Vec3, lampCount);
         }
+    }
+
+    /// <summary>
+    /// Whether the space a lamp lights (a ball, or for a spot the sector of one inside its
+    /// cone) reaches into the view's frustum.
+    /// </summary>
+    private bool LampReachesView(Light l)
+    {
+        var p = Space.ToRay(l.Transform.Position);
+        var r = MathF.Max(0.01f, l.Range);
+        if (l.Kind == LightKind.Spot)
+        {
+            // A ball around the middle of the axis holds the apex, the cap and the cone between.
+            var cos = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+            var k = MathF.Sqrt(MathF.Max(1.25f - cos, 0.25f));
+            if (k < 1f)
+            {
+                p += Space.ToRay(Vector3.Normalize(l.Direction)) * (r * 0.5f);
+                r *= k;
+            }
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var f = frustum[i];
+            if (f.X * p.X + f.Y * p.Y + f.Z * p.Z + f.W < -r) return false;
+        }
+        return true;
     }
 
     /// <summary>Spot and point lamps lit per pixel at each quality level; the nearest to the viewer win.</summary>
