@@ -475,9 +475,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in renderers)
         {
             if (!r.Visible || r.Mesh == null || !r.Enabled) continue;
-            assets.Mesh(r.Mesh, out var center, out _);
+            assets.Mesh(r.Mesh, out var center, out var radius);
             var world = DrawnWorld(r);
             if (!IsShadowCaster(r, world, center)) continue;
+            if (!ShadowInView(world, center, radius, l, h)) continue;
             if (!shadowBatches.TryGetValue(r.Mesh, out var b))
             {
                 b = new Batch(r.Mesh, null);
@@ -496,6 +497,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Count = 0;
         }
         pending.Clear();
+    }
+
+    /// <summary>
+    /// Whether a caster's shadow can land in view: its bounding ball flattened along the sun
+    /// lies inside a ball around the foot of the ball's centre, stretched by the sun's slant.
+    /// </summary>
+    private bool ShadowInView(in Matrix4x4 world, Vector3 center, float radius, Vector3 sun, float height)
+    {
+        var c = Space.ToRay(Vector3.Transform(center, world));
+        var foot = c - sun * ((c.Y - height) / sun.Y);
+        var r = radius * MaxScale(world) / MathF.Abs(sun.Y);
+        for (var i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            if (p.X * foot.X + p.Y * foot.Y + p.Z * foot.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 world)
+    {
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        return MathF.Max(sx, MathF.Max(sy, sz));
     }
 
     private void DrawTrails()
@@ -590,10 +616,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool Visible(in Matrix4x4 world, Vector3 center, float radius)
     {
         var c = Space.ToRay(Vector3.Transform(center, world));
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        var r = radius * MathF.Max(sx, MathF.Max(sy, sz));
+        var r = radius * MaxScale(world);
         for (var i = 0; i < 6; i++)
         {
             var p = frustum[i];
