@@ -35,4 +35,34 @@ public sealed class DiagnosticsLogTests
             Log.MaxFileBytes = previousCap;
         }
     }
+
+    [Fact]
+    public void ARunOfIdenticalLinesIsWrittenOnceWithItsCountButEveryListenerHearsEachLine()
+    {
+        using var folder = new StorageTempFolder();
+        using var capture = new DiagnosticsLogCapture();
+        Log.OpenFile(folder.Path);
+        try
+        {
+            for (int i = 0; i < 1000; i++) Log.Info("i6");
+            Log.Info("Object Found Setting Position");
+            Log.Info("i6");
+            Log.Warning("i6"); // another level starts a new run
+            Log.Warning("i6");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        Assert.Equal(1004, capture.Lines.Count);
+        string[] lines = File.ReadAllLines(folder.File(Log.FileName));
+        Assert.Collection(lines,
+            l => Assert.EndsWith("Info: i6", l),
+            l => Assert.EndsWith("Info: (the line above repeated 999 more times)", l),
+            l => Assert.EndsWith("Info: Object Found Setting Position", l),
+            l => Assert.EndsWith("Info: i6", l),
+            l => Assert.EndsWith("Warning: i6", l),
+            l => Assert.EndsWith("Warning: (the line above repeated once more)", l));
+    }
 }

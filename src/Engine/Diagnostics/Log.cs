@@ -111,14 +111,48 @@ public static class Log
 
     private static void CloseFileLocked()
     {
+        if (file is not null) WriteRepeatsLocked();
+        repeatedLevel = LogLevel.Info;
+        repeatedMessage = null;
         file?.Dispose();
         file = null;
         filePath = null;
         fileBytes = 0;
     }
 
+    // Per-frame lines (a board reporting its size, say) would otherwise fill the file and roll
+    // everything else out of it within a minute; a run of identical lines is written once,
+    // followed by a count, as system logs do.
+    private static string? repeatedMessage;
+    private static LogLevel repeatedLevel;
+    private static int repeats;
+
     private static void AppendToFile(LogLevel level, string message)
     {
+        if (level == repeatedLevel && string.Equals(message, repeatedMessage, StringComparison.Ordinal))
+        {
+            repeats++;
+            return;
+        }
+        WriteRepeatsLocked();
+        repeatedMessage = message;
+        repeatedLevel = level;
+        WriteLineLocked(level, message);
+    }
+
+    private static void WriteRepeatsLocked()
+    {
+        if (repeats == 0) return;
+        var count = repeats;
+        repeats = 0;
+        WriteLineLocked(repeatedLevel, count == 1
+            ? "(the line above repeated once more)"
+            : string.Create(CultureInfo.InvariantCulture, $"(the line above repeated {count} more times)"));
+    }
+
+    private static void WriteLineLocked(LogLevel level, string message)
+    {
+        if (file is null) return;
         string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {Label(level)}: {message}\n");
         int bytes = Encoding.UTF8.GetByteCount(line);
         try
