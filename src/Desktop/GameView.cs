@@ -76,7 +76,14 @@ internal sealed class GameView : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
-        if (ok) Log.Info($"Screenshot saved to {path}");
+        if (ok)
+        {
+            // Asked for by the person at the keyboard (F12, --screenshot): say where it went even
+            // when the console only shows warnings.
+            var saved = $"Screenshot saved to {path}";
+            Log.Info(saved);
+            if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(saved);
+        }
         else Log.Warning($"Front end: the screenshot could not be written to {path}");
     }
 
