@@ -263,6 +263,48 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>Contact moments for every active component of one object; the physics world and the test harness both come here.</summary>
+    internal void DeliverContact(SceneObject o, Contact contact, bool begins)
+    {
+        if (!o.IsAlive) return;
+        var list = o.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (begins) c.RunWhenContactBegins(contact);
+                else c.RunWhenContactEnds(contact);
+            }
+            catch (Exception e) when (e is not ComponentErrorException)
+            {
+                ReportError(c, e);
+            }
+        }
+    }
+
+    /// <summary>Trigger moments for every active component of one object.</summary>
+    internal void DeliverTrigger(SceneObject o, Collider other, bool entered)
+    {
+        if (!o.IsAlive) return;
+        var list = o.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (entered) c.RunWhenTriggerEntered(other);
+                else c.RunWhenTriggerLeft(other);
+            }
+            catch (Exception e) when (e is not ComponentErrorException)
+            {
+                ReportError(c, e);
+            }
+        }
+    }
+
     internal void DeliverDisable(Component c)
     {
         if (!c.enabledDelivered) return;

@@ -867,28 +867,8 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void DeliverContactTo(SceneObject owner, SceneObject colliderObject, Contact contact, bool begins)
     {
-        DeliverContactTo(owner, contact, begins);
-        if (colliderObject != owner) DeliverContactTo(colliderObject, contact, begins);
-    }
-
-    private void DeliverContactTo(SceneObject o, Contact contact, bool begins)
-    {
-        if (!o.IsAlive) return;
-        var list = o.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                if (begins) c.RunWhenContactBegins(contact);
-                else c.RunWhenContactEnds(contact);
-            }
-            catch (Exception ex)
-            {
-                runtime.ReportError(c, ex);
-            }
-        }
+        runtime.DeliverContact(owner, contact, begins);
+        if (colliderObject != owner) runtime.DeliverContact(colliderObject, contact, begins);
     }
 
     private void DeliverTrigger(in PhysicsEvent e)
@@ -901,29 +881,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     private void DeliverTriggerTo(Collider self, Collider other, bool entered)
     {
         var own = self.SceneObject;
-        DeliverTriggerTo(own, other, entered);
+        runtime.DeliverTrigger(own, other, entered);
         var bodyObject = self.body?.SceneObject ?? self.AttachedBody?.SceneObject;
-        if (bodyObject != null && bodyObject != own) DeliverTriggerTo(bodyObject, other, entered);
-    }
-
-    private void DeliverTriggerTo(SceneObject o, Collider other, bool entered)
-    {
-        if (!o.IsAlive) return;
-        var list = o.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                if (entered) c.RunWhenTriggerEntered(other);
-                else c.RunWhenTriggerLeft(other);
-            }
-            catch (Exception ex)
-            {
-                runtime.ReportError(c, ex);
-            }
-        }
+        if (bodyObject != null && bodyObject != own) runtime.DeliverTrigger(bodyObject, other, entered);
     }
 
     // ----- queries -----

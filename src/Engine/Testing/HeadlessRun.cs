@@ -94,24 +94,14 @@ public sealed class HeadlessRun : IDisposable
             RelativeVelocity = relativeVelocity,
             Point = (to.Transform.Position + other.Transform.Position) * 0.5f,
         };
-        foreach (var c in to.Components.ToArray())
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            if (begins) c.RunWhenContactBegins(contact);
-            else c.RunWhenContactEnds(contact);
-        }
+        RuntimeOrThrow.DeliverContact(to, contact, begins);
     }
 
     /// <summary>Delivers trigger-entered (or left) moments to every live component of <paramref name="to"/>.</summary>
-    public static void SendTrigger(SceneObject to, Collider other, bool entered)
-    {
-        foreach (var c in to.Components.ToArray())
-        {
-            if (!c.IsActiveAndEnabled) continue;
-            if (entered) c.RunWhenTriggerEntered(other);
-            else c.RunWhenTriggerLeft(other);
-        }
-    }
+    public static void SendTrigger(SceneObject to, Collider other, bool entered) =>
+        RuntimeOrThrow.DeliverTrigger(to, other, entered);
+
+    private static Runtime RuntimeOrThrow => Runtime.Current ?? throw new InvalidOperationException("No run is active.");
 
     public void Dispose()
     {
