@@ -22,10 +22,9 @@ public class DeathMatchBench
     [GlobalSetup]
     public void Setup()
     {
-        LaunchOptions.Current = new LaunchOptions { Autopilot = true, Headless = true };
         runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7 });
         Log.ConsoleEnabled = false;
-        GameSetup.RegisterAll();
+        GameSetup.RegisterAll(new GameOptions { Autopilot = true });
         Prefs.SetInt(PrefKeys.Mode, Mode);
         Scenes.Load(DeathMatchScene.Name);
         // The objective closes after a second; then let the fight get going.

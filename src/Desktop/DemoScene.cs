@@ -15,15 +15,17 @@ internal static class DemoScene
     public const string BenchScene = "Desktop Bench";
     public const string ToyRing = "Toy Ring";
 
-    public static void RegisterViewingScenes()
+    public static void RegisterViewingScenes() => RegisterViewingScenes(Scenes.Register);
+
+    public static void RegisterViewingScenes(Action<string, Action<Scene>> register)
     {
-        Scenes.Register(BenchScene, s =>
+        register(BenchScene, s =>
         {
             SandboxScene.Build(s);
             ExtraChasers(10);
             CanvasDemo.Build(s);
         });
-        Scenes.Register(ToyRing, s =>
+        register(ToyRing, s =>
         {
             Build(s, 6);
             new SceneObject("Blasts").AddComponent<DemoBlasts>();

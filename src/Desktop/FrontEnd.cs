@@ -17,10 +17,7 @@ internal static class FrontEnd
     public static Runtime StartGame(LaunchOptions o)
     {
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
-        var rt = Boot.Start(new BootOptions { DataFolder = o.DataDir, Seed = o.Seed });
-        Platform.Kind = o.Platform;
-        Platform.ApplyCommandLine(o.Rest);
-        GameSetup.RegisterAll();
+        var rt = GameSetup.Start(o.Boot, o.Game);
         DemoScene.RegisterViewingScenes();
         if (o.Quality is { } q) Quality.Level = q;
 
@@ -28,6 +25,15 @@ internal static class FrontEnd
         Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");
         if (!Scenes.Load(scene)) Log.Error($"Front end: scene \"{scene}\" is not known.");
         return rt;
+    }
+
+    /// <summary>The help text with every scene the program can open.</summary>
+    public static string Usage()
+    {
+        var names = new List<string>();
+        GameSetup.RegisterScenes(GameOptions.Default, (name, _) => names.Add(name));
+        DemoScene.RegisterViewingScenes((name, _) => names.Add(name));
+        return LaunchOptions.Usage(names);
     }
 
     public static int RunHeadless(LaunchOptions o, InputScript? script = null)

@@ -9,15 +9,14 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(LaunchOptions.Usage);
+    Console.Error.WriteLine(FrontEnd.Usage());
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.WriteLine(FrontEnd.Usage());
     return 0;
 }
-LaunchOptions.Current = options;
 InputScript? script = null;
 if (options.Script != null)
 {

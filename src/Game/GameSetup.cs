@@ -9,21 +9,47 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>The game's name: its per-user data folder is called after it.</summary>
+    public const string AppName = "Wreckfield";
+
+    /// <summary>The game's package identifier, for its store page and rating links.</summary>
+    public const string PackageId = "com.wreckfield.game";
+
     /// <summary>The scene a normal start of the program opens.</summary>
     public static string FirstScene => SplashScene.Name;
 
-    public static void RegisterAll()
+    /// <summary>
+    /// Starts a run of the game: the engine's services under the game's own name, then every
+    /// registration. The program fills <paramref name="boot"/> with what it was asked for.
+    /// </summary>
+    public static Runtime Start(BootOptions boot, GameOptions? game = null)
     {
-        Scenes.Register(SplashScene.Name, SplashScene.Build);
-        Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        Scenes.Register(DeathMatchScene.Name, DeathMatchScene.Build);
+        var rt = Boot.Start(boot with { AppName = AppName, PackageId = PackageId });
+        RegisterAll(game);
+        return rt;
+    }
+
+    public static void RegisterAll(GameOptions? options = null)
+    {
+        RegisterScenes(options ?? GameOptions.Default, Scenes.Register);
+        Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
+        PlayerCarRoster.Register();
+    }
+
+    /// <summary>
+    /// Hands every scene the game can open to <paramref name="register"/> (the scene registry, or
+    /// a list for the help text), each built with what <paramref name="game"/> asks.
+    /// </summary>
+    public static void RegisterScenes(GameOptions game, Action<string, Action<Scene>> register)
+    {
+        register(SplashScene.Name, SplashScene.Build);
+        register(MainMenuScene.Name, MainMenuScene.Build);
+        register(DeathMatchScene.Name, s => DeathMatchScene.Build(s, game));
         // The test bench for looking at one piece alone: the vehicle sandbox with a canvas of every widget.
-        Scenes.Register(SandboxScene.SceneName, s =>
+        register(SandboxScene.SceneName, s =>
         {
             SandboxScene.Build(s);
             CanvasDemo.Build(s);
         });
-        Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
-        PlayerCarRoster.Register();
     }
 }

@@ -1,16 +1,17 @@
 using Wreckfield.Engine;
+using Wreckfield.Game;
 
 namespace Wreckfield.Desktop.Tests;
 
 public sealed class LaunchOptionsTests
 {
     [Fact]
-    public void EveryOptionIsReadAndUnknownOnesAreLeftForTheirOwners()
+    public void EveryOptionIsReadAndHandedToTheEngineAndTheGame()
     {
         var o = LaunchOptions.Parse([
             "--data-dir", "/tmp/x", "--scene", "Main Menu", "--frames", "300", "--screenshot", "s.png", "--seed", "-7",
             "--headless", "--platform", "Android", "--autopilot", "--width", "1600", "--height", "900", "--fullscreen",
-            "--bench", "--quality", "high", "--offline",
+            "--bench", "--quality", "high", "--offline", "--showcase-wreck", "420", "--mystery",
         ]);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("Main Menu", o.Scene);
@@ -21,12 +22,17 @@ public sealed class LaunchOptionsTests
         Assert.Equal(PlatformKind.Android, o.Platform);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.Equal(2, o.Quality);
-        Assert.Equal(["--offline"], o.Rest);
+        Assert.Equal(["--mystery"], o.Rest);
+        Assert.Equal(new BootOptions { DataFolder = "/tmp/x", Seed = -7, Platform = PlatformKind.Android, NetworkReachable = false }, o.Boot);
+        Assert.Equal(new GameOptions { Autopilot = true, ShowcaseWreckFrame = 420 }, o.Game);
+        Assert.True(LaunchOptions.Parse(["--online"]).Network);
 
         var d = LaunchOptions.Parse([]);
         Assert.Equal((1280, 720, PlatformKind.Desktop), (d.Width, d.Height, d.Platform));
         Assert.False(d.Headless || d.Autopilot || d.Help);
         Assert.Null(d.Frames);
+        Assert.Equal(new BootOptions(), d.Boot);
+        Assert.Equal(GameOptions.Default, d.Game);
     }
 
     [Theory]
@@ -38,9 +44,22 @@ public sealed class LaunchOptionsTests
     [InlineData("--platform", "1")]
     [InlineData("--width", "20")]
     [InlineData("--quality", "Ultra")]
+    [InlineData("--showcase-wreck", "soon")]
     public void MalformedOptionsAreRefusedNamingTheOption(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Fact]
+    public void TheHelpShowsEveryOptionAndEverySceneTheProgramCanOpen()
+    {
+        var usage = FrontEnd.Usage();
+        // Options that were once parsed elsewhere and missing from the help.
+        foreach (var flag in new[] { "--showcase-wreck FRAME", "--offline", "--online", "--autopilot", "--scene NAME" })
+            Assert.Contains("  " + flag + " ", usage);
+        var scenes = usage.Split('\n').Single(l => l.StartsWith("Scenes: ", StringComparison.Ordinal));
+        foreach (var name in new[] { "Splash", "MainMenu", "DeathMatch", "Sandbox", "\"Desktop Bench\"", "\"Toy Ring\"" })
+            Assert.Contains(name, scenes);
     }
 }

@@ -78,24 +78,32 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void CommandLineSimulatesAPhoneOffline()
+    public void BootOptionsNameTheGameAndCanSimulateAPhoneOffline()
     {
-        using var log = new DiagnosticsLogCapture();
+        using var temp = new StorageTempFolder();
         try
         {
-            Platform.ApplyCommandLine(["--data", "x", "--platform", "Android", "--offline"]);
-            Assert.Equal(PlatformKind.Android, Platform.Kind);
+            Boot.Start(new BootOptions
+            {
+                DataFolder = temp.Path, WriteLogFile = false, InMemoryStore = true,
+                AppName = "Toy Game", PackageId = "com.example.toy", Platform = PlatformKind.Android, NetworkReachable = false,
+            });
             Assert.True(Platform.IsPhone);
             Assert.False(Platform.NetworkReachable);
+            Assert.Equal("com.example.toy", Platform.PackageId);
+            Assert.Equal("Toy Game", DataFolder.AppName);
 
-            Platform.ApplyCommandLine(["--platform", "toaster", "--online"]);
-            Assert.Equal(PlatformKind.Android, Platform.Kind);
-            Assert.True(Platform.NetworkReachable);
-            Assert.Single(log.Of(LogLevel.Warning));
+            // A new run starts from the plain desktop again, with no name of its own to fall back on.
+            Boot.Start(new BootOptions { DataFolder = temp.Path, WriteLogFile = false, InMemoryStore = true });
+            Assert.Equal(PlatformKind.Desktop, Platform.Kind);
+            Assert.Equal("", Platform.PackageId);
+            Assert.Null(DataFolder.AppName);
+            Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null));
+            Assert.Equal(temp.Path, DataFolder.Resolve(temp.Path));
         }
         finally
         {
-            Platform.Kind = PlatformKind.Desktop;
+            Runtime.Discard();
             Platform.ClearNetworkOverride();
         }
     }

@@ -11,14 +11,14 @@ public sealed class StorageDataFolderAndAssetsTests
     [InlineData(DesktopOs.MacOs, "/xdg/data", "/home/p/Library/Application Support/Wreckfield")]
     public void DefaultFolderFollowsTheDesktopConvention(DesktopOs os, string? xdg, string expected)
     {
-        Assert.Equal(expected, DataFolder.DefaultFor(os, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p", appData: null));
+        Assert.Equal(expected, DataFolder.DefaultFor(os, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p", appData: null, "Wreckfield"));
     }
 
     [Fact]
     public void WindowsUsesRoamingAppData()
     {
         string appData = Path.Combine("C:", "Users", "p", "AppData", "Roaming");
-        Assert.Equal(Path.Combine(appData, "Wreckfield"), DataFolder.DefaultFor(DesktopOs.Windows, _ => null, "/home/p", appData));
+        Assert.Equal(Path.Combine(appData, "Wreckfield"), DataFolder.DefaultFor(DesktopOs.Windows, _ => null, "/home/p", appData, "Wreckfield"));
     }
 
     [Fact]

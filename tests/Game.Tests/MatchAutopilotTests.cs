@@ -11,12 +11,10 @@ public class MatchAutopilotTests
     public void An_autopilot_match_in_the_real_arena_ends_by_itself_with_its_result_line_and_pays_into_the_store()
     {
         var folder = Path.Combine(Path.GetTempPath(), "wreckfield-autopilot-" + Guid.NewGuid().ToString("N"));
-        var launch = LaunchOptions.Current;
-        LaunchOptions.Current = new LaunchOptions { Autopilot = true };
         try
         {
             using var run = HeadlessRun.Start(folder);
-            GameSetup.RegisterAll();
+            GameSetup.RegisterAll(new GameOptions { Autopilot = true });
             Prefs.SetInt(PrefKeys.Currency, 500);
             var lines = new List<string>();
             Autopilot.Output = lines.Add;
@@ -56,7 +54,6 @@ public class MatchAutopilotTests
         }
         finally
         {
-            LaunchOptions.Current = launch;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

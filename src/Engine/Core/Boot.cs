@@ -1,8 +1,18 @@
 namespace Wreckfield.Engine;
 
-/// <summary>How a run of the game is started: where its data lives and how strict it is.</summary>
-public sealed class BootOptions
+/// <summary>
+/// How a run of the game is started: whose run it is, where its data lives, which device it
+/// pretends to be and how strict it is. The program that starts the game fills it; the engine
+/// never reads the process's arguments itself.
+/// </summary>
+public sealed record BootOptions
 {
+    /// <summary>The game's own name: the per-user data folder is called after it.</summary>
+    public string? AppName { get; init; }
+
+    /// <summary>The game's package identifier (its store page, rating links).</summary>
+    public string? PackageId { get; init; }
+
     /// <summary>Data folder override; null follows the desktop's conventions.</summary>
     public string? DataFolder { get; init; }
 
@@ -12,6 +22,12 @@ public sealed class BootOptions
     public bool WriteLogFile { get; init; } = true;
     public bool RethrowComponentErrors { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>The device to be: the desktop, or a simulated phone.</summary>
+    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+
+    /// <summary>Whether the network is reachable, or null to ask the operating system.</summary>
+    public bool? NetworkReachable { get; init; }
 }
 
 /// <summary>
@@ -25,6 +41,11 @@ public static class Boot
         options ??= new BootOptions();
         Log.CloseFile();
         var rt = Runtime.StartNew(new RunOptions { RethrowComponentErrors = options.RethrowComponentErrors });
+        // After the runtime's reset of class-wide state, so these hold for the whole run.
+        Wreckfield.Engine.DataFolder.AppName = options.AppName;
+        Platform.PackageId = options.PackageId ?? "";
+        Platform.Kind = options.Platform;
+        if (options.NetworkReachable is { } reachable) Platform.NetworkReachable = reachable;
 
         if (options.InMemoryStore)
         {

@@ -7,11 +7,10 @@ public enum PlatformKind { Desktop, Android, Ios }
 
 /// <summary>
 /// What the game asks of the device it runs on. The desktop build answers for itself and can
-/// pretend to be a phone (from the command line) so phone-only paths can be exercised.
+/// pretend to be a phone (the boot options say which) so phone-only paths can be exercised.
 /// </summary>
 public static class Platform
 {
-    public const string DefaultPackageId = "com.wreckfield.game";
     private const int ReachabilityRecheckMs = 2000;
     private const int MaxUrlLength = 4096;
 
@@ -29,7 +28,7 @@ public static class Platform
         Kind = PlatformKind.Desktop;
         reachableOverride = null;
         reachableCheckedAt = long.MinValue;
-        PackageId = DefaultPackageId;
+        PackageId = "";
         Opener = SystemOpener;
         QuitRequested = false;
         Quitting = null;
@@ -40,15 +39,15 @@ public static class Platform
 
     public static bool IsPhone => Kind != PlatformKind.Desktop;
 
-    /// <summary>The app's own package identifier (store pages, rating links).</summary>
-    public static string PackageId { get; set; } = DefaultPackageId;
+    /// <summary>The app's own package identifier (store pages, rating links); the game names it at boot.</summary>
+    public static string PackageId { get; set; } = "";
 
     /// <summary>Whether the screen may dim and sleep while the game runs.</summary>
     public static bool ScreenSleep { get; set; } = true;
 
     /// <summary>
     /// Whether the network can be reached: what the operating system reports (checked at most
-    /// every two seconds), unless a test or the command line has set it.
+    /// every two seconds), unless a test or the boot options have set it.
     /// </summary>
     public static bool NetworkReachable
     {
@@ -163,29 +162,5 @@ public static class Platform
         if (QuitRequested) return;
         QuitRequested = true;
         Quitting?.Invoke();
-    }
-
-    /// <summary>
-    /// Applies the platform options of the command line: <c>--platform desktop|android|ios</c>,
-    /// <c>--offline</c>, <c>--online</c>. Other arguments are left for their owners.
-    /// </summary>
-    public static void ApplyCommandLine(IReadOnlyList<string> args)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--platform" when i + 1 < args.Count:
-                    if (Enum.TryParse<PlatformKind>(args[++i], ignoreCase: true, out var kind) && Enum.IsDefined(kind)) Kind = kind;
-                    else Log.Warning($"Platform: unknown platform \"{args[i]}\", staying on {Kind}.");
-                    break;
-                case "--offline":
-                    NetworkReachable = false;
-                    break;
-                case "--online":
-                    NetworkReachable = true;
-                    break;
-            }
-        }
     }
 }

@@ -8,14 +8,22 @@ public enum DesktopOs { Linux, Windows, MacOs }
 /// </summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "Wreckfield";
-
     private static string? path;
 
     static DataFolder()
     {
-        ClassWideState.Register(() => path = null);
+        ClassWideState.Register(() =>
+        {
+            path = null;
+            AppName = null;
+        });
     }
+
+    /// <summary>
+    /// The name of the per-user folder (the game's own name). The game sets it at boot; without
+    /// it there is no default folder, only an explicit one.
+    /// </summary>
+    public static string? AppName { get; set; }
 
     /// <summary>
     /// The folder of the current run. The runtime sets it at start (from the command-line
@@ -33,9 +41,11 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? overridePath)
     {
-        string folder = string.IsNullOrWhiteSpace(overridePath)
-            ? DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData())
-            : System.IO.Path.GetFullPath(overridePath);
+        string folder;
+        if (!string.IsNullOrWhiteSpace(overridePath)) folder = System.IO.Path.GetFullPath(overridePath);
+        else if (string.IsNullOrWhiteSpace(AppName))
+            throw new InvalidOperationException("No data folder was given and the game has not named its own (BootOptions.AppName).");
+        else folder = DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData(), AppName);
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -45,21 +55,21 @@ public static class DataFolder
         : OperatingSystem.IsMacOS() ? DesktopOs.MacOs
         : DesktopOs.Linux;
 
-    internal static string DefaultFor(DesktopOs os, Func<string, string?> env, string home, string? appData)
+    internal static string DefaultFor(DesktopOs os, Func<string, string?> env, string home, string? appData, string appName)
     {
         switch (os)
         {
             case DesktopOs.Windows:
-                return System.IO.Path.Combine(string.IsNullOrEmpty(appData) ? System.IO.Path.Combine(home, "AppData", "Roaming") : appData, AppFolderName);
+                return System.IO.Path.Combine(string.IsNullOrEmpty(appData) ? System.IO.Path.Combine(home, "AppData", "Roaming") : appData, appName);
             case DesktopOs.MacOs:
-                return System.IO.Path.Combine(home, "Library", "Application Support", AppFolderName);
+                return System.IO.Path.Combine(home, "Library", "Application Support", appName);
             default:
                 // The XDG rules say a relative value is invalid and must be ignored.
                 string? xdg = env("XDG_DATA_HOME");
                 string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
                     ? xdg
                     : System.IO.Path.Combine(home, ".local", "share");
-                return System.IO.Path.Combine(root, AppFolderName);
+                return System.IO.Path.Combine(root, appName);
         }
     }
 

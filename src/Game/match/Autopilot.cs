@@ -6,16 +6,13 @@ using Wreckfield.Vehicles;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The unattended match (<c>--autopilot</c>): the computer drives the player's car after the
+/// The unattended match (<see cref="GameOptions.Autopilot"/>): the computer drives the player's car after the
 /// opponents, the objective panel is closed for it after a second, and at the result screen one
 /// line starting with "result:" is printed before the program quits.
 /// </summary>
 public sealed class Autopilot : Component
 {
     public const string EnemyTag = "Enemy";
-
-    /// <summary>Whether this run drives itself: the command line's <c>--autopilot</c>.</summary>
-    public static bool Requested => LaunchOptions.Current.Autopilot;
 
     /// <summary>Seconds before the objective panel is closed.</summary>
     public float CloseObjectiveAfter = 1f;

@@ -37,7 +37,7 @@ public static class DeathMatchCombat
         }
 
         if (context.Flag != null) PrepareFlag(context.Flag);
-        if (WreckShowcase.Requested() is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;
+        if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;
     }
 
     // Spawn points on a ring inside the walls, every car facing the centre.

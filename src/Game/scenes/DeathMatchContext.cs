@@ -24,4 +24,7 @@ public sealed class DeathMatchContext
 
     /// <summary>Half the side of the square arena floor, in metres.</summary>
     public float ArenaHalfSize { get; set; } = 100f;
+
+    /// <summary>What the program asked of this run (a wreck showcase, for one).</summary>
+    public GameOptions Options { get; set; } = GameOptions.Default;
 }

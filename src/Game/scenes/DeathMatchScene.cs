@@ -32,7 +32,7 @@ public static class DeathMatchScene
     public static readonly Color CrateWood = Color.FromHex("#D08C4A");
     public static readonly Color Grass = Color.FromHex("#7BC96F");
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameOptions options)
     {
         new SceneObject("AdsLoader").AddComponent<AdsLoader>();
         Look();
@@ -66,7 +66,7 @@ public static class DeathMatchScene
 
         var hud = MatchHud.Build(handler);
 
-        if (Autopilot.Requested) new SceneObject("Autopilot").AddComponent<Autopilot>();
+        if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>();
 
         DeathMatchCombat.AddTo(new DeathMatchContext
         {
@@ -76,6 +76,7 @@ public static class DeathMatchScene
             Controller = controllerObject,
             Flag = flag,
             ArenaHalfSize = ArenaSize * 0.5f,
+            Options = options,
         });
     }
 

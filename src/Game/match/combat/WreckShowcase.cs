@@ -1,31 +1,19 @@
-using System.Globalization;
 using System.Numerics;
 using Wreckfield.Engine;
 
 namespace Wreckfield.Game;
 
 /// <summary>
-/// A look at the wrecks for screenshots: <c>--showcase-wreck FRAME</c> on the command line wrecks
+/// A look at the wrecks for screenshots (<see cref="GameOptions.ShowcaseWreckFrame"/>): wrecks
 /// the opponent nearest the middle of the view at that frame, and the player's car 30 frames
 /// later, each through its ordinary health.
 /// </summary>
 public sealed class WreckShowcase : Component
 {
-    public const string Option = "--showcase-wreck";
-
     public int Frame = 600;
 
     [NotCopied] private bool opponentDone;
     [NotCopied] private bool playerDone;
-
-    /// <summary>The frame asked for on the command line, or null when the option is absent.</summary>
-    public static int? Requested()
-    {
-        var rest = LaunchOptions.Current.Rest;
-        for (var i = 0; i + 1 < rest.Count; i++)
-            if (rest[i] == Option && int.TryParse(rest[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f)) return f;
-        return null;
-    }
 
     protected override void EveryFrame()
     {

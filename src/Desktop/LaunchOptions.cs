@@ -1,0 +1,171 @@
+using System.Globalization;
+using Wreckfield.Engine;
+using Wreckfield.Game;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// How the program was started, from its command line. Only the desktop program reads it: it
+/// hands the engine its boot options and the game its game options (<see cref="Boot"/>,
+/// <see cref="Game"/>), so nothing below this program knows there is a command line.
+/// </summary>
+internal sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save a screenshot after the last frame.</summary>
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>No window: the same frames at a fixed 1/60 s, no drawing, no audio.</summary>
+    public bool Headless { get; init; }
+    public PlatformKind Platform { get; init; } = PlatformKind.Desktop;
+
+    /// <summary>The computer drives the player's car and presses through the match flow.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Wreck the opponent in view at this frame, and the player's car 30 frames later.</summary>
+    public int? ShowcaseWreck { get; init; }
+
+    /// <summary><c>--offline</c> (false) or <c>--online</c> (true); null asks the operating system.</summary>
+    public bool? Network { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Bench { get; init; }
+
+    /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>A file of timed input actions to play (taps, keys, screenshots), for looking at flows unattended.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>Graphics quality level name or index given on the command line, null to keep the stored one.</summary>
+    public int? Quality { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Arguments this parser did not know.</summary>
+    public IReadOnlyList<string> Rest { get; init; } = Array.Empty<string>();
+
+    /// <summary>What the engine is to be told at boot.</summary>
+    public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
+
+    /// <summary>What the game is asked to do in this run.</summary>
+    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck };
+
+    /// <summary>The help text: every option the parser knows, then the scenes <c>--scene</c> can open.</summary>
+    public static string Usage(IEnumerable<string> scenes)
+    {
+        var width = 0;
+        foreach (var o in Table) width = Math.Max(width, o.Synopsis.Length);
+        var text = new System.Text.StringBuilder("Usage: Wreckfield [options]\n");
+        foreach (var o in Table)
+        {
+            var lines = o.Help.Split('\n');
+            text.Append("  ").Append(o.Synopsis.PadRight(width + 2)).Append(lines[0]).Append('\n');
+            for (var k = 1; k < lines.Length; k++) text.Append(' ', width + 4).Append(lines[k]).Append('\n');
+        }
+        text.Append("Scenes: ").AppendJoin(", ", scenes.Select(n => n.Contains(' ') ? "\"" + n + "\"" : n)).Append('\n');
+        text.Append("Keys: F11 fullscreen, F12 screenshot into the data folder.");
+        return text.ToString();
+    }
+
+    /// <summary>One option: its name, the placeholder of its value (null for a switch), its help and its effect.</summary>
+    private sealed record Option(string Name, string? Value, string Help, Func<LaunchOptions, Arguments, LaunchOptions> Apply)
+    {
+        public string Synopsis => Value == null ? Name : Name + " " + Value;
+    }
+
+    // The one list of options: the parser and the help text both read it, so neither can miss one.
+    private static readonly Option[] Table =
+    [
+        new("--data-dir", "DIR", "keep preferences, logs and caches in DIR", (o, a) => o with { DataDir = a.Text() }),
+        new("--scene", "NAME", "start in scene NAME instead of the first scene (see Scenes below)", (o, a) => o with { Scene = a.Text() }),
+        new("--frames", "N", "quit after N frames", (o, a) => o with { Frames = a.Int(0) }),
+        new("--screenshot", "PATH", "save a PNG of the last frame to PATH", (o, a) => o with { Screenshot = a.Text() }),
+        new("--seed", "N", "seed the game's random numbers", (o, a) => o with { Seed = a.Int(int.MinValue) }),
+        new("--headless", null, "no window: run the frames at a fixed 1/60 s without drawing", (o, _) => o with { Headless = true }),
+        new("--platform", "KIND", "desktop, android or ios (phone platforms are simulated)", (o, a) => o with { Platform = a.Platform() }),
+        new("--offline", null, "pretend there is no network", (o, _) => o with { Network = false }),
+        new("--online", null, "pretend the network is there", (o, _) => o with { Network = true }),
+        new("--autopilot", null, "the computer drives the player's car through the match flow", (o, _) => o with { Autopilot = true }),
+        new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later",
+            (o, a) => o with { ShowcaseWreck = a.Int(0) }),
+        new("--width", "W", "window width in pixels (default 1280)", (o, a) => o with { Width = a.Int(160) }),
+        new("--height", "H", "window height in pixels (default 720)", (o, a) => o with { Height = a.Int(120) }),
+        new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),
+        new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
+        new("--bench", null, "run a frame-time benchmark and print percentiles", (o, _) => o with { Bench = true }),
+        new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
+            + "\"FRAME hold NAME FRAMES\", \"FRAME shot PATH\", \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
+        new("--verbose", null, "echo every log line to the console (the log file always has them)", (o, _) => o with { Verbose = true }),
+        new("--help", null, "show this text (also -h, -?)", (o, _) => o with { Help = true }),
+    ];
+
+    /// <summary>Parses the command line; a malformed option throws <see cref="ArgumentException"/> naming it.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var result = new LaunchOptions();
+        var rest = new List<string>();
+        var reader = new Arguments(args);
+        while (reader.Next() is { } a)
+        {
+            var name = a is "-h" or "-?" ? "--help" : a;
+            var option = Array.Find(Table, o => o.Name == name);
+            if (option == null) rest.Add(a);
+            else result = option.Apply(result, reader);
+        }
+        return result with { Rest = rest };
+    }
+
+    /// <summary>Walks the arguments; an option's value is the next argument unless that is another option.</summary>
+    private sealed class Arguments(IReadOnlyList<string> args)
+    {
+        private int next;
+        private string option = "";
+
+        public string? Next()
+        {
+            if (next >= args.Count) return null;
+            option = args[next++];
+            return option;
+        }
+
+        public string Text()
+        {
+            if (next >= args.Count || args[next].StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"{option} needs a value.");
+            return args[next++];
+        }
+
+        public int Int(int min)
+        {
+            var v = Text();
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                throw new ArgumentException($"{option} needs a whole number of at least {min}, not \"{v}\".");
+            return n;
+        }
+
+        public PlatformKind Platform()
+        {
+            var v = Text();
+            if (!Enum.TryParse(v, ignoreCase: true, out PlatformKind kind) || !Enum.IsDefined(kind) || int.TryParse(v, out _))
+                throw new ArgumentException($"{option} is desktop, android or ios, not \"{v}\".");
+            return kind;
+        }
+
+        public int Quality()
+        {
+            var v = Text();
+            var names = Wreckfield.Engine.Quality.Names;
+            for (var k = 0; k < names.Count; k++)
+                if (string.Equals(names[k], v, StringComparison.OrdinalIgnoreCase)) return k;
+            if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 && n < names.Count) return n;
+            throw new ArgumentException($"{option} is one of {string.Join(", ", names)}, not \"{v}\".");
+        }
+    }
+}

@@ -1,0 +1,20 @@
+namespace Wreckfield.Game;
+
+/// <summary>
+/// What the program that starts the game asks of it beyond the engine's boot options: an
+/// unattended match, a look at the wrecks. <see cref="GameSetup"/> hands it to the scene
+/// builders; no game code reads the program's command line.
+/// </summary>
+public sealed record GameOptions
+{
+    public static readonly GameOptions Default = new();
+
+    /// <summary>The computer drives the player's car and presses through the match flow.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>
+    /// The frame at which the arena wrecks the opponent nearest the middle of the view (and the
+    /// player's car 30 frames later), for looking at wrecks; null for a normal match.
+    /// </summary>
+    public int? ShowcaseWreckFrame { get; init; }
+}
