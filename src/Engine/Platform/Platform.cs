@@ -65,6 +65,9 @@ public static class Platform
         set => reachableOverride = value;
     }
 
+    /// <summary>True when a test or the command line (<c>--offline</c>) says there is no network: web requests then fail at once.</summary>
+    public static bool IsForcedOffline => reachableOverride == false;
+
     /// <summary>Goes back to asking the operating system.</summary>
     public static void ClearNetworkOverride()
     {

@@ -51,23 +51,18 @@ public sealed class Texture
     /// <summary>Call after writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged() => Version++;
 
-    /// <summary>Decodes PNG or JPEG bytes; null when they are not an image.</summary>
+    /// <summary>Decodes PNG or JPEG bytes; null (and a warning) when they are not a usable image.</summary>
     public static Texture? Decode(byte[] data, string name = "Image")
     {
-        try
-        {
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var t = new Texture(img.Width, img.Height, name);
-            Buffer.BlockCopy(img.Data, 0, t.Pixels, 0, Math.Min(img.Data.Length, t.Pixels.Length));
-            t.MarkChanged();
-            return t;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Image could not be decoded: {e.Message}");
-            return null;
-        }
+        var t = ImageDecoder.Decode(data, name, out var error);
+        if (t == null) Log.Warning($"Image could not be decoded: {error}");
+        return t;
     }
+
+    /// <summary>
+    /// Changed every frame (video): the front end updates it in place without building mipmaps.
+    /// </summary>
+    public bool Streaming { get; set; }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,0 +1,174 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// The app's private persistent folder ("persistent" in the data folder) for files the game
+/// keeps of its own, such as downloaded caches. Reads and writes run on one background thread,
+/// in the order they were asked for, so a frame never waits on the disk and a read sees every
+/// write asked for before it. A write goes to a temporary file that is flushed to the disk and
+/// then renamed over the target, so a crash leaves either the old file or the new one, never a
+/// torn one; temporaries left by a crash are removed when the folder is first used in a run.
+/// </summary>
+public static class PersistentData
+{
+    public const string FolderName = "persistent";
+    public const long DefaultMaxReadBytes = 64L * 1024 * 1024;
+    internal const string TempMarker = ".tmp-";
+
+    private static readonly BlockingCollection<Action> queue = new();
+    private static string? path;
+    private static int tempCounter;
+
+    static PersistentData()
+    {
+        ClassWideState.Register(() => path = null);
+        var worker = new Thread(Work) { IsBackground = true, Name = "Persistent files" };
+        worker.Start();
+    }
+
+    /// <summary>The folder, created when missing.</summary>
+    public static string Path
+    {
+        get
+        {
+            var p = path;
+            if (p != null) return p;
+            p = System.IO.Path.Combine(DataFolder.Path, FolderName);
+            Directory.CreateDirectory(p);
+            RemoveStrayTemporaries(p);
+            path = p;
+            return p;
+        }
+    }
+
+    /// <summary>The path of a file directly in the folder. Only plain file names are accepted.</summary>
+    public static string Combine(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName) || fileName != System.IO.Path.GetFileName(fileName) || fileName is "." or ".."
+            || fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"Not a plain file name: \"{fileName}\".", nameof(fileName));
+        return System.IO.Path.Combine(Path, fileName);
+    }
+
+    public static bool Exists(string filePath) => File.Exists(filePath);
+
+    /// <summary>Deletes the file if it exists; false (and a log line) when it could not be deleted.</summary>
+    public static bool Delete(string filePath)
+    {
+        try
+        {
+            File.Delete(filePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not delete {filePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Writes the bytes durably, replacing the file. The result is true once they are on the disk.</summary>
+    public static Pending<bool> WriteBytesAsync(string filePath, byte[] bytes)
+    {
+        var p = new Pending<bool>();
+        queue.Add(() => p.RunNow(() =>
+        {
+            WriteDurably(filePath, bytes);
+            return true;
+        }));
+        return p;
+    }
+
+    public static Pending<bool> WriteTextAsync(string filePath, string text) =>
+        WriteBytesAsync(filePath, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+
+    /// <summary>The whole file; a null result when it does not exist, an error when it cannot be read or is too large.</summary>
+    public static Pending<byte[]> ReadBytesAsync(string filePath, long maxBytes = DefaultMaxReadBytes)
+    {
+        var p = new Pending<byte[]>();
+        queue.Add(() => p.RunNow(() => ReadCapped(filePath, maxBytes)));
+        return p;
+    }
+
+    public static Pending<string> ReadTextAsync(string filePath, long maxBytes = DefaultMaxReadBytes)
+    {
+        var p = new Pending<string>();
+        queue.Add(() => p.RunNow(() =>
+        {
+            var bytes = ReadCapped(filePath, maxBytes);
+            return bytes == null ? null : DecodeUtf8(bytes);
+        }));
+        return p;
+    }
+
+    /// <summary>Blocks until every read and write asked for so far has finished (tests, quitting).</summary>
+    public static void Drain(TimeSpan timeout)
+    {
+        using var done = new ManualResetEventSlim(false);
+        queue.Add(() => done.Set());
+        done.Wait(timeout);
+    }
+
+    internal static byte[]? ReadCapped(string filePath, long maxBytes)
+    {
+        if (!File.Exists(filePath)) return null;
+        using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (stream.Length > maxBytes) throw new IOException($"{filePath} is larger than {maxBytes} bytes.");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    internal static void WriteDurably(string filePath, ReadOnlySpan<byte> bytes)
+    {
+        string temp = filePath + TempMarker + Environment.ProcessId + "-" + Interlocked.Increment(ref tempCounter);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, filePath, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    private static string DecodeUtf8(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static void RemoveStrayTemporaries(string folder)
+    {
+        try
+        {
+            // This process's own temporaries may belong to a write still in flight (a new run in the
+            // same process); those of a crashed process carry another process id.
+            string own = TempMarker + Environment.ProcessId + "-";
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempMarker + "*"))
+            {
+                if (f.Contains(own, StringComparison.Ordinal)) continue;
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for leftover temporary files in {folder}: {e.Message}");
+        }
+    }
+
+    private static void Work()
+    {
+        foreach (var job in queue.GetConsumingEnumerable()) job();
+    }
+}
