@@ -91,6 +91,21 @@ public sealed class VehicleController : Component
     public float SteerSpeed = 150f;
 
     /// <summary>
+    /// Pivot assist: a car that is asked to drive and steer but barely moves (its nose against a
+    /// wall, a crowd of cars) turns on the spot at up to this yaw rate, degrees per second, so it
+    /// can steer off what blocks it. It fades out by <see cref="PivotBelowSpeed"/> (m/s), where
+    /// the wheels turn the car by themselves; 0 switches it off.
+    /// </summary>
+    public float PivotAssist = 110f;
+    public float PivotBelowSpeed = 3f;
+
+    /// <summary>Share of the tyres' sideways hold left while the car pivots at a standstill.</summary>
+    public float PivotSideGrip = 0.15f;
+
+    /// <summary>Reverse drive as a share of the forward drive.</summary>
+    public float ReversePower = 1f;
+
+    /// <summary>
     /// Torque per kilogram and radian that leans a tipping car back onto its wheels, acting
     /// only beyond <see cref="UprightFreeAngle"/> so ramps and body roll are left alone.
     /// </summary>
@@ -167,6 +182,8 @@ public sealed class VehicleController : Component
     [NotCopied] private VehicleWheel[]? wheels;
     [NotCopied] private VehicleSounds? sounds;
     [NotCopied] private float upsideDownTime;
+    [NotCopied] private float pivotShare;
+    [NotCopied] private float pivotIntent;
 
     public IReadOnlyList<VehicleWheel> Wheels => wheels ?? Array.Empty<VehicleWheel>();
 
@@ -296,7 +313,7 @@ public sealed class VehicleController : Component
         if (brake > 0.05f && throttle < 0.05f && vF < 1f)
         {
             IsReversing = EngineRunning;
-            drive = EngineRunning ? -brake * 0.6f : 0f;
+            drive = EngineRunning ? -brake * ReversePower : 0f;
             braking = 0f;
             if (-vF > MaxReverseSpeed / 3.6f) drive = 0f;
         }
@@ -349,6 +366,14 @@ public sealed class VehicleController : Component
         var lockAngle = MathUtil.Lerp(SteerAngle, HighSpeedSteerAngle, speedShare);
         CurrentSteerAngle = MathUtil.MoveTowards(CurrentSteerAngle, SteerInput * lockAngle, SteerSpeed * dt);
 
+        // Pushing and steering but hardly moving: loosen the tyres' sideways hold so the pivot
+        // assist (in the stabiliser) can swing the car round.
+        pivotIntent = throttle > 0.05f ? 1f : IsReversing ? -1f : 0f;
+        pivotShare = PivotAssist > 0f && pivotIntent != 0f && PivotBelowSpeed > 0f
+            ? MathF.Abs(SteerInput) * (1f - Math.Clamp(MathF.Abs(vF) / PivotBelowSpeed, 0f, 1f))
+            : 0f;
+        var sideScale = 1f - pivotShare * (1f - Math.Clamp(PivotSideGrip, 0f, 1f));
+
         var handbrake = HandbrakeInput > 0.5f;
         var grounded = false;
         var skid = 0f;
@@ -361,6 +386,7 @@ public sealed class VehicleController : Component
             w.SteerAngle = w.Steers ? CurrentSteerAngle : 0f;
             w.Locked = handbrake && w.Handbraked;
             w.GripScale = 1f;
+            w.SideScale = sideScale;
             if (w.Locked)
             {
                 w.MotorForce = 0f;
@@ -399,6 +425,7 @@ public sealed class VehicleController : Component
         AntiRollBar(FrontLeft, FrontRight);
         AntiRollBar(RearLeft, RearRight);
         LeanBackUpright(rb, up);
+        Pivot(rb, up, dt);
 
         // Lying on its side or roof for a while: put it back on its wheels, a little higher.
         if (SelfRightAfter > 0 && Vector3.Dot(up, MathUtil.Up) < 0.35f && speed < 2f)
@@ -416,6 +443,19 @@ public sealed class VehicleController : Component
             }
         }
         else upsideDownTime = 0;
+    }
+
+    // Eases the yaw rate toward the pivot's wish; never slows a car that already turns faster
+    // that way, so it only acts where the wheels alone cannot turn the car.
+    private void Pivot(Rigidbody rb, Vector3 up, float dt)
+    {
+        if (pivotShare <= 0f || !IsGrounded) return;
+        var wanted = MathF.Sign(SteerInput) * pivotIntent * PivotAssist * MathUtil.Deg2Rad * pivotShare;
+        var yawRate = Vector3.Dot(rb.AngularVelocity, up);
+        var missing = wanted - yawRate;
+        if (MathF.Sign(missing) != MathF.Sign(wanted)) return;
+        var k = 1f - MathF.Exp(-10f * dt);
+        rb.AddTorque(up * (missing * k), ForceKind.VelocityChange);
     }
 
     private void LeanBackUpright(Rigidbody rb, Vector3 up)

@@ -58,6 +58,9 @@ public sealed class VehicleWheel : Component
     /// <summary>Multiplies the grip (the handbrake lowers it on the rear wheels).</summary>
     public float GripScale = 1f;
 
+    /// <summary>Multiplies the sideways hold alone, leaving traction and braking as they are (the pivot assist lowers it).</summary>
+    public float SideScale = 1f;
+
     /// <summary>The wheel is held still (handbrake): its visual stops spinning.</summary>
     public bool Locked;
 
@@ -155,7 +158,7 @@ public sealed class VehicleWheel : Component
         RollingSpeed = vLong;
         var share = body.Mass * LoadShare;
 
-        var sideForce = -vSide * share / dt * SideStiffness;
+        var sideForce = -vSide * share / dt * SideStiffness * Math.Clamp(SideScale, 0f, 1f);
         var longForce = MotorForce - vLong * RollingResistance;
         if (BrakeForce > 0)
         {

@@ -46,11 +46,18 @@ public sealed class ComputerDriverTests : IDisposable
         var driver = Driver(car);
         var target = Block("Prey", new Vector3(x, 1f, z), new Vector3(2, 2, 4), tag: "Player", mass: 900);
 
+        // The driver lets go of its target for a moment after each ram, so what it chased is read at the first hit.
         var hit = false;
-        TestArena.Steps(run, 15f, () => hit |= target.GetComponent<HitCounter>()!.Hits.Any(h => h.Other == "Hunter"));
+        SceneObject? chasedAtHit = null;
+        TestArena.Steps(run, 15f, () =>
+        {
+            if (hit) return;
+            hit = target.GetComponent<HitCounter>()!.Hits.Any(h => h.Other == "Hunter");
+            if (hit) chasedAtHit = driver.Target;
+        });
 
         Assert.True(hit, $"no hit; car at {car.Transform.Position}, target at {target.Transform.Position}");
-        Assert.Same(target, driver.Target);
+        Assert.Same(target, chasedAtHit);
     }
 
     [Fact]
