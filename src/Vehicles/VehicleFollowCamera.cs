@@ -5,8 +5,12 @@ namespace Wreckfield.Vehicles;
 
 /// <summary>
 /// The driving camera: follows the registered player vehicle (or <see cref="Target"/>) from
-/// behind and above, easing after it, and pulls in when a wall comes between. It moves its
-/// own object; the camera's field of view is left to whoever sets it (the nitro widens it).
+/// behind and above. It rides with the car, so it stays at the same distance however fast the
+/// car goes, and only its swing round the car is eased. It turns to look the way the car
+/// travels when the car has been reversing for a moment, pulls in at once in front of anything
+/// solid between it and the car (scenery, other cars, crates) and eases back out, and shakes
+/// when asked to. It moves its own object; the field of view is left to whoever sets it (the
+/// nitro widens it).
 /// </summary>
 public sealed class VehicleFollowCamera : Component
 {
@@ -17,34 +21,67 @@ public sealed class VehicleFollowCamera : Component
     public float Height = 2.6f;
     public float LookHeight = 1.0f;
 
-    /// <summary>Rates (per second) at which position and heading catch up.</summary>
-    public float PositionDamping = 6f;
+    /// <summary>Rate (per second) at which the swing round the car catches up with the car's heading.</summary>
     public float HeadingDamping = 4f;
 
-    /// <summary>Keeps the camera this far in front of a wall between it and the car, but no nearer the car than <see cref="MinDistance"/>.</summary>
+    /// <summary>Rate at which the camera eases back out once nothing blocks it any more.</summary>
+    public float ReleaseDamping = 3f;
+
+    /// <summary>Kept this far in front of whatever blocks the view, but never nearer the car's focus than <see cref="MinDistance"/>.</summary>
     public float WallMargin = 0.4f;
-    public float MinDistance = 3f;
+    public float MinDistance = 1.4f;
+
+    /// <summary>Half the size of the lens: the view is kept clear this far round the line to the car.</summary>
+    public float LensRadius = 0.35f;
+
+    /// <summary>Backing up faster than this (m/s) for <see cref="ReverseLookDelay"/> seconds turns the camera to look back.</summary>
+    public float ReverseLookSpeed = 1.5f;
+    public float ReverseLookDelay = 0.5f;
+
+    /// <summary>A target that jumps further than this in one frame (a respawn, a recovery) is cut to, not chased.</summary>
+    public float CutDistance = 12f;
+
+    /// <summary>Largest shake offset, metres, at full strength; a shake dies away at <see cref="ShakeDecay"/> per second.</summary>
+    public float ShakeAmplitude = 0.45f;
+    public float ShakeDecay = 1.6f;
 
     public Camera? Camera => GetComponent<Camera>();
+
+    /// <summary>True while the camera looks back over a reversing car.</summary>
+    public bool LookingBack => lookingBack;
+
+    /// <summary>How far the camera is from the focus now, metres (shorter while something blocks it).</summary>
+    public float CurrentDistance => boom;
+
+    /// <summary>Strength of the shake now, 0..1.</summary>
+    public float ShakeStrength => shake;
 
     [NotCopied] private float heading;
     [NotCopied] private bool placed;
     [NotCopied] private Transform? lastTarget;
+    [NotCopied] private Vector3 lastTargetPos;
+    [NotCopied] private float boom;
+    [NotCopied] private float reversing;
+    [NotCopied] private bool lookingBack;
+    [NotCopied] private float shake;
+    [NotCopied] private float shakeTime;
 
     public Transform? CurrentTarget => Target is { SceneObject.IsAlive: true } ? Target : VehicleController.Player?.Transform;
 
     /// <summary>Jumps straight to the resting spot behind the target (after a spawn or a cut).</summary>
     public void Snap() => placed = false;
 
+    /// <summary>Shakes the view; <paramref name="strength"/> 0..1 adds to a shake already running, up to full.</summary>
+    public void Shake(float strength)
+    {
+        if (strength <= 0f) return;
+        shake = MathF.Min(1f, shake + strength);
+    }
+
     protected override void AfterEveryFrame()
     {
         var target = CurrentTarget;
         if (target == null) return;
-        if (target != lastTarget)
-        {
-            lastTarget = target;
-            placed = false;
-        }
         var dt = Time.Delta;
 
         // The car is drawn between its last two physics poses; following its transform instead
@@ -54,50 +91,91 @@ public sealed class VehicleFollowCamera : Component
         var targetRot = target.Rotation;
         rb?.InterpolatedPose(Runtime.Current?.PhysicsBlend ?? 1f, out targetPos, out targetRot);
 
-        // Follow the direction the car travels when moving, else the way it faces.
-        var fwd = Vector3.Transform(Vector3.UnitZ, targetRot);
-        if (rb != null)
+        if (target != lastTarget || Vector3.Distance(targetPos, lastTargetPos) > CutDistance)
         {
-            var v = rb.Velocity;
-            v.Y = 0;
-            if (v.Length() > 3f && Vector3.Dot(v, fwd) > 0) fwd = Vector3.Normalize(v);
+            lastTarget = target;
+            placed = false;
         }
-        fwd.Y = 0;
-        var wantedHeading = fwd.LengthSquared() > 1e-6f ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : heading;
+        lastTargetPos = targetPos;
 
-        if (!placed)
-        {
-            heading = wantedHeading;
-        }
-        else
-        {
-            var k = 1f - MathF.Exp(-HeadingDamping * dt);
-            heading += MathUtil.DeltaAngle(heading, wantedHeading) * k;
-        }
+        var fwd = Vector3.Transform(Vector3.UnitZ, targetRot);
+        fwd.Y = 0;
+        var velocity = rb?.Velocity ?? Vector3.Zero;
+        velocity.Y = 0;
+        var along = fwd.LengthSquared() > 1e-6f ? Vector3.Dot(velocity, Vector3.Normalize(fwd)) : 0f;
+
+        // A short tap back does not swing the camera round; a real reverse does.
+        reversing = along < -ReverseLookSpeed ? reversing + dt : 0f;
+        if (!placed) reversing = 0f;
+        if (reversing >= ReverseLookDelay) lookingBack = true;
+        else if (along > -0.5f) lookingBack = false;
+
+        // Follow the direction the car travels while it moves well, else the way it faces.
+        var look = fwd;
+        if (lookingBack) look = -fwd;
+        else if (velocity.Length() > 3f && along > 0f) look = velocity;
+        var wantedHeading = look.LengthSquared() > 1e-6f ? MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg : heading;
+
+        if (!placed) heading = wantedHeading;
+        else heading += MathUtil.DeltaAngle(heading, wantedHeading) * (1f - MathF.Exp(-HeadingDamping * dt));
 
         var rad = heading * MathUtil.Deg2Rad;
         var back = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
         var focus = targetPos + new Vector3(0, LookHeight, 0);
-        var wanted = targetPos - back * Distance + new Vector3(0, Height, 0);
+        var arm = -back * Distance + new Vector3(0, Height - LookHeight, 0);
+        var full = arm.Length();
+        var dir = arm / full;
 
-        // Pull in front of a wall between the car and the camera (cars and props are looked past).
-        var toCam = wanted - focus;
-        var len = toCam.Length();
-        if (len > 0.01f && Physics.Raycast(focus, toCam / len, len, out var hit, rb, staticOnly: true))
-            wanted = focus + toCam / len * MathF.Max(MinDistance, hit.Distance - WallMargin);
+        // Pull in at once in front of a blocker; ease back out when it has gone.
+        var clear = ClearLength(focus, dir, full, rb);
+        if (!placed || clear < boom) boom = clear;
+        else boom += (clear - boom) * (1f - MathF.Exp(-ReleaseDamping * dt));
+        placed = true;
+
+        var position = focus + dir * boom;
+        if (shake > 0f)
+        {
+            shakeTime += dt;
+            var s = shake * shake * ShakeAmplitude;
+            position += new Vector3(
+                MathF.Sin(shakeTime * 47f) * s,
+                MathF.Sin(shakeTime * 59f + 1.3f) * s * 0.7f,
+                MathF.Sin(shakeTime * 53f + 2.1f) * s * 0.5f);
+            shake = MathF.Max(0f, shake - ShakeDecay * dt);
+        }
 
         var t = Transform;
-        if (!placed)
+        t.Position = position;
+        var view = focus - position;
+        if (view.LengthSquared() > 1e-6f) t.Rotation = MathUtil.LookRotation(view, MathUtil.Up);
+    }
+
+    // The longest boom whose lens stays clear: the line to the camera and four lines round it,
+    // a lens radius out, are cast against everything solid but the car itself.
+    private float ClearLength(Vector3 focus, Vector3 dir, float full, Rigidbody? own)
+    {
+        var side = Vector3.Cross(MathUtil.Up, dir);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var up = Vector3.Cross(dir, side);
+        var best = full;
+        for (var i = 0; i < 5; i++)
         {
-            t.Position = wanted;
-            placed = true;
+            var offset = i switch
+            {
+                1 => side * LensRadius,
+                2 => -side * LensRadius,
+                3 => up * LensRadius,
+                4 => -up * LensRadius,
+                _ => Vector3.Zero,
+            };
+            var end = focus + dir * full + offset;
+            var ray = end - focus;
+            var length = ray.Length();
+            if (length < 1e-3f || !Physics.Raycast(focus, ray / length, length, out var hit, own)) continue;
+            // Along the boom, how far the lens may come before this line is blocked.
+            var reach = hit.Distance / length * full;
+            best = MathF.Min(best, reach - WallMargin);
         }
-        else
-        {
-            var k = 1f - MathF.Exp(-PositionDamping * dt);
-            t.Position = Vector3.Lerp(t.Position, wanted, k);
-        }
-        var look = focus - t.Position;
-        if (look.LengthSquared() > 1e-6f) t.Rotation = MathUtil.LookRotation(look, MathUtil.Up);
+        return Math.Clamp(best, MathF.Min(MinDistance, full), full);
     }
 }
