@@ -59,6 +59,8 @@ public sealed class SpawnCar : Component
         player.Transform.Rotation = Quaternion.Identity;
         player.Name = PlayerName;
         if (OnHeadLights) car.LowBeamHeadlights = true;
+        var recovery = player.GetComponent<CarRecovery>();
+        if (recovery != null) recovery.Fallback = spawnLocation;
         car.Controllable = true;
         CarSpawned?.Invoke(car);
     }

@@ -115,6 +115,7 @@ public static class DeathMatchScene
     private static SceneObject Arena()
     {
         var root = new SceneObject("Arena");
+        root.AddComponent<ArenaBounds>().HalfSize = ArenaSize * 0.5f;
         var asphalt = new Material("Arena Floor", Asphalt) { Gloss = 0.15f };
         var line = new Material("Arena Lines", Lines) { Gloss = 0.2f };
         var red = new Material("Wall Red", WallRed) { Gloss = 0.4f };

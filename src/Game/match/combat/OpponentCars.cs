@@ -107,6 +107,7 @@ public static class OpponentCars
         car.AddComponent<FlagHunt>().Driver = driver;
         car.AddComponent<HoldUntilStart>().Driver = driver;
         car.AddComponent<TrackPoint>();
+        car.AddComponent<CarRecovery>().Fallback = spawn;
 
         var barHeight = design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 1.1f;
         var bar = CarHealthBar.AddTo(car, barHeight, look);

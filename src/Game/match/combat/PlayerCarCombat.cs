@@ -4,7 +4,7 @@ using Wreckfield.Vehicles;
 
 namespace Wreckfield.Game;
 
-/// <summary>Puts on a player-car template what it needs to fight: its health and its damage trigger.</summary>
+/// <summary>Puts on a player-car template what it needs to fight: its health, its damage trigger and its recovery.</summary>
 public static class PlayerCarCombat
 {
     /// <summary>Index of the flag mount among the car's children; the flag rules find it there.</summary>
@@ -37,6 +37,8 @@ public static class PlayerCarCombat
         damage.carController = carTemplate.GetComponent<VehicleController>();
 
         CarHealthBar.AddTo(carTemplate, center.Y + size.Y * 0.5f + 1.5f, look);
+
+        if (carTemplate.GetComponent<CarRecovery>() == null) carTemplate.AddComponent<CarRecovery>();
     }
 
     /// <summary>The car's flag mount at child index 3, made there when the car has none.</summary>
