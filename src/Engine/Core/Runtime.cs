@@ -39,11 +39,13 @@ public sealed class Runtime
 
     internal readonly DelayedCalls Delayed = new();
     internal readonly Routines Routines;
+    internal readonly TweenRunner Tweening;
 
     private Runtime(RunOptions options)
     {
         this.options = options;
         Routines = new Routines(this);
+        Tweening = new TweenRunner(this);
         PersistentScene = new Scene("KeepAcrossLoads") { IsRunning = true };
         ActiveScene = new Scene("") { IsRunning = true };
         loadedScenes.Add(ActiveScene);
@@ -86,6 +88,7 @@ public sealed class Runtime
     public bool HasQuit { get; private set; }
     public int PendingDelayedCalls => Delayed.PendingCount;
     public int RunningRoutines => Routines.Count;
+    public int RunningTweens => Tweening.Count;
 
     /// <summary>Every error raised inside a moment this run, for tests and diagnostics.</summary>
     public int ComponentErrors { get; private set; }
@@ -112,6 +115,7 @@ public sealed class Runtime
             Delayed.RunDue(Time.Elapsed, this);
             RunTimedDestroys();
             Routines.StepDue();
+            Tweening.Update(Time.Delta, Time.UnscaledDelta);
             RunMoment(afterEveryFrame);
             Routines.StepEndOfFrame();
             RunDestroys();
@@ -213,6 +217,14 @@ public sealed class Runtime
         var where = c.owner?.Name ?? "?";
         Log.Error($"{c.GetType().Name} on '{where}': {e}");
         if (options.RethrowComponentErrors) throw new ComponentErrorException(c, e);
+    }
+
+    /// <summary>An error raised by engine-run code that belongs to no component (a tween's callback).</summary>
+    internal void ReportError(string where, Exception e)
+    {
+        ComponentErrors++;
+        Log.Error($"Error in {where}: {e}");
+        if (options.RethrowComponentErrors) throw new InvalidOperationException($"Error in {where}: {e.Message}", e);
     }
 
     /// <summary>Creation and enabled moments for an object that just became active, depth first.</summary>
