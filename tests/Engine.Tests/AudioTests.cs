@@ -26,6 +26,7 @@ public sealed class AudioTests
     [InlineData(0f, -20f, 0.1f)]
     [InlineData(-10f, -10f, 0.1f)]
     [InlineData(-40f, -40f, 0f)]      // -80 in sum is silence
+    [InlineData(-80f, 12f, 0f)]       // a muted switch is not lifted by a louder volume
     [InlineData(6f, 0f, 1.9953f)]
     public void AGroupsGainIsTheSumOfItsParametersInDecibels(float mute, float volume, float gain)
     {

@@ -2,13 +2,21 @@ namespace Wreckfield.Engine;
 
 /// <summary>
 /// A sound in memory: interleaved PCM float samples (-1..1) at a sample rate. Clips are shared
-/// assets; sources only read them.
+/// assets; sources only read them. A clip may be made before its samples are (music
+/// synthesised off the main thread): it has its full length from the start, plays silence
+/// past <see cref="ReadyFrames"/>, and its maker publishes the frames as they are done.
 /// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
+    private readonly object fillGate = new();
+    private int readyFrames;
+
     public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = DefaultSampleRate)
+        : this(name, samples, channels, sampleRate, ready: true) { }
+
+    private AudioClip(string name, float[] samples, int channels, int sampleRate, bool ready)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
@@ -18,6 +26,49 @@ public sealed class AudioClip
         Samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
+        readyFrames = ready ? samples.Length / channels : 0;
+    }
+
+    /// <summary>A clip of a known length whose samples its maker writes later, then publishes.</summary>
+    public static AudioClip Pending(string name, int frames, int channels = 1, int sampleRate = DefaultSampleRate)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames));
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Clips are mono or stereo.");
+        return new AudioClip(name, new float[frames * channels], channels, sampleRate, ready: false);
+    }
+
+    /// <summary>Frames from the start that hold their final samples; reading past them gives silence.</summary>
+    public int ReadyFrames => Volatile.Read(ref readyFrames);
+
+    public bool IsReady => ReadyFrames >= Frames;
+
+    /// <summary>For the clip's maker: frames [0, <paramref name="frames"/>) are written and final.</summary>
+    public void Publish(int frames)
+    {
+        lock (fillGate)
+        {
+            var n = Math.Clamp(frames, 0, Frames);
+            if (n <= readyFrames) return;
+            Volatile.Write(ref readyFrames, n);
+            Monitor.PulseAll(fillGate);
+        }
+    }
+
+    /// <summary>Blocks until the first <paramref name="frames"/> are ready or the time is up; never used on a live frame.</summary>
+    public bool WaitForFrames(int frames, TimeSpan timeout)
+    {
+        var need = Math.Min(frames, Frames);
+        if (ReadyFrames >= need) return true;
+        var deadline = DateTime.UtcNow + timeout;
+        lock (fillGate)
+        {
+            while (readyFrames < need)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(fillGate, left)) return readyFrames >= need;
+            }
+            return true;
+        }
     }
 
     public string Name { get; set; }

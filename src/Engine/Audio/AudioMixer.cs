@@ -5,7 +5,8 @@ namespace Wreckfield.Engine;
 /// hang under it (or under each other). Exposed parameters are named volume controls bound to
 /// one group each; a group's attenuation is the sum of its parameters, and a source's gain is
 /// the product of its group's and every ancestor's gain. At or below <see cref="SilenceDb"/>
-/// a group is silent.
+/// a group is silent, and so is a group with any one parameter there: a mute switch at -80
+/// stays a mute whatever volume another parameter adds.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -122,8 +123,22 @@ public sealed class AudioMixerGroup
         get
         {
             var gain = 1f;
-            for (var g = this; g != null; g = g.Parent) gain *= AudioMixer.DbToGain(g.OwnDb);
+            for (var g = this; g != null; g = g.Parent)
+            {
+                if (g.IsMutedByAParameter) return 0f;
+                gain *= AudioMixer.DbToGain(g.OwnDb);
+            }
             return gain;
+        }
+    }
+
+    private bool IsMutedByAParameter
+    {
+        get
+        {
+            foreach (var p in parameters)
+                if (p.Db <= AudioMixer.SilenceDb) return true;
+            return false;
         }
     }
 
