@@ -19,6 +19,9 @@ public sealed class VehicleSettings
     /// <summary>Steering per unit of tilt; the settings bar sets about 1 to 5.</summary>
     public float GyroSensitivity { get; set; } = 2.5f;
 
+    /// <summary>Where every car's engine, skid and impact sounds go; the game points it at its effects group.</summary>
+    public AudioMixerGroup? SoundOutput { get; set; }
+
     /// <summary>Seconds the on-screen steering wheel takes to spring back to centre.</summary>
     public float SteeringWheelReturnTime { get; set; } = 0.25f;
 

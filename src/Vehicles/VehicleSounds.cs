@@ -38,6 +38,8 @@ internal sealed class VehicleSounds
         var sources = holder.GetComponents<AudioSource>();
         AudioSource Source(int i) => i < sources.Length ? sources[i] : holder.AddComponent<AudioSource>();
 
+        var output = VehicleSettings.Instance.SoundOutput;
+
         var engine = Source(0);
         engine.Clip = engineClip ??= MakeEngine();
         engine.Loop = true;
@@ -61,6 +63,7 @@ internal sealed class VehicleSounds
         impact.SpatialBlend = 1f;
         impact.MinDistance = 5f;
         impact.MaxDistance = 150f;
+        engine.Output = skid.Output = impact.Output = output;
         return new VehicleSounds(engine, skid, impact);
     }
 

@@ -35,6 +35,7 @@ public static class DeathMatchScene
     public static void Build(Scene scene, GameOptions options)
     {
         new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+        GameAudio.AddSoundManager(isMainMenu: false);
         Look();
         var arena = Arena();
         var flag = FlagObject(new Vector3(0f, 0f, 12f));
