@@ -34,6 +34,9 @@ public static class GameSetup
         RegisterScenes(options ?? GameOptions.Default, Scenes.Register);
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
+        GameAudio.Register();
+        // Every pressable button the scenes make through the factory gets the click sound.
+        UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
     }
 
     /// <summary>
@@ -51,5 +54,6 @@ public static class GameSetup
             SandboxScene.Build(s);
             CanvasDemo.Build(s);
         });
+        register(UiEffectsScene.Name, UiEffectsScene.Build);
     }
 }

@@ -13,6 +13,16 @@ public static class UIFactory
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.72f);
     public const float PanelRadius = 24f;
 
+    static UIFactory() => ClassWideState.Register(() => ButtonMade = null);
+
+    /// <summary>
+    /// Called for every button <see cref="Button(Transform, string, string, Vector2, Vector2, Vector2, Color, Action?, float)"/>
+    /// makes with a click action, so the game can give all its pressable buttons the same
+    /// feedback (its click sound) in one place. Hold-style controls made without a click action
+    /// (pedals) are left alone.
+    /// </summary>
+    public static Action<Button>? ButtonMade { get; set; }
+
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
     {
         var o = new SceneObject(name);
@@ -62,6 +72,7 @@ public static class UIFactory
         if (onClick != null) button.ClickActions.Add(onClick);
         var text = Label(img.Transform, "Text", caption, Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize);
         text.Rect.Stretch();
+        if (onClick != null) ButtonMade?.Invoke(button);
         return button;
     }
 

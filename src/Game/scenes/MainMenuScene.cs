@@ -17,6 +17,8 @@ public static class MainMenuScene
         MenuBackdrop.Build(startAngle: 0f, cameraSide: 3.6f);
 
         new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+        GameAudio.AddSoundManager(isMainMenu: true);
+        PopupView.Build();
         var menu = new SceneObject("ArenaMenu").AddComponent<ArenaMenu>();
 
         var canvas = UIFactory.Canvas("MenuCanvas");
@@ -47,6 +49,7 @@ public static class MainMenuScene
         card.BorderWidth = 4;
         card.BorderColor = Cloud.WithAlpha(0.85f);
         card.SceneObject.AddComponent<Button>().ClickActions.Add(onClick);
+        card.SceneObject.AddComponent<PlayClick>();
         var t = UIFactory.Label(card.Transform, "Title", title, V(0, 0), V(40, 28), V(420, 90), 72, Cloud, HorizontalAlign.Left);
         t.Outline = true;
         t.OutlineColor = Ink.WithAlpha(0.5f);
