@@ -2,6 +2,7 @@ using System.Numerics;
 using Wreckfield.Engine;
 using Wreckfield.Vehicles;
 using Wreckfield.Vehicles.Sandbox;
+using static Wreckfield.Engine.SceneKit;
 
 namespace Wreckfield.Desktop;
 
@@ -45,7 +46,7 @@ internal static class DemoScene
             design.BodyColor = paints[i % paints.Length];
             var car = CarFactory.BuildInScene(design, pos, MathUtil.Euler(0, -a * 180f / MathF.PI, 0));
             var driver = car.SceneObject.AddComponent<ComputerDriver>();
-            driver.TargetTag = "Player";
+            driver.TargetTag = Tags.Player;
             driver.DetectionRange = 70f;
             car.LowBeamHeadlights = true;
         }
@@ -54,7 +55,7 @@ internal static class DemoScene
     private static readonly Color[] paints =
     [
         Color.FromHex("#E8433A"), Color.FromHex("#2F8CF0"), Color.FromHex("#F5B82E"), Color.FromHex("#3DBE6A"),
-        Color.FromHex("#9B5DE5"), Color.FromHex("#FF7F3F"), Color.FromHex("#20C4C4"), Color.FromHex("#F15BB5"),
+        Palette.Violet, Color.FromHex("#FF7F3F"), Color.FromHex("#20C4C4"), Color.FromHex("#F15BB5"),
     ];
 
     public static void Build(Scene scene, int cars)
@@ -73,29 +74,28 @@ internal static class DemoScene
         sl.Color = new Color(1f, 0.96f, 0.88f);
         sl.Intensity = 0.85f;
 
-        var ground = Solid("Ground", Mesh.Box, new Material("Ground", Color.FromHex("#8FBF6A")) { Gloss = 0.05f },
-            new Vector3(0, -0.25f, 0), new Vector3(240, 0.5f, 240));
-        ground.GetComponent<MeshRenderer>()!.CastsShadow = false;
-        var road = new Material("Road", Color.FromHex("#5B6270")) { Gloss = 0.1f };
-        Solid("Ring Road", Mesh.Cylinder, road, new Vector3(0, 0.005f, 0), new Vector3(44, 0.01f, 44));
-        Solid("Ring Grass", Mesh.Cylinder, ground.GetComponent<MeshRenderer>()!.Material!, new Vector3(0, 0.01f, 0), new Vector3(28, 0.01f, 28));
+        var ground = Part(null, "Ground", Mesh.Box, new Material("Ground", Color.FromHex("#8FBF6A")) { Gloss = 0.05f }, new Vector3(0, -0.25f, 0), new Vector3(240, 0.5f, 240));
+        ground.CastsShadow = false;
+        var road = new Material("Road", Palette.Asphalt) { Gloss = 0.1f };
+        Part(null, "Ring Road", Mesh.Cylinder, road, new Vector3(0, 0.005f, 0), new Vector3(44, 0.01f, 44));
+        Part(null, "Ring Grass", Mesh.Cylinder, ground.Material!, new Vector3(0, 0.01f, 0), new Vector3(28, 0.01f, 28));
 
-        var crate = new Material("Crate", Color.FromHex("#C98B4B")) { Gloss = 0.15f };
+        var crate = new Material("Crate", Palette.Wood) { Gloss = 0.15f };
         var barrel = new Material("Barrel", Color.FromHex("#D9483B")) { Gloss = 0.5f };
         var stone = new Material("Stone", Color.FromHex("#B8BCC6")) { Gloss = 0.2f };
         for (var i = 0; i < 10; i++)
         {
             var a = i * MathF.Tau / 10f + 0.3f;
             var p = new Vector3(MathF.Cos(a) * 9f, 0, MathF.Sin(a) * 9f);
-            if (i % 3 == 0) Solid("Barrel", Mesh.Cylinder, barrel, p + new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.9f));
-            else if (i % 3 == 1) Solid("Crate", Mesh.Box, crate, p + new Vector3(0, 0.6f, 0), new Vector3(1.2f)).Transform.Rotation = MathUtil.Euler(0, i * 23f, 0);
-            else Solid("Boulder", Mesh.Sphere, stone, p + new Vector3(0, 0.5f, 0), new Vector3(1.6f, 1.1f, 1.4f));
+            if (i % 3 == 0) Part(null, "Barrel", Mesh.Cylinder, barrel, p + new Vector3(0, 0.6f, 0), new Vector3(0.9f, 1.2f, 0.9f));
+            else if (i % 3 == 1) Part(null, "Crate", Mesh.Box, crate, p + new Vector3(0, 0.6f, 0), new Vector3(1.2f)).Transform.Rotation = MathUtil.Euler(0, i * 23f, 0);
+            else Part(null, "Boulder", Mesh.Sphere, stone, p + new Vector3(0, 0.5f, 0), new Vector3(1.6f, 1.1f, 1.4f));
         }
         for (var i = 0; i < 16; i++)
         {
             var a = i * MathF.Tau / 16f;
             var p = new Vector3(MathF.Cos(a) * 34f, 0, MathF.Sin(a) * 34f);
-            Solid("Tower", Mesh.Box, stone, p + new Vector3(0, 2f, 0), new Vector3(2.5f, 4f, 2.5f));
+            Part(null, "Tower", Mesh.Box, stone, p + new Vector3(0, 2f, 0), new Vector3(2.5f, 4f, 2.5f));
         }
 
         var smoke = new SceneObject("Smoke");
@@ -105,24 +105,12 @@ internal static class DemoScene
 
         for (var i = 0; i < cars; i++) ToyCar(i, cars);
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         cam.Transform.Position = new Vector3(0, 14f, -30f);
         cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, -10f, 28f)), MathUtil.Up);
         cam.AddComponent<Engine.Camera>().FieldOfView = 55f;
 
         CanvasDemo.Build(scene);
-    }
-
-    private static SceneObject Solid(string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Transform? parent = null)
-    {
-        var o = new SceneObject(name);
-        if (parent != null) o.Transform.SetParent(parent, keepWorldPose: false);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = mat;
-        return o;
     }
 
     private static void ToyCar(int index, int count)
@@ -133,13 +121,13 @@ internal static class DemoScene
         var glass = new Material("Glass", Color.FromHex("#2B3A4F")) { Gloss = 0.9f };
         var lamp = new Material("Lamp", Color.FromHex("#FFF6D0")) { Emission = new Color(0.9f, 0.85f, 0.6f) };
         var t = car.Transform;
-        Solid("Body", Mesh.Box, paint, new Vector3(0, 0.65f, 0), new Vector3(1.9f, 0.6f, 3.8f), t);
-        Solid("Cabin", Mesh.Box, paint, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 1.9f), t);
-        Solid("Windscreen", Mesh.Box, glass, new Vector3(0, 1.2f, 0.66f), new Vector3(1.5f, 0.45f, 0.05f), t);
-        Solid("Bumper", Mesh.Box, dark, new Vector3(0, 0.45f, 1.95f), new Vector3(2f, 0.25f, 0.2f), t);
+        Part(t, "Body", Mesh.Box, paint, new Vector3(0, 0.65f, 0), new Vector3(1.9f, 0.6f, 3.8f));
+        Part(t, "Cabin", Mesh.Box, paint, new Vector3(0, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 1.9f));
+        Part(t, "Windscreen", Mesh.Box, glass, new Vector3(0, 1.2f, 0.66f), new Vector3(1.5f, 0.45f, 0.05f));
+        Part(t, "Bumper", Mesh.Box, dark, new Vector3(0, 0.45f, 1.95f), new Vector3(2f, 0.25f, 0.2f));
         foreach (var x in new[] { -0.6f, 0.6f })
         {
-            Solid("Headlamp", Mesh.Sphere, lamp, new Vector3(x, 0.7f, 1.9f), new Vector3(0.35f, 0.25f, 0.12f), t);
+            Part(t, "Headlamp", Mesh.Sphere, lamp, new Vector3(x, 0.7f, 1.9f), new Vector3(0.35f, 0.25f, 0.12f));
             var beam = new SceneObject("Headlight");
             beam.Transform.SetParent(t, keepWorldPose: false);
             beam.Transform.LocalPosition = new Vector3(x, 0.7f, 2f);
@@ -153,7 +141,7 @@ internal static class DemoScene
         }
         foreach (var (x, z) in new[] { (-0.95f, 1.2f), (0.95f, 1.2f), (-0.95f, -1.25f), (0.95f, -1.25f) })
         {
-            var w = Solid("Wheel", Mesh.Cylinder, dark, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.36f, 0.84f), t);
+            var w = Part(t, "Wheel", Mesh.Cylinder, dark, new Vector3(x, 0.42f, z), new Vector3(0.84f, 0.36f, 0.84f));
             w.Transform.LocalRotation = MathUtil.Euler(0, 0, 90f);
         }
         var exhaust = new SceneObject("Exhaust");

@@ -25,7 +25,7 @@ public sealed class CarDesign
     public Color BodyColor = Color.FromHex("#F25C3C");
     public Color AccentColor = Color.FromHex("#2E3A59");
     public Color WheelColor = Color.FromHex("#23252B");
-    public Color TrimColor = Color.FromHex("#E8E3D9");
+    public Color TrimColor = Palette.Trim;
 
     // Weight and tuning.
     public float Mass = 1200f;
@@ -62,12 +62,6 @@ public static class CarFactory
 
     private static VehicleController Build(CarDesign design, bool template, Vector3 position, Quaternion rotation)
     {
-        SceneObject Make(string name, Transform? parent)
-        {
-            var o = template ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-            if (parent != null) o.Transform.SetParent(parent, keepWorldPose: false);
-            return o;
-        }
 
         var body = new Material(design.Name + " Paint", design.BodyColor) { Gloss = 0.7f };
         var accent = new Material(design.Name + " Glass", design.AccentColor) { Gloss = 0.9f };
@@ -78,7 +72,7 @@ public static class CarFactory
 
         // The root carries the body, the colliders and the controller; built inactive so the
         // parts exist before any moment runs, and switched on at the end.
-        var root = Make(design.Name, null);
+        var root = template ? SceneObject.CreateTemplate(design.Name) : new SceneObject(design.Name);
         root.Tag = design.Tag;
         if (!template) root.SetActive(false);
         root.Transform.SetPositionAndRotation(position, rotation);
@@ -99,35 +93,35 @@ public static class CarFactory
         cabin.Size = design.CabinSize;
         cabin.Center = new Vector3(0, cabinY, design.CabinOffset);
 
-        var visuals = Make("Body", root.Transform);
-        Part(visuals, "Chassis", Mesh.Box, body, new Vector3(0, design.BodyLift, 0), design.BodySize);
-        Part(visuals, "Cabin", Mesh.Box, accent, new Vector3(0, cabinY, design.CabinOffset), design.CabinSize);
-        Part(visuals, "Roof", Mesh.Box, body, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f, design.CabinOffset),
+        var visuals = SceneKit.Empty("Body", root.Transform);
+        SceneKit.Part(visuals.Transform, "Chassis", Mesh.Box, body, new Vector3(0, design.BodyLift, 0), design.BodySize);
+        SceneKit.Part(visuals.Transform, "Cabin", Mesh.Box, accent, new Vector3(0, cabinY, design.CabinOffset), design.CabinSize);
+        SceneKit.Part(visuals.Transform, "Roof", Mesh.Box, body, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f, design.CabinOffset),
             new Vector3(design.CabinSize.X * 0.92f, 0.08f, design.CabinSize.Z * 0.85f));
         var halfLen = design.BodySize.Z * 0.5f;
         var bumperY = design.BodyLift - design.BodySize.Y * 0.3f;
-        Part(visuals, "FrontBumper", Mesh.Box, trim, new Vector3(0, bumperY, halfLen + 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
-        Part(visuals, "RearBumper", Mesh.Box, trim, new Vector3(0, bumperY, -halfLen - 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
-        Part(visuals, "Stripe", Mesh.Box, trim, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.005f, halfLen * 0.55f),
+        SceneKit.Part(visuals.Transform, "FrontBumper", Mesh.Box, trim, new Vector3(0, bumperY, halfLen + 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
+        SceneKit.Part(visuals.Transform, "RearBumper", Mesh.Box, trim, new Vector3(0, bumperY, -halfLen - 0.08f), new Vector3(design.BodySize.X * 0.96f, 0.22f, 0.2f));
+        SceneKit.Part(visuals.Transform, "Stripe", Mesh.Box, trim, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.005f, halfLen * 0.55f),
             new Vector3(0.35f, 0.02f, halfLen * 0.8f));
         if (design.Spoiler)
         {
-            Part(visuals, "Spoiler", Mesh.Box, accent, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.3f, -halfLen + 0.2f),
+            SceneKit.Part(visuals.Transform, "Spoiler", Mesh.Box, accent, new Vector3(0, design.BodyLift + design.BodySize.Y * 0.5f + 0.3f, -halfLen + 0.2f),
                 new Vector3(design.BodySize.X * 0.9f, 0.06f, 0.35f));
             foreach (var x in new[] { -0.55f, 0.55f })
-                Part(visuals, "SpoilerPost", Mesh.Box, accent, new Vector3(x * design.BodySize.X * 0.8f, design.BodyLift + design.BodySize.Y * 0.5f + 0.14f, -halfLen + 0.2f),
+                SceneKit.Part(visuals.Transform, "SpoilerPost", Mesh.Box, accent, new Vector3(x * design.BodySize.X * 0.8f, design.BodyLift + design.BodySize.Y * 0.5f + 0.14f, -halfLen + 0.2f),
                     new Vector3(0.06f, 0.28f, 0.1f));
         }
         if (design.RoofLight)
-            Part(visuals, "RoofLight", Mesh.Box, tail, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f + 0.1f, design.CabinOffset), new Vector3(0.6f, 0.12f, 0.25f));
+            SceneKit.Part(visuals.Transform, "RoofLight", Mesh.Box, tail, new Vector3(0, cabinY + design.CabinSize.Y * 0.5f + 0.1f, design.CabinOffset), new Vector3(0.6f, 0.12f, 0.25f));
 
         // Headlights: lamps on the nose, and a spot each for the low beam.
         foreach (var x in new[] { -1f, 1f })
         {
             var side = x * (design.BodySize.X * 0.5f - 0.3f);
-            Part(visuals, "Lamp", Mesh.Box, lamp, new Vector3(side, design.BodyLift + 0.05f, halfLen + 0.01f), new Vector3(0.38f, 0.16f, 0.05f));
-            Part(visuals, "TailLamp", Mesh.Box, tail, new Vector3(side, design.BodyLift + 0.05f, -halfLen - 0.01f), new Vector3(0.38f, 0.14f, 0.05f));
-            var beam = Make(x < 0 ? "HeadlightLeft" : "HeadlightRight", root.Transform);
+            SceneKit.Part(visuals.Transform, "Lamp", Mesh.Box, lamp, new Vector3(side, design.BodyLift + 0.05f, halfLen + 0.01f), new Vector3(0.38f, 0.16f, 0.05f));
+            SceneKit.Part(visuals.Transform, "TailLamp", Mesh.Box, tail, new Vector3(side, design.BodyLift + 0.05f, -halfLen - 0.01f), new Vector3(0.38f, 0.14f, 0.05f));
+            var beam = SceneKit.Empty(x < 0 ? "HeadlightLeft" : "HeadlightRight", root.Transform);
             beam.Transform.LocalPosition = new Vector3(side, design.BodyLift + 0.05f, halfLen + 0.1f);
             beam.Transform.LocalRotation = MathUtil.Euler(9f, 0, 0);
             var light = beam.AddComponent<Light>();
@@ -151,10 +145,10 @@ public static class CarFactory
         controller.Drive = design.Drive;
 
         // Wheels: mounts at the origin's height; the visual hangs below by the suspension's extension.
-        var wheelsRoot = Make("Wheels", root.Transform);
+        var wheelsRoot = SceneKit.Empty("Wheels", root.Transform);
         VehicleWheel Wheel(string name, float x, float z, bool front)
         {
-            var mount = Make(name, wheelsRoot.Transform);
+            var mount = SceneKit.Empty(name, wheelsRoot.Transform);
             mount.Transform.LocalPosition = new Vector3(x, 0, z);
             var w = mount.AddComponent<VehicleWheel>();
             w.Radius = design.WheelRadius;
@@ -162,17 +156,17 @@ public static class CarFactory
             w.Suspension = design.Suspension;
             w.Steers = front;
             w.Handbraked = !front;
-            var spin = Make("Spin", mount.Transform);
+            var spin = SceneKit.Empty("Spin", mount.Transform);
             spin.Transform.LocalPosition = new Vector3(0, -design.SuspensionDistance * 0.5f, 0);
             w.Visual = spin.Transform;
-            var tyreMesh = Part(spin, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero,
+            var tyreMesh = SceneKit.Part(spin.Transform, "Tyre", Mesh.Cylinder, tyre, Vector3.Zero,
                 new Vector3(design.WheelRadius * 2f, design.WheelWidth, design.WheelRadius * 2f));
             tyreMesh.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
-            var hub = Part(spin, "Hub", Mesh.Cylinder, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f : design.WheelWidth * 0.5f, 0, 0),
+            var hub = SceneKit.Part(spin.Transform, "Hub", Mesh.Cylinder, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f : design.WheelWidth * 0.5f, 0, 0),
                 new Vector3(design.WheelRadius * 1.1f, 0.02f, design.WheelRadius * 1.1f));
             hub.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
             // A spoke so the spin shows.
-            Part(spin, "Spoke", Mesh.Box, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f - 0.01f : design.WheelWidth * 0.5f + 0.01f, 0, 0),
+            SceneKit.Part(spin.Transform, "Spoke", Mesh.Box, trim, new Vector3(x < 0 ? -design.WheelWidth * 0.5f - 0.01f : design.WheelWidth * 0.5f + 0.01f, 0, 0),
                 new Vector3(0.02f, design.WheelRadius * 1.2f, 0.08f));
             return w;
         }
@@ -185,16 +179,5 @@ public static class CarFactory
 
         if (!template) root.SetActive(true);
         return controller;
-
-        SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size)
-        {
-            var o = Make(name, parent.Transform);
-            o.Transform.LocalPosition = position;
-            o.Transform.LocalScale = size;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            return o;
-        }
     }
 }

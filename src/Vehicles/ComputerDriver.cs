@@ -25,7 +25,7 @@ public sealed class WaypointRoute : Component, IWaypointRoute
 public sealed class ComputerDriver : Component
 {
     /// <summary>Tag of the cars it chases.</summary>
-    public string TargetTag = "Player";
+    public string TargetTag = Tags.Player;
 
     public float DetectionRange = 60f;
 

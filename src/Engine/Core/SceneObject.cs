@@ -9,7 +9,7 @@ namespace Wreckfield.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    public const string DefaultTag = "Untagged";
+    public const string DefaultTag = Tags.Untagged;
 
     internal readonly List<Component> components = new();
     private bool activeSelf = true;

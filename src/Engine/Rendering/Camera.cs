@@ -17,7 +17,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var tagged = World.FindWithTag("MainCamera");
+            var tagged = World.FindWithTag(Tags.MainCamera);
             var cam = tagged?.GetComponent<Camera>();
             if (cam != null && cam.Enabled) return cam;
             foreach (var c in World.FindAll<Camera>())

@@ -15,7 +15,7 @@ public static class PlayerCarRoster
     /// <summary>Index of the flag mount among a car's children; the flag rules look there.</summary>
     public const int FlagMountIndex = 3;
 
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
 
     /// <summary>Prices in car-index order: the first car is free and every next one costs more.</summary>
     public static readonly int[] Prices = { 0, 1500, 3000, 5000, 8000, 12000, 17000, 23000, 30000, 40000 };
@@ -51,21 +51,15 @@ public static class PlayerCarRoster
         ToyDetails(car, design);
 
         // The flag mount sits above the roof and must be child 3, whatever the factory made.
-        var mount = SceneObject.CreateTemplate("FlagPoint");
-        mount.Transform.SetParent(t, keepWorldPose: false);
-        mount.Transform.LocalPosition = new Vector3(0f, roofY + 0.9f, design.CabinOffset - 0.2f);
+        var mount = SceneKit.Empty("FlagPoint", t, new Vector3(0f, roofY + 0.9f, design.CabinOffset - 0.2f));
         mount.Transform.SetSiblingIndex(FlagMountIndex);
 
         // The nitro flame: two exhaust jets under the rear bumper, lit only while boosting.
-        var burner = SceneObject.CreateTemplate("AfterBurner");
-        burner.Transform.SetParent(t, keepWorldPose: false);
-        burner.Transform.LocalPosition = new Vector3(0f, design.BodyLift - design.BodySize.Y * 0.2f, -design.BodySize.Z * 0.5f - 0.25f);
-        burner.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        var burner = SceneKit.Empty("AfterBurner", t, new Vector3(0f, design.BodyLift - design.BodySize.Y * 0.2f, -design.BodySize.Z * 0.5f - 0.25f),
+            MathUtil.Euler(0f, 180f, 0f));
         foreach (var x in new[] { -0.45f, 0.45f })
         {
-            var jet = SceneObject.CreateTemplate("Jet");
-            jet.Transform.SetParent(burner.Transform, keepWorldPose: false);
-            jet.Transform.LocalPosition = new Vector3(x * design.BodySize.X * 0.5f, 0f, 0f);
+            var jet = SceneKit.Empty("Jet", burner.Transform, new Vector3(x * design.BodySize.X * 0.5f, 0f, 0f));
             var flame = jet.AddComponent<ParticleEffect>().Configure(ParticleLook.ExhaustFlame);
             flame.StartSize = 0.5f;
             flame.EndSize = 0.12f;
@@ -81,15 +75,13 @@ public static class PlayerCarRoster
         nitro.MaxFOV = 78f;
 
         // The rocket pod on the roof; rockets leave ahead of the nose.
-        var launcherObject = SceneObject.CreateTemplate("Launcher");
-        launcherObject.Transform.SetParent(t, keepWorldPose: false);
-        launcherObject.Transform.LocalPosition = new Vector3(0f, roofY + 0.2f, design.CabinOffset + 0.1f);
-        var pod = new Material(design.Name + " Pod", Color.FromHex("#2B2F3A")) { Gloss = 0.6f };
-        var tip = new Material(design.Name + " Pod Tip", Color.FromHex("#FFC83D")) { Emission = Color.FromHex("#7A5A10") };
-        Part(launcherObject, "Pod", Mesh.Box, pod, Vector3.Zero, new Vector3(0.5f, 0.26f, 1.0f));
+        var launcherObject = SceneKit.Empty("Launcher", t, new Vector3(0f, roofY + 0.2f, design.CabinOffset + 0.1f));
+        var pod = new Material(design.Name + " Pod", Palette.Graphite) { Gloss = 0.6f };
+        var tip = new Material(design.Name + " Pod Tip", Palette.Gold) { Emission = Color.FromHex("#7A5A10") };
+        SceneKit.Part(launcherObject.Transform, "Pod", Mesh.Box, pod, Vector3.Zero, new Vector3(0.5f, 0.26f, 1.0f));
         foreach (var x in new[] { -0.12f, 0.12f })
         {
-            var tube = Part(launcherObject, "Tube", Mesh.Cylinder, tip, new Vector3(x, 0.02f, 0.45f), new Vector3(0.16f, 0.2f, 0.16f));
+            var tube = SceneKit.Part(launcherObject.Transform, "Tube", Mesh.Cylinder, tip, new Vector3(x, 0.02f, 0.45f), new Vector3(0.16f, 0.2f, 0.16f));
             tube.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         }
         var launcher = launcherObject.AddComponent<WeaponLauncher>();
@@ -116,32 +108,20 @@ public static class PlayerCarRoster
             foreach (var z in new[] { -1f, 1f })
             {
                 // A flattened cylinder across the wheel reads as a rounded arch.
-                var arch = Part(body, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
+                var arch = SceneKit.Part(body.Transform, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
                     new Vector3(design.WheelRadius * 2.25f, design.WheelWidth + 0.08f, design.WheelRadius * 2.25f));
                 arch.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
             }
-            Part(body, "Skirt", Mesh.Box, trim, new Vector3(x * (design.BodySize.X * 0.5f + 0.03f), design.BodyLift - design.BodySize.Y * 0.32f, 0f),
+            SceneKit.Part(body.Transform, "Skirt", Mesh.Box, trim, new Vector3(x * (design.BodySize.X * 0.5f + 0.03f), design.BodyLift - design.BodySize.Y * 0.32f, 0f),
                 new Vector3(0.08f, 0.16f, design.WheelBase - design.WheelRadius * 2.4f));
         }
         // Bevels: the body's top edges drawn as slim rounded rails.
         foreach (var x in new[] { -1f, 1f })
         {
-            var rail = Part(body, "Bevel", Mesh.Cylinder, paint, new Vector3(x * design.BodySize.X * 0.47f, design.BodyLift + design.BodySize.Y * 0.45f, 0f),
+            var rail = SceneKit.Part(body.Transform, "Bevel", Mesh.Cylinder, paint, new Vector3(x * design.BodySize.X * 0.47f, design.BodyLift + design.BodySize.Y * 0.45f, 0f),
                 new Vector3(0.16f, design.BodySize.Z * 0.49f, 0.16f));
             rail.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         }
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
     }
 
     /// <summary>The ten cars, cheapest first: looks, weight and tuning rise with the price.</summary>
@@ -149,28 +129,28 @@ public static class PlayerCarRoster
     {
         new CarDesign
         {
-            Name = "Pebble", BodyColor = Color.FromHex("#FF7A1A"), AccentColor = Color.FromHex("#24324F"),
+            Name = "Pebble", BodyColor = Palette.Orange, AccentColor = Palette.Navy,
             BodySize = new Vector3(1.8f, 0.6f, 3.7f), CabinSize = new Vector3(1.55f, 0.6f, 1.9f), CabinOffset = -0.2f,
             WheelRadius = 0.4f, WheelBase = 2.4f, Track = 1.7f, Mass = 1100f,
             EngineTorque = 3200f, BrakeTorque = 4000f, MaxSpeed = 140f, NitroAmount = 2f,
         },
         new CarDesign
         {
-            Name = "Hornet", BodyColor = Color.FromHex("#FFC83D"), AccentColor = Color.FromHex("#1B1F2A"),
+            Name = "Hornet", BodyColor = Palette.Gold, AccentColor = Palette.Coal,
             BodySize = new Vector3(1.85f, 0.5f, 4.0f), CabinSize = new Vector3(1.45f, 0.45f, 1.6f), CabinOffset = -0.45f,
             WheelRadius = 0.37f, WheelBase = 2.6f, Track = 1.72f, Spoiler = true, Mass = 1050f,
             EngineTorque = 3400f, BrakeTorque = 4200f, MaxSpeed = 150f, NitroAmount = 2.2f,
         },
         new CarDesign
         {
-            Name = "Pickle", BodyColor = Color.FromHex("#35D49A"), AccentColor = Color.FromHex("#203040"),
+            Name = "Pickle", BodyColor = Palette.Mint, AccentColor = Color.FromHex("#203040"),
             BodySize = new Vector3(1.95f, 0.7f, 4.4f), CabinSize = new Vector3(1.7f, 0.6f, 1.5f), CabinOffset = 0.5f,
             WheelRadius = 0.45f, WheelBase = 2.8f, Track = 1.8f, Mass = 1350f,
             EngineTorque = 3700f, BrakeTorque = 4400f, MaxSpeed = 150f, NitroAmount = 2.4f, Drive = DriveWheels.Rear,
         },
         new CarDesign
         {
-            Name = "Comet", BodyColor = Color.FromHex("#3FC3FF"), AccentColor = Color.FromHex("#101828"),
+            Name = "Comet", BodyColor = Palette.Sky, AccentColor = Color.FromHex("#101828"),
             BodySize = new Vector3(1.9f, 0.45f, 4.3f), CabinSize = new Vector3(1.4f, 0.42f, 1.7f), CabinOffset = -0.3f,
             WheelRadius = 0.36f, WheelBase = 2.75f, Track = 1.78f, Spoiler = true, Mass = 1150f,
             EngineTorque = 3800f, BrakeTorque = 4600f, MaxSpeed = 165f, NitroAmount = 2.5f,
@@ -184,14 +164,14 @@ public static class PlayerCarRoster
         },
         new CarDesign
         {
-            Name = "Mantis", BodyColor = Color.FromHex("#9B5DE5"), AccentColor = Color.FromHex("#F4F7FF"),
+            Name = "Mantis", BodyColor = Palette.Violet, AccentColor = Palette.Cloud,
             BodySize = new Vector3(1.9f, 0.48f, 4.2f), CabinSize = new Vector3(1.3f, 0.4f, 1.4f), CabinOffset = -0.7f,
             WheelRadius = 0.38f, WheelBase = 2.7f, Track = 1.8f, Spoiler = true, Mass = 1120f,
             EngineTorque = 4100f, BrakeTorque = 5000f, MaxSpeed = 175f, NitroAmount = 2.8f, Drive = DriveWheels.Rear,
         },
         new CarDesign
         {
-            Name = "Cherry", BodyColor = Color.FromHex("#E63946"), AccentColor = Color.FromHex("#1D3557"),
+            Name = "Cherry", BodyColor = Palette.KerbRed, AccentColor = Color.FromHex("#1D3557"),
             BodySize = new Vector3(1.95f, 0.55f, 4.1f), CabinSize = new Vector3(1.6f, 0.5f, 2.1f), CabinOffset = -0.15f,
             WheelRadius = 0.4f, WheelBase = 2.65f, Track = 1.82f, RoofLight = true, Mass = 1250f,
             EngineTorque = 4400f, BrakeTorque = 5200f, MaxSpeed = 180f, NitroAmount = 3f,
@@ -213,7 +193,7 @@ public static class PlayerCarRoster
         },
         new CarDesign
         {
-            Name = "Titan", BodyColor = Color.FromHex("#F4F7FF"), AccentColor = Color.FromHex("#FF7A1A"),
+            Name = "Titan", BodyColor = Palette.Cloud, AccentColor = Palette.Orange,
             BodySize = new Vector3(2.25f, 0.85f, 4.7f), CabinSize = new Vector3(1.9f, 0.7f, 2.3f), CabinOffset = -0.3f,
             WheelRadius = 0.55f, WheelBase = 3.0f, Track = 2.0f, RoofLight = true, Spoiler = true, Mass = 1800f,
             EngineTorque = 5800f, BrakeTorque = 6200f, MaxSpeed = 185f, NitroAmount = 3.6f,

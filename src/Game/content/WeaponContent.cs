@@ -15,11 +15,11 @@ public static class WeaponContent
         body.ContinuousCollision = true;
         rocket.AddComponent<SphereCollider>().Radius = 0.28f;
 
-        var shell = new Material("Rocket Shell", Color.FromHex("#F4F7FF")) { Gloss = 0.7f };
-        var glow = new Material("Rocket Glow", Color.FromHex("#FF7A1A")) { Emission = Color.FromHex("#FF9A3A"), Unlit = true };
-        var hull = Visual(rocket, "Hull", Mesh.Cylinder, shell, Vector3.Zero, new Vector3(0.26f, 0.7f, 0.26f));
+        var shell = new Material("Rocket Shell", Palette.Cloud) { Gloss = 0.7f };
+        var glow = new Material("Rocket Glow", Palette.Orange) { Emission = Color.FromHex("#FF9A3A"), Unlit = true };
+        var hull = SceneKit.Part(rocket.Transform, "Hull", Mesh.Cylinder, shell, Vector3.Zero, new Vector3(0.26f, 0.7f, 0.26f));
         hull.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        Visual(rocket, "Nose", Mesh.Sphere, glow, new Vector3(0f, 0f, 0.35f), new Vector3(0.26f, 0.26f, 0.3f));
+        SceneKit.Part(rocket.Transform, "Nose", Mesh.Sphere, glow, new Vector3(0f, 0f, 0.35f), new Vector3(0.26f, 0.26f, 0.3f));
 
         var trail = rocket.AddComponent<Trail>();
         trail.Lifetime = 0.45f;
@@ -42,27 +42,12 @@ public static class WeaponContent
         fire.StartSize = 0.7f;
         fire.EndSize = 1.8f;
         fire.DestroyWhenDone = true;
-        var sparks = SceneObject.CreateTemplate("Sparks");
-        sparks.Transform.SetParent(blast.Transform, keepWorldPose: false);
-        sparks.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
-        sparks.AddComponent<ParticleEffect>().Configure(ParticleLook.Sparks).Seed = 9;
+        SceneKit.Effect(blast.Transform, "Sparks", ParticleLook.Sparks, 9);
         var flash = blast.AddComponent<Light>();
         flash.Kind = LightKind.Point;
         flash.Color = Color.FromHex("#FFB347");
         flash.Intensity = 2.5f;
         flash.Range = 12f;
         return blast;
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 size)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
     }
 }

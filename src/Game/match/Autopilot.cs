@@ -12,7 +12,7 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    public const string EnemyTag = "Enemy";
+    public const string EnemyTag = Tags.Enemy;
 
     /// <summary>Seconds before the objective panel is closed.</summary>
     public float CloseObjectiveAfter = 1f;

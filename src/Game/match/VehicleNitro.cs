@@ -9,10 +9,10 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class VehicleNitro : Component
 {
-    public const string PickupTag = "nitro";
-    public const string EnterTag = "Nos Enter";
-    public const string ExitTag = "Nos Exit";
-    public const string MainCameraTag = "MainCamera";
+    public const string PickupTag = Tags.Nitro;
+    public const string EnterTag = Tags.NosEnter;
+    public const string ExitTag = Tags.NosExit;
+    public const string MainCameraTag = Tags.MainCamera;
 
     public float value = 10f;
     public float maxVelocity = 50f;

@@ -25,8 +25,8 @@ public sealed class gameHandler : Component
     /// <summary>Seconds between a wreck of the player's car and its replacement.</summary>
     public const float RespawnDelay = 5f;
 
-    public static readonly Color CompletedColor = Color.FromHex("#3DDC6A");
-    public static readonly Color FailedColor = Color.FromHex("#FF4B3E");
+    public static readonly Color CompletedColor = Palette.Health;
+    public static readonly Color FailedColor = Palette.Danger;
 
     private static gameHandler? _instance;
 

@@ -68,12 +68,8 @@ public static class DeathMatchCombat
             var c = MathF.Cos(angle);
             var k = 1f / MathF.Max(MathF.Abs(s), MathF.Abs(c));
             var blend = 0.6f + 0.4f * k;
-            var w = new SceneObject("Waypoint" + (i + 1));
-            w.Transform.SetParent(root.Transform, keepWorldPose: false);
-            w.Transform.LocalPosition = new Vector3(s * r * blend, 0.5f, c * r * blend);
-            var dot = w.AddComponent<MeshRenderer>();
-            dot.Mesh = Mesh.Sphere;
-            dot.Material = marker;
+            var w = SceneKit.Empty("Waypoint" + (i + 1), root.Transform, new Vector3(s * r * blend, 0.5f, c * r * blend));
+            SceneKit.Draw(w, Mesh.Sphere, marker);
             w.AddComponent<Waypoint>();
         }
         return route;
@@ -92,7 +88,7 @@ public static class DeathMatchCombat
         var slider = UIFactory.Slider(frame.Transform, "PlayerSlider", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(396f, 30f), 0f, 100f, 100f);
         slider.Tag = PlayerHealth.PlayerSliderTag;
         slider.Interactable = false;
-        slider.FillColor = Color.FromHex("#3DDC6A");
+        slider.FillColor = Palette.Health;
         slider.HandleColor = new Color(1f, 1f, 1f, 0f);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Wreckfield.Engine;
 using Wreckfield.Vehicles;
-using static Wreckfield.Game.FrontEndLook;
+using static Wreckfield.Engine.SceneKit;
 
 namespace Wreckfield.Game;
 
@@ -24,11 +24,11 @@ public static class DeathMatchScene
     public const float ResultDelay = 2f;
 
     public static readonly Color Asphalt = Color.FromHex("#5E6677");
-    public static readonly Color Lines = Color.FromHex("#F4F1E8");
+    public static readonly Color Lines = Palette.Chalk;
     public static readonly Color WallRed = Color.FromHex("#EF476F");
     public static readonly Color WallWhite = Color.FromHex("#F7F7F2");
-    public static readonly Color RampYellow = Color.FromHex("#FFC83D");
-    public static readonly Color PillarBlue = Color.FromHex("#3A86FF");
+    public static readonly Color RampYellow = Palette.Gold;
+    public static readonly Color PillarBlue = Palette.Blue;
     public static readonly Color CrateWood = Color.FromHex("#D08C4A");
     public static readonly Color Grass = Color.FromHex("#7BC96F");
 
@@ -43,7 +43,7 @@ public static class DeathMatchScene
         var spawnPoint = new SceneObject("SpawnPoint");
         spawnPoint.Transform.Position = SpawnPosition;
 
-        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         cam.Transform.Position = SpawnPosition + new Vector3(0f, 9f, -16f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
         var camera = cam.AddComponent<Camera>();
@@ -87,7 +87,7 @@ public static class DeathMatchScene
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Color = Color.FromHex("#FFF1DC");
+        light.Color = Palette.Sunlight;
         light.Intensity = 1.15f;
 
         var look = new SceneObject("SceneLook").AddComponent<SceneLook>();
@@ -122,7 +122,7 @@ public static class DeathMatchScene
         var red = new Material("Wall Red", WallRed) { Gloss = 0.4f };
         var white = new Material("Wall White", WallWhite) { Gloss = 0.4f };
         var ramp = new Material("Ramp", RampYellow) { Gloss = 0.4f };
-        var rampStripe = new Material("Ramp Stripe", Color.FromHex("#2B2F3A")) { Gloss = 0.3f };
+        var rampStripe = new Material("Ramp Stripe", Palette.Graphite) { Gloss = 0.3f };
         var pillar = new Material("Pillar", PillarBlue) { Gloss = 0.5f };
         var pillarCap = new Material("Pillar Cap", WallWhite) { Gloss = 0.5f };
         var crate = new Material("Crate", CrateWood) { Gloss = 0.2f };
@@ -131,22 +131,23 @@ public static class DeathMatchScene
         var tyre = new Material("Tyre", Color.FromHex("#25272E")) { Gloss = 0.1f };
 
         var half = ArenaSize * 0.5f;
-        Solid(root, "Floor", new Vector3(0, -0.5f, 0), new Vector3(ArenaSize, 1, ArenaSize), asphalt);
+        var r = root.Transform;
+        Solid(r, "Floor", Mesh.Box, asphalt, new Vector3(0, -0.5f, 0), new Vector3(ArenaSize, 1, ArenaSize));
         // A grass skirt outside the walls so the horizon is not a cliff edge.
-        Visual(root, "Grass", new Vector3(0, -0.05f, 0), new Vector3(ArenaSize * 3f, 0.02f, ArenaSize * 3f), grass, Mesh.Box);
+        Part(r, "Grass", Mesh.Box, grass, new Vector3(0, -0.05f, 0), new Vector3(ArenaSize * 3f, 0.02f, ArenaSize * 3f));
 
         for (var i = -4; i <= 4; i++)
-            Visual(root, "Line", new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f), line, Mesh.Box);
-        Visual(root, "CentreRing", new Vector3(0, 0.012f, 0), new Vector3(24f, 0.02f, 24f), line, Mesh.Cylinder);
-        Visual(root, "CentreDisc", new Vector3(0, 0.016f, 0), new Vector3(22f, 0.02f, 22f), new Material("Centre", Color.FromHex("#4A5263")), Mesh.Cylinder);
+            Part(r, "Line", Mesh.Box, line, new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f));
+        Part(r, "CentreRing", Mesh.Cylinder, line, new Vector3(0, 0.012f, 0), new Vector3(24f, 0.02f, 24f));
+        Part(r, "CentreDisc", Mesh.Cylinder, new Material("Centre", Color.FromHex("#4A5263")), new Vector3(0, 0.016f, 0), new Vector3(22f, 0.02f, 22f));
         // The start box: a darker pad framed in orange where the player's car appears.
         var pad = new Material("Spawn Pad", Color.FromHex("#474F60")) { Gloss = 0.2f };
-        var frame = new Material("Spawn Frame", Color.FromHex("#FF7A1A")) { Gloss = 0.3f };
-        Visual(root, "SpawnPad", new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(7f, 0.02f, 9f), pad, Mesh.Box);
+        var frame = new Material("Spawn Frame", Palette.Orange) { Gloss = 0.3f };
+        Part(r, "SpawnPad", Mesh.Box, pad, new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(7f, 0.02f, 9f));
         foreach (var x in new[] { -3.6f, 3.6f })
-            Visual(root, "SpawnFrame", new Vector3(SpawnPosition.X + x, 0.018f, SpawnPosition.Z), new Vector3(0.35f, 0.02f, 9.4f), frame, Mesh.Box);
+            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(SpawnPosition.X + x, 0.018f, SpawnPosition.Z), new Vector3(0.35f, 0.02f, 9.4f));
         foreach (var z in new[] { -4.6f, 4.6f })
-            Visual(root, "SpawnFrame", new Vector3(SpawnPosition.X, 0.018f, SpawnPosition.Z + z), new Vector3(7.55f, 0.02f, 0.35f), frame, Mesh.Box);
+            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(SpawnPosition.X, 0.018f, SpawnPosition.Z + z), new Vector3(7.55f, 0.02f, 0.35f));
 
         // Walls of alternating blocks, with a rounded cap rail along the top.
         const float block = 10f;
@@ -155,14 +156,14 @@ public static class DeathMatchScene
         {
             var along = -half + block * (i + 0.5f);
             var m = i % 2 == 0 ? red : white;
-            Solid(root, "Wall", new Vector3(along, 1.5f, half + 0.75f), new Vector3(block, 3f, 1.5f), m);
-            Solid(root, "Wall", new Vector3(along, 1.5f, -half - 0.75f), new Vector3(block, 3f, 1.5f), m);
-            Solid(root, "Wall", new Vector3(half + 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block), m);
-            Solid(root, "Wall", new Vector3(-half - 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block), m);
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, 1.5f, half + 0.75f), new Vector3(block, 3f, 1.5f));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, 1.5f, -half - 0.75f), new Vector3(block, 3f, 1.5f));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(half + 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(-half - 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block));
         }
         foreach (var (pos, yaw) in new[] { (new Vector3(0, 3f, half + 0.75f), 90f), (new Vector3(0, 3f, -half - 0.75f), 90f), (new Vector3(half + 0.75f, 3f, 0), 0f), (new Vector3(-half - 0.75f, 3f, 0), 0f) })
         {
-            var rail = Visual(root, "WallRail", pos, new Vector3(1.6f, ArenaSize + 3f, 1.6f), white, Mesh.Cylinder);
+            var rail = Part(r, "WallRail", Mesh.Cylinder, white, pos, new Vector3(1.6f, ArenaSize + 3f, 1.6f));
             rail.Transform.Rotation = MathUtil.Euler(90f, yaw, 0f);
         }
 
@@ -177,18 +178,17 @@ public static class DeathMatchScene
         // Pillars ringing the centre.
         foreach (var p in new[] { new Vector3(-32, 0, 32), new Vector3(32, 0, 32), new Vector3(-32, 0, -32), new Vector3(32, 0, -32), new Vector3(-75, 0, -75), new Vector3(75, 0, 75) })
         {
-            var o = Solid(root, "Pillar", p + new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f), pillar, Mesh.Cylinder);
-            o.GetComponent<BoxCollider>()!.Size = new Vector3(0.75f, 1f, 0.75f);
-            Visual(root, "PillarCap", p + new Vector3(0, 6.2f, 0), new Vector3(3.8f, 0.4f, 3.8f), pillarCap, Mesh.Cylinder);
-            Visual(root, "PillarFoot", p + new Vector3(0, 0.2f, 0), new Vector3(3.9f, 0.4f, 3.9f), pillarCap, Mesh.Cylinder);
+            Solid(r, "Pillar", Mesh.Cylinder, pillar, p + new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f)).Size = new Vector3(0.75f, 1f, 0.75f);
+            Part(r, "PillarCap", Mesh.Cylinder, pillarCap, p + new Vector3(0, 6.2f, 0), new Vector3(3.8f, 0.4f, 3.8f));
+            Part(r, "PillarFoot", Mesh.Cylinder, pillarCap, p + new Vector3(0, 0.2f, 0), new Vector3(3.9f, 0.4f, 3.9f));
         }
 
         // Tyre stacks in the corners: solid, drawn as three tyres.
         foreach (var p in new[] { new Vector3(-88, 0, -88), new Vector3(88, 0, -88), new Vector3(-88, 0, 88), new Vector3(88, 0, 88), new Vector3(-88, 0, 0), new Vector3(88, 0, 30) })
         {
-            var stack = Solid(root, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f), tyre, drawn: false);
+            var stack = Blocker(r, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f));
             for (var k = 0; k < 3; k++)
-                Visual(stack, "Tyre", new Vector3(0, -0.33f + k * 0.33f, 0), new Vector3(1f, 0.29f, 1f), tyre, Mesh.Cylinder, local: true);
+                Part(stack.Transform, "Tyre", Mesh.Cylinder, tyre, new Vector3(0, -0.33f + k * 0.33f, 0), new Vector3(1f, 0.29f, 1f));
         }
 
         // Crates to smash through: light bodies that fly when rammed.
@@ -207,13 +207,13 @@ public static class DeathMatchScene
                 var pos = k < 3
                     ? spot + new Vector3(k == 1 ? 1.7f : 0f, size * 0.5f, k == 2 ? 1.7f : 0f)
                     : spot + new Vector3(0.85f, size * 1.5f + 0.02f, 0.85f);
-                var c = Solid(root, "Crate", pos, new Vector3(size), crate, Mesh.Box);
+                var c = Solid(r, "Crate", Mesh.Box, crate, pos, new Vector3(size));
                 c.Transform.Rotation = MathUtil.Euler(0, (float)rng.NextDouble() * 20f - 10f, 0);
-                var rb = c.AddComponent<Rigidbody>();
+                var rb = c.SceneObject.AddComponent<Rigidbody>();
                 rb.Mass = 60f;
                 rb.Friction = 0.6f;
                 foreach (var y in new[] { -0.47f, 0.47f })
-                    Visual(c, "Band", new Vector3(0, y, 0), new Vector3(1.04f, 0.08f, 1.04f), crateEdge, Mesh.Box, local: true);
+                    Part(c.Transform, "Band", Mesh.Box, crateEdge, new Vector3(0, y, 0), new Vector3(1.04f, 0.08f, 1.04f));
             }
         }
         return root;
@@ -229,23 +229,23 @@ public static class DeathMatchScene
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(MathUtil.Up, rot);
         var centre = foot + forward * (length * 0.5f) - up * (thickness * 0.5f) + new Vector3(0, 0.05f, 0);
-        var o = Solid(root, "Ramp", centre, new Vector3(width, thickness, length), material, Mesh.Box);
+        var o = Solid(root.Transform, "Ramp", Mesh.Box, material, centre, new Vector3(width, thickness, length));
         o.Transform.Rotation = rot;
         for (var i = 0; i < 3; i++)
-            Visual(o, "Chevron", new Vector3(0, 0.51f, -0.3f + i * 0.25f), new Vector3(0.7f, 0.02f, 0.06f), stripe, Mesh.Box, local: true);
+            Part(o.Transform, "Chevron", Mesh.Box, stripe, new Vector3(0, 0.51f, -0.3f + i * 0.25f), new Vector3(0.7f, 0.02f, 0.06f));
         // The drop side is a solid block so cars land rather than fall under the slab.
         var flat = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, yaw, 0f));
         var run = length * MathF.Cos(-pitch * MathUtil.Deg2Rad);
         var height = length * MathF.Sin(-pitch * MathUtil.Deg2Rad);
-        var block = Solid(root, "RampBack", foot + flat * (run - 0.6f) + new Vector3(0f, height * 0.5f - 0.15f, 0f),
-            new Vector3(width, height - 0.3f, 1.2f), material, Mesh.Box);
+        var block = Solid(root.Transform, "RampBack", Mesh.Box, material, foot + flat * (run - 0.6f) + new Vector3(0f, height * 0.5f - 0.15f, 0f),
+            new Vector3(width, height - 0.3f, 1.2f));
         block.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
     }
 
     /// <summary>The flag: a pole with a cloth, solid and free at the start, tagged "Flag".</summary>
     private static SceneObject FlagObject(Vector3 at)
     {
-        var flag = new SceneObject("Flag") { Tag = FlagRules.FlagTag };
+        var flag = new SceneObject("Flag") { Tag = Tags.Flag };
         flag.Transform.Position = at;
         var body = flag.AddComponent<Rigidbody>();
         body.UseGravity = false;
@@ -256,44 +256,14 @@ public static class DeathMatchScene
         box.Size = new Vector3(1.2f, 3.2f, 1.2f);
         flag.AddComponent<checkFlag>();
 
-        var pole = new Material("Flag Pole", Color.FromHex("#E8E3D9")) { Gloss = 0.7f };
+        var pole = new Material("Flag Pole", Palette.Trim) { Gloss = 0.7f };
         var cloth = new Material("Flag Cloth", Color.FromHex("#FF3B30")) { Gloss = 0.2f, Emission = Color.FromHex("#3A0A08") };
-        var gold = new Material("Flag Knob", Color.FromHex("#FFC83D")) { Gloss = 0.8f, Emission = Color.FromHex("#4A3A08") };
-        Visual(flag, "Pole", new Vector3(0f, 1.6f, 0f), new Vector3(0.14f, 3.2f, 0.14f), pole, Mesh.Cylinder, local: true);
-        Visual(flag, "Knob", new Vector3(0f, 3.25f, 0f), new Vector3(0.3f, 0.3f, 0.3f), gold, Mesh.Sphere, local: true);
-        Visual(flag, "Cloth", new Vector3(0.0f, 2.7f, -0.75f), new Vector3(0.06f, 0.9f, 1.4f), cloth, Mesh.Box, local: true);
-        Visual(flag, "ClothTip", new Vector3(0.0f, 2.75f, -1.55f), new Vector3(0.06f, 0.6f, 0.3f), cloth, Mesh.Box, local: true);
-        Visual(flag, "Base", new Vector3(0f, 0.08f, 0f), new Vector3(1.1f, 0.16f, 1.1f), gold, Mesh.Cylinder, local: true);
+        var gold = new Material("Flag Knob", Palette.Gold) { Gloss = 0.8f, Emission = Color.FromHex("#4A3A08") };
+        Part(flag.Transform, "Pole", Mesh.Cylinder, pole, new Vector3(0f, 1.6f, 0f), new Vector3(0.14f, 3.2f, 0.14f));
+        Part(flag.Transform, "Knob", Mesh.Sphere, gold, new Vector3(0f, 3.25f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        Part(flag.Transform, "Cloth", Mesh.Box, cloth, new Vector3(0.0f, 2.7f, -0.75f), new Vector3(0.06f, 0.9f, 1.4f));
+        Part(flag.Transform, "ClothTip", Mesh.Box, cloth, new Vector3(0.0f, 2.75f, -1.55f), new Vector3(0.06f, 0.6f, 0.3f));
+        Part(flag.Transform, "Base", Mesh.Cylinder, gold, new Vector3(0f, 0.08f, 0f), new Vector3(1.1f, 0.16f, 1.1f));
         return flag;
-    }
-
-    private static SceneObject Solid(SceneObject root, string name, Vector3 position, Vector3 size, Material material, Mesh? mesh = null, bool drawn = true)
-    {
-        mesh ??= Mesh.Box;
-        var o = new SceneObject(name);
-        o.Transform.SetParent(root.Transform, keepWorldPose: false);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = size;
-        if (drawn)
-        {
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-        }
-        o.AddComponent<BoxCollider>();
-        return o;
-    }
-
-    private static SceneObject Visual(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, Mesh mesh, bool local = false)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        if (local) o.Transform.LocalPosition = position;
-        else o.Transform.Position = position;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
     }
 }

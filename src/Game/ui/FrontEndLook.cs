@@ -9,15 +9,16 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class FrontEndLook
 {
-    public static readonly Color Night = Color.FromHex("#0E1530");
-    public static readonly Color NightLight = Color.FromHex("#1C2A5C");
-    public static readonly Color Orange = Color.FromHex("#FF7A1A");
-    public static readonly Color OrangeDeep = Color.FromHex("#E0480F");
-    public static readonly Color Sun = Color.FromHex("#FFC83D");
-    public static readonly Color Sky = Color.FromHex("#3FC3FF");
-    public static readonly Color Mint = Color.FromHex("#35D49A");
-    public static readonly Color Ink = Color.FromHex("#0A0F20");
-    public static readonly Color Cloud = Color.FromHex("#F4F7FF");
+    // The front end's names for the house colours.
+    public static readonly Color Night = Palette.Night;
+    public static readonly Color NightLight = Palette.NightLight;
+    public static readonly Color Orange = Palette.Orange;
+    public static readonly Color OrangeDeep = Palette.OrangeDeep;
+    public static readonly Color Sun = Palette.Gold;
+    public static readonly Color Sky = Palette.Sky;
+    public static readonly Color Mint = Palette.Mint;
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color Cloud = Palette.Cloud;
     public static readonly Color Panel = new(0.07f, 0.09f, 0.18f, 0.78f);
 
     public static Vector2 V(float x, float y) => new(x, y);

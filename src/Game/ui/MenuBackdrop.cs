@@ -35,7 +35,7 @@ public static class MenuBackdrop
         ToyCar(world, new Vector3(-3.5f, 0, -13f), 70f, FrontEndLook.Sky, "RivalBlue");
         ToyCar(world, new Vector3(3.5f, 0, -9.5f), -50f, FrontEndLook.Mint, "RivalGreen");
 
-        var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camObject.AddComponent<Camera>();
         cam.FieldOfView = 40f;
         var orbit = camObject.AddComponent<BackdropOrbit>();
@@ -68,7 +68,7 @@ public static class MenuBackdrop
 
     private static void Props(Transform world)
     {
-        var pillars = new[] { Color.FromHex("#FF8A2A"), Color.FromHex("#8B6BFF"), Color.FromHex("#FFC83D"), Color.FromHex("#3FC3FF") };
+        var pillars = new[] { Color.FromHex("#FF8A2A"), Color.FromHex("#8B6BFF"), Palette.Gold, Palette.Sky };
         var spots = new[] { new Vector3(-9, 0, -9), new Vector3(10, 0, -12), new Vector3(-17, 0, -19), new Vector3(18, 0, -21) };
         for (var i = 0; i < spots.Length; i++)
         {
@@ -122,18 +122,9 @@ public static class MenuBackdrop
         return car;
     }
 
-    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale, Color color, float gloss = 0.25f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, keepWorldPose: false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = MathUtil.Euler(euler);
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = new Material(name, color) { Gloss = gloss };
-        return r;
-    }
+    // Every part in a material of its own colour, named after the part.
+    private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 euler, Vector3 scale, Color color, float gloss = 0.25f) =>
+        SceneKit.Part(parent, name, mesh, new Material(name, color) { Gloss = gloss }, position, scale, MathUtil.Euler(euler));
 }
 
 /// <summary>Swings the menu camera slowly back and forth around the hero car.</summary>

@@ -17,9 +17,9 @@ public static class SandboxScene
     public static readonly CarDesign PlayerCar = new()
     {
         Name = "Player",
-        Tag = "Player",
+        Tag = Tags.Player,
         BodyColor = Color.FromHex("#FF8A1F"),
-        AccentColor = Color.FromHex("#24324F"),
+        AccentColor = Palette.Navy,
         Spoiler = true,
         EngineTorque = 4200f,
         BrakeTorque = 5000f,
@@ -30,9 +30,9 @@ public static class SandboxScene
     public static CarDesign ChaserCar(int i) => new()
     {
         Name = "Enemy " + (i + 1),
-        Tag = "Enemy",
-        BodyColor = i == 0 ? Color.FromHex("#3A86FF") : Color.FromHex("#2EC4B6"),
-        AccentColor = Color.FromHex("#1B1F2A"),
+        Tag = Tags.Enemy,
+        BodyColor = i == 0 ? Palette.Blue : Color.FromHex("#2EC4B6"),
+        AccentColor = Palette.Coal,
         BodySize = new Vector3(2.0f, 0.65f, 4.3f),
         CabinSize = new Vector3(1.7f, 0.55f, 1.8f),
         CabinOffset = -0.45f,
@@ -58,13 +58,13 @@ public static class SandboxScene
         {
             var enemy = CarFactory.BuildInScene(ChaserCar(i), new Vector3(i == 0 ? -35f : 35f, 0.8f, 35f), MathUtil.Euler(0, 180, 0));
             var driver = enemy.SceneObject.AddComponent<ComputerDriver>();
-            driver.TargetTag = "Player";
+            driver.TargetTag = Tags.Player;
             driver.DetectionRange = 70f;
             driver.Route = route;
             enemy.LowBeamHeadlights = true;
         }
 
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         cam.Transform.Position = new Vector3(0, 4, -50);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -80,7 +80,7 @@ public static class SandboxScene
         sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Color = Color.FromHex("#FFF1DC");
+        light.Color = Palette.Sunlight;
         light.Intensity = 1.1f;
 
         var look = new SceneObject("Scene Look").AddComponent<SceneLook>();
@@ -94,9 +94,9 @@ public static class SandboxScene
 
     private static void Arena()
     {
-        var asphalt = new Material("Arena Floor", Color.FromHex("#5B6270")) { Gloss = 0.15f };
-        var line = new Material("Arena Lines", Color.FromHex("#F4F1E8")) { Gloss = 0.2f };
-        var red = new Material("Wall Red", Color.FromHex("#E63946")) { Gloss = 0.4f };
+        var asphalt = new Material("Arena Floor", Palette.Asphalt) { Gloss = 0.15f };
+        var line = new Material("Arena Lines", Palette.Chalk) { Gloss = 0.2f };
+        var red = new Material("Wall Red", Palette.KerbRed) { Gloss = 0.4f };
         var white = new Material("Wall White", Color.FromHex("#F1FAEE")) { Gloss = 0.4f };
         var ramp = new Material("Ramp", Color.FromHex("#FFBE0B")) { Gloss = 0.4f };
         var pillar = new Material("Pillar", Color.FromHex("#8338EC")) { Gloss = 0.5f };
@@ -128,8 +128,7 @@ public static class SandboxScene
 
         foreach (var p in new[] { new Vector3(-25, 0, 25), new Vector3(25, 0, 25), new Vector3(-25, 0, -25), new Vector3(25, 0, -25) })
         {
-            var o = Solid("Pillar", p + new Vector3(0, 2f, 0), new Vector3(2.4f, 4f, 2.4f), pillar, Mesh.Cylinder);
-            o.GetComponent<BoxCollider>()!.Size = new Vector3(0.75f, 1f, 0.75f);
+            Solid("Pillar", p + new Vector3(0, 2f, 0), new Vector3(2.4f, 4f, 2.4f), pillar, Mesh.Cylinder).Size = new Vector3(0.75f, 1f, 0.75f);
         }
     }
 
@@ -149,7 +148,7 @@ public static class SandboxScene
 
     private static void Props()
     {
-        var crate = new Material("Crate", Color.FromHex("#C98B4B")) { Gloss = 0.2f };
+        var crate = new Material("Crate", Palette.Wood) { Gloss = 0.2f };
         var crateDark = new Material("Crate Dark", Color.FromHex("#9C6B3A")) { Gloss = 0.2f };
         var ball = new Material("Ball", Color.FromHex("#FF006E")) { Gloss = 0.8f };
         var cone = new Material("Cone", Color.FromHex("#FB5607")) { Gloss = 0.3f };
@@ -168,11 +167,7 @@ public static class SandboxScene
 
         for (var i = 0; i < 4; i++)
         {
-            var o = new SceneObject("Ball");
-            o.Transform.Position = new Vector3(-45f + i * 30f, 1f, 50f - (i % 2) * 95f);
-            o.Transform.LocalScale = new Vector3(1.6f);
-            o.AddComponent<MeshRenderer>().Mesh = Mesh.Sphere;
-            o.GetComponent<MeshRenderer>()!.Material = ball;
+            var o = SceneKit.Part(null, "Ball", Mesh.Sphere, ball, new Vector3(-45f + i * 30f, 1f, 50f - (i % 2) * 95f), new Vector3(1.6f)).SceneObject;
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = 60f;
             rb.Bounciness = 0.4f;
@@ -185,38 +180,18 @@ public static class SandboxScene
             Body("Cone", new Vector3(-50f + i * 6f, 0.4f, -55f + (i % 2) * 3f), new Vector3(0.5f, 0.8f, 0.5f), cone, 4f, Mesh.Cylinder);
     }
 
-    private static Rigidbody Body(string name, Vector3 at, Vector3 size, Material material, float mass, Mesh? mesh = null)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = material;
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = mass;
-        rb.Friction = 0.7f;
-        o.AddComponent<BoxCollider>();
-        return rb;
-    }
+    private static Rigidbody Body(string name, Vector3 at, Vector3 size, Material material, float mass, Mesh? mesh = null) =>
+        SceneKit.Body(null, name, mesh ?? Mesh.Box, material, at, size, mass, friction: 0.7f);
 
-    private static SceneObject Solid(string name, Vector3 at, Vector3 size, Material material, Mesh? mesh = null)
-    {
-        var o = Visual(name, at, size, material, mesh ?? Mesh.Box);
-        o.AddComponent<BoxCollider>();
-        return o;
-    }
+    private static BoxCollider Solid(string name, Vector3 at, Vector3 size, Material material, Mesh? mesh = null) =>
+        Visual(name, at, size, material, mesh ?? Mesh.Box).SceneObject.AddComponent<BoxCollider>();
 
-    private static SceneObject Visual(string name, Vector3 at, Vector3 size, Material material, Mesh mesh)
+    // Flat markings cast no shadow.
+    private static MeshRenderer Visual(string name, Vector3 at, Vector3 size, Material material, Mesh mesh)
     {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        var r = SceneKit.Part(null, name, mesh, material, at, size);
         r.CastsShadow = mesh != Mesh.Box || size.Y > 0.1f;
-        return o;
+        return r;
     }
 
     private static WaypointRoute Route()

@@ -26,16 +26,14 @@ public sealed class CarHealthBar : Component
     /// <summary>Builds the bar as a child of <paramref name="car"/>, <paramref name="height"/> above its origin.</summary>
     public static CarHealthBar AddTo(SceneObject car, float height, CombatLook look)
     {
-        var root = Child(car, "HealthBar", car.IsTemplate);
-        root.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        var root = SceneKit.Empty("HealthBar", car.Transform, new Vector3(0f, height, 0f));
         root.AddComponent<rotatetowardCamera>();
 
-        var back = Child(root, "Back", car.IsTemplate);
+        var back = SceneKit.Empty("Back", root.Transform);
         back.Transform.LocalScale = new Vector3(Width + 0.12f, Height + 0.12f, 0.04f);
         Paint(back, look.BarBack);
 
-        var fill = Child(root, "Fill", car.IsTemplate);
-        fill.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
+        var fill = SceneKit.Empty("Fill", root.Transform, new Vector3(0f, 0f, -0.04f));
         fill.Transform.LocalScale = new Vector3(Width, Height, 0.04f);
         var fillRenderer = Paint(fill, look.BarHealthy);
 
@@ -48,18 +46,9 @@ public sealed class CarHealthBar : Component
         return bar;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, bool template)
-    {
-        var o = template ? SceneObject.CreateTemplate(name) : new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        return o;
-    }
-
     private static MeshRenderer Paint(SceneObject o, Material material)
     {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Box;
-        r.Material = material;
+        var r = SceneKit.Draw(o, Mesh.Box, material);
         r.CastsShadow = false;
         return r;
     }

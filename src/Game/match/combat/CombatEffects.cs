@@ -14,27 +14,20 @@ public static class CombatEffects
     {
         var root = SceneObject.CreateTemplate(name);
         root.AddComponent<TimedRemoval>().Seconds = 4f;
-        var smoke = Part(root, "Smoke", ParticleLook.Smoke, 11);
+        var smoke = SceneKit.Effect(root.Transform, "Smoke", ParticleLook.Smoke, 11, new Vector3(0f, 0.8f, 0f));
         smoke.Looping = false;
         smoke.Duration = 0.8f;
         smoke.Burst = 16;
         smoke.Rate = 30f;
-        smoke.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var fire = Part(root, "Fireball", ParticleLook.Explosion, 23);
-        fire.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        var sparks = Part(root, "Sparks", ParticleLook.Sparks, 37);
-        sparks.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        SceneKit.Effect(root.Transform, "Fireball", ParticleLook.Explosion, 23, new Vector3(0f, 0.8f, 0f));
+        SceneKit.Effect(root.Transform, "Sparks", ParticleLook.Sparks, 37, new Vector3(0f, 0.8f, 0f));
         return root;
     }
 
     /// <summary>An inactive blast inside a car, shown by the car's wreck.</summary>
     public static SceneObject AddDestroyEffect(SceneObject car)
     {
-        var effect = SceneObject.CreateTemplate("DestroyEffect");
-        effect.Transform.SetParent(car.Transform, keepWorldPose: false);
-        effect.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        effect.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
-        effect.AddComponent<ParticleEffect>().Configure(ParticleLook.Explosion).Seed = 5;
+        var effect = SceneKit.Effect(car.Transform, "DestroyEffect", ParticleLook.Explosion, 5, new Vector3(0f, 0.8f, 0f)).SceneObject;
         effect.SetActive(false);
         return effect;
     }
@@ -57,10 +50,8 @@ public static class CombatEffects
         var rb = wreck.AddComponent<Rigidbody>();
         rb.Mass = 1400f;
 
-        var blast = Part(wreck, "Blast", ParticleLook.Explosion, 41);
-        blast.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        var smoke = Part(wreck, "Smoke", ParticleLook.Smoke, 43);
-        smoke.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        SceneKit.Effect(wreck.Transform, "Blast", ParticleLook.Explosion, 41, new Vector3(0f, 0.6f, 0f));
+        SceneKit.Effect(wreck.Transform, "Smoke", ParticleLook.Smoke, 43, new Vector3(0f, 1.2f, 0f));
         return wreck;
     }
 
@@ -69,10 +60,7 @@ public static class CombatEffects
         var o = part.SceneObject;
         // Only what shows on the car itself: no bars, effects or hidden parts.
         if (!o.ActiveSelf || o.GetComponent<CarHealthBar>() != null || o.GetComponent<ParticleEffect>() != null) return;
-        var copy = SceneObject.CreateTemplate(o.Name);
-        copy.Transform.SetParent(into, keepWorldPose: false);
-        copy.Transform.LocalPosition = part.LocalPosition;
-        copy.Transform.LocalRotation = part.LocalRotation;
+        var copy = SceneKit.Empty(o.Name, into, part.LocalPosition, part.LocalRotation);
         copy.Transform.LocalScale = part.LocalScale;
         var r = o.GetComponent<MeshRenderer>();
         if (r != null) Paint(copy, r, look);
@@ -85,16 +73,5 @@ public static class CombatEffects
         r.Mesh = source.Mesh;
         r.Material = look.Charred(source.Material);
         r.Visible = source.Visible;
-    }
-
-    private static ParticleEffect Part(SceneObject parent, string name, ParticleLook lookOf, int seed)
-    {
-        var o = SceneObject.CreateTemplate(name);
-        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
-        // Parts throw along their forward axis; turn it up.
-        o.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
-        var fx = o.AddComponent<ParticleEffect>().Configure(lookOf);
-        fx.Seed = seed;
-        return fx;
     }
 }

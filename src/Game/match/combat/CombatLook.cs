@@ -8,9 +8,9 @@ public sealed class CombatLook
     public static readonly CombatLook Shared = new();
 
     public readonly Material BarBack = new("HealthBarBack", new Color(0.06f, 0.07f, 0.1f, 0.85f)) { Unlit = true };
-    public readonly Material BarHealthy = new("HealthBarHealthy", Color.FromHex("#3DDC6A")) { Unlit = true };
+    public readonly Material BarHealthy = new("HealthBarHealthy", Palette.Health) { Unlit = true };
     public readonly Material BarHurt = new("HealthBarHurt", Color.FromHex("#FFC93C")) { Unlit = true };
-    public readonly Material BarCritical = new("HealthBarCritical", Color.FromHex("#FF4B3E")) { Unlit = true };
+    public readonly Material BarCritical = new("HealthBarCritical", Palette.Danger) { Unlit = true };
     public readonly Material Soot = new("WreckSoot", new Color(0.07f, 0.065f, 0.06f)) { Gloss = 0.05f };
 
     private readonly Dictionary<Material, Material> charred = new();

@@ -10,8 +10,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class EnemyHealth : Component
 {
-    public const string EnemyTag = "Enemy";
-    public const string PlayerTag = "Player";
+    public const string EnemyTag = Tags.Enemy;
+    public const string PlayerTag = Tags.Player;
 
     /// <summary>Impacts must be faster than this (units per second) to hurt.</summary>
     public const float DamageSpeed = 10f;

@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 /// <summary>How the flag is put on a car's mount and let go again; the rules of who gets it live in the car healths.</summary>
 public static class FlagRules
 {
-    public const string FlagTag = "Flag";
+    public const string FlagTag = Tags.Flag;
 
     /// <summary>The flag rules act only in the flag mode, as stored for this match.</summary>
     public static bool FlagMode => Prefs.GetInt(PrefKeys.Mode, 0) == 1;

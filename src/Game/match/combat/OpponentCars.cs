@@ -88,9 +88,8 @@ public static class OpponentCars
         var car = controller.SceneObject;
 
         // The flag mount sits at child index 3, where the flag rules look for it.
-        var mount = new SceneObject("FlagPoint");
-        mount.Transform.SetParent(car.Transform, keepWorldPose: false);
-        mount.Transform.LocalPosition = new Vector3(0f, design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 0.35f, design.CabinOffset - 0.6f);
+        var mount = SceneKit.Empty("FlagPoint", car.Transform,
+            new Vector3(0f, design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 0.35f, design.CabinOffset - 0.6f));
         mount.Transform.SetSiblingIndex(PlayerCarCombat.FlagPointIndex);
 
         var driver = car.AddComponent<ComputerDriver>();
@@ -132,7 +131,7 @@ public static class OpponentCars
         var title = UIFactory.Label(tag.Transform, "Name", name, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(220f, 32f), 28f);
         title.Outline = true;
         var score = UIFactory.Label(tag.Transform, "Score", "Score :0", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 30f), 24f,
-            Color.FromHex("#FFE08A"));
+            Palette.PaleGold);
         score.Outline = true;
         return score;
     }

@@ -27,9 +27,7 @@ public static class PlayerCarCombat
         health.DestroyEffect = CombatEffects.AddDestroyEffect(carTemplate);
 
         // The ram: a box just ahead of the bumper, as wide as the car.
-        var ram = SceneObject.CreateTemplate("DamageTrigger");
-        ram.Transform.SetParent(t, keepWorldPose: false);
-        ram.Transform.LocalPosition = new Vector3(center.X, center.Y, center.Z + size.Z * 0.5f + 0.45f);
+        var ram = SceneKit.Empty("DamageTrigger", t, new Vector3(center.X, center.Y, center.Z + size.Z * 0.5f + 0.45f));
         var box = ram.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size.X * 0.95f, MathF.Max(size.Y, 1f), 1.1f);
@@ -47,9 +45,6 @@ public static class PlayerCarCombat
         var t = car.Transform;
         if (t.ChildCount > FlagPointIndex) return t.GetChild(FlagPointIndex).SceneObject;
         Log.Warning($"{car.Name} has no flag mount at child {FlagPointIndex}; adding one last.");
-        var mount = car.IsTemplate ? SceneObject.CreateTemplate("FlagPoint") : new SceneObject("FlagPoint");
-        mount.Transform.SetParent(t, keepWorldPose: false);
-        mount.Transform.LocalPosition = new Vector3(0f, 2f, -0.8f);
-        return mount;
+        return SceneKit.Empty("FlagPoint", t, new Vector3(0f, 2f, -0.8f));
     }
 }

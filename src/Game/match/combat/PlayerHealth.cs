@@ -12,7 +12,7 @@ namespace Wreckfield.Game;
 public sealed class PlayerHealth : Component
 {
     public const string DeathMatchScene = "DeathMatch";
-    public const string PlayerSliderTag = "PlayerSlider";
+    public const string PlayerSliderTag = Tags.PlayerSlider;
 
     public float Playerhealth = 100f;
     public SceneObject? DestroyEffect;

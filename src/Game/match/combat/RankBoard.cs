@@ -65,7 +65,7 @@ public static class RankBoard
             manager.txtRanks[k] = UIFactory.Label(row.Transform, "Name", "", new Vector2(0f, 0.5f), new Vector2(76f, 0f),
                 new Vector2(230f, RowHeight), 32f, Color.White, HorizontalAlign.Left);
             manager.txtRanks1[k] = UIFactory.Label(row.Transform, "Score", "", new Vector2(1f, 0.5f), new Vector2(-22f, 0f),
-                new Vector2(110f, RowHeight), 34f, Color.FromHex("#FFE08A"), HorizontalAlign.Right);
+                new Vector2(110f, RowHeight), 34f, Palette.PaleGold, HorizontalAlign.Right);
             manager.Pos[k] = PodiumLabel(podium.Transform, k);
 
             if (k < Rows - 1)

@@ -11,9 +11,9 @@ public sealed class HealthBarView : Component
     public Slider? Source;
     public Image? Fill;
 
-    public Color Healthy = Color.FromHex("#3DDC6A");
-    public Color Hurt = Color.FromHex("#FFC83D");
-    public Color Critical = Color.FromHex("#FF4B3E");
+    public Color Healthy = Palette.Health;
+    public Color Hurt = Palette.Gold;
+    public Color Critical = Palette.Danger;
 
     protected override void EveryFrame()
     {

@@ -13,12 +13,12 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class MatchHud
 {
-    public const string PlayerSliderTag = "PlayerSlider";
+    public const string PlayerSliderTag = Tags.PlayerSlider;
 
     public static readonly Color Glass = new(0.07f, 0.09f, 0.18f, 0.66f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.72f);
     public static readonly Color Card = new(0.07f, 0.09f, 0.18f, 0.93f);
-    public static readonly Color Health = Color.FromHex("#3DDC6A");
+    public static readonly Color Health = Palette.Health;
 
     public static SceneObject Build(gameHandler h)
     {
@@ -104,7 +104,7 @@ public static class MatchHud
 
         // Everything on the pedal side stays low, clear of the ranking board above it.
         var gas = Pedal(t, "Gas", "GAS", Side(1, 1), At(-56, -56), V(200, 230), Mint, touch.GasDown, touch.GasUp);
-        var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Color.FromHex("#FF4B3E"), touch.BrakeDown, touch.BrakeUp);
+        var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Palette.Danger, touch.BrakeDown, touch.BrakeUp);
         Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-486, -56), V(180, 170), Sky, h.NosDown, h.NosUp);
         var fire = Pedal(t, "FireButton", "FIRE", Side(1, 1), At(-486, -246), V(180, 150), Orange, null, null);
         var trigger = fire.AddComponent<buttonPressed>();
@@ -249,7 +249,7 @@ public static class MatchHud
     {
         var screen = Backdrop(root, "LevelFail");
         var panel = CardPanel(screen.Transform, "FailCard", V(0.5f, 0.5f), V(0, 0), V(820, 560));
-        Title(panel.Transform, "WRECKED!", 40, Color.FromHex("#FF4B3E"));
+        Title(panel.Transform, "WRECKED!", 40, Palette.Danger);
         var more = UIFactory.Button(panel.Transform, "WatchVideo", "WATCH VIDEO  +100", V(0.5f, 0), V(0, 170), V(600, 100), Sky, h.WatchVideo, 44);
         Rim(more.GetComponent<Image>()!);
         var retry = UIFactory.Button(panel.Transform, "Retry", "RESTART", V(0.5f, 0), V(-160, 310), V(300, 100), Orange, h.Replay, 48);
