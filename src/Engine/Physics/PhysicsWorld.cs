@@ -603,6 +603,9 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>After a step: pairs whose shapes touched begin their contact.</summary>
     private void ConfirmTouches()
     {
+        // The engine finds new pairs in an order that changes from one process to the next;
+        // the moments go out in the order of the shapes' ids, so a seed replays the same match.
+        pendingPairs.Sort(CompareKeys);
         for (var i = 0; i < pendingPairs.Count; i++)
         {
             var key = pendingPairs[i];
@@ -686,6 +689,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>After a step: ends that were not taken back by a new touch are told now.</summary>
     private void AgeEndings()
     {
+        endingPairs.Sort(CompareEndings);
         for (var i = 0; i < endingPairs.Count; i++)
         {
             var e = endingPairs[i];
@@ -745,6 +749,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void EndPairs()
     {
+        scratchKeys.Sort(CompareKeys);
         foreach (var k in scratchKeys)
         {
             shapePairs.Remove(k, out var pair);
@@ -781,6 +786,7 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void DiffOverlaps()
     {
+        overlaps.Sort(CompareOverlaps);
         // Sleeping bodies are not tested; what overlapped while both sides rest still overlaps.
         for (var i = 0; i < previousOverlaps.Count; i++)
         {
@@ -951,6 +957,13 @@ public sealed class PhysicsWorld : IPhysicsWorld, IDisposable
     }
 
     // ----- bookkeeping types -----
+
+    private static readonly Comparison<ArbiterKey> CompareKeys = static (a, b) =>
+        a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);
+
+    private static readonly Comparison<EndingPair> CompareEndings = static (a, b) => a.Pair.CompareTo(b.Pair);
+
+    private static readonly Comparison<TriggerPair> CompareOverlaps = static (a, b) => a.Key.CompareTo(b.Key);
 
     private record struct ShapePair(JBody Body1, JBody Body2, Collider Collider1, Collider Collider2, bool Confirmed, Vector3 Relative);
 
