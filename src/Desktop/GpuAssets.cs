@@ -101,9 +101,18 @@ internal sealed unsafe class GpuAssets : IDisposable
                     };
                     e.Gpu = Raylib.LoadTextureFromImage(img);
                 }
-                Raylib.GenTextureMipmaps(ref e.Gpu);
-                Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
+                if (texture.Streaming)
+                {
+                    // Video frames change every frame: no mipmaps to rebuild, no wrapping at the edges.
+                    Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+                    Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
+                }
+                else
+                {
+                    Raylib.GenTextureMipmaps(ref e.Gpu);
+                    Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
+                    Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
+                }
             }
             e.Version = texture.Version;
         }
