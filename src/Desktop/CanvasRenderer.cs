@@ -43,10 +43,19 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         frame++;
         Canvas.CollectDrawOrder(visuals);
         DrawnElements = visuals.Count;
+        ERect? scissor = null;
         foreach (var v in visuals)
         {
             var r = v.Rect.ScreenRectFor(width, height);
             if (r.Width <= 0.5f || r.Height <= 0.5f) continue;
+            var clip = v.Rect.ClipRectFor(width, height);
+            if (clip != scissor)
+            {
+                if (scissor != null) Raylib.EndScissorMode();
+                scissor = clip;
+                if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            if (clip is { } k && (r.X >= k.Right || r.Right <= k.X || r.Y >= k.Bottom || r.Bottom <= k.Y)) continue;
             switch (v)
             {
                 case EImage img: DrawImage(img, r); break;
@@ -55,6 +64,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 case Slider slider: DrawSlider(slider, r); break;
             }
         }
+        if (scissor != null) Raylib.EndScissorMode();
         visuals.Clear();
         DrawToast(width, height);
 

@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
     /// <summary>Wreck the opponent in view at this frame, and the player's car 30 frames later.</summary>
     public int? ShowcaseWreck { get; init; }
 
+    /// <summary>Base address of every promotion descriptor, instead of the maker's site.</summary>
+    public string? PromoBase { get; init; }
+
     /// <summary><c>--offline</c> (false) or <c>--online</c> (true); null asks the operating system.</summary>
     public bool? Network { get; init; }
     public int Width { get; init; } = 1280;
@@ -55,7 +58,7 @@ internal sealed record LaunchOptions
     public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
 
     /// <summary>What the game is asked to do in this run.</summary>
-    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck };
+    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase };
 
     /// <summary>The help text: every option the parser knows, then the scenes <c>--scene</c> can open.</summary>
     public static string Usage(IEnumerable<string> scenes)
@@ -95,6 +98,8 @@ internal sealed record LaunchOptions
         new("--autopilot", null, "the computer drives the player's car through the match flow", (o, _) => o with { Autopilot = true }),
         new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later",
             (o, a) => o with { ShowcaseWreck = a.Int(0) }),
+        new("--promo-base", "URL", "fetch every cross-promotion descriptor from URL (an http or https base address)",
+            (o, a) => o with { PromoBase = a.WebAddress() }),
         new("--width", "W", "window width in pixels (default 1280)", (o, a) => o with { Width = a.Int(160) }),
         new("--height", "H", "window height in pixels (default 720)", (o, a) => o with { Height = a.Int(120) }),
         new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),
@@ -148,6 +153,14 @@ internal sealed record LaunchOptions
             if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
                 throw new ArgumentException($"{option} needs a whole number of at least {min}, not \"{v}\".");
             return n;
+        }
+
+        public string WebAddress()
+        {
+            var v = Text();
+            if (!WebRequest.IsFetchable(v, out _, out _))
+                throw new ArgumentException($"{option} needs an http or https address, not \"{v}\".");
+            return v;
         }
 
         public PlatformKind Platform()

@@ -17,4 +17,7 @@ public sealed record GameOptions
     /// player's car 30 frames later), for looking at wrecks; null for a normal match.
     /// </summary>
     public int? ShowcaseWreckFrame { get; init; }
+
+    /// <summary>Another server for every promotion descriptor (a local sample server); null keeps the maker's site.</summary>
+    public string? PromoBase { get; init; }
 }

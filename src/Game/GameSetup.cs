@@ -31,7 +31,9 @@ public static class GameSetup
 
     public static void RegisterAll(GameOptions? options = null)
     {
-        RegisterScenes(options ?? GameOptions.Default, Scenes.Register);
+        options ??= GameOptions.Default;
+        if (options.PromoBase != null) PromoAddresses.Base = options.PromoBase;
+        RegisterScenes(options, Scenes.Register);
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
         GameAudio.Register();
@@ -48,6 +50,8 @@ public static class GameSetup
         register(SplashScene.Name, SplashScene.Build);
         register(MainMenuScene.Name, MainMenuScene.Build);
         register(DeathMatchScene.Name, s => DeathMatchScene.Build(s, game));
+        // Every cross-promotion view with buttons standing in for the ad orchestration's calls.
+        register(PromotionsScene.Name, PromotionsScene.Build);
         // The test bench for looking at one piece alone: the vehicle sandbox with a canvas of every widget.
         register(SandboxScene.SceneName, s =>
         {

@@ -111,7 +111,8 @@ public static class PersistentData
         done.Wait(timeout);
     }
 
-    internal static byte[]? ReadCapped(string filePath, long maxBytes)
+    /// <summary>Reads a whole file at once, null when it does not exist. Blocking: for work already off the main thread.</summary>
+    public static byte[]? ReadCapped(string filePath, long maxBytes)
     {
         if (!File.Exists(filePath)) return null;
         using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

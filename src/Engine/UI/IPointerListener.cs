@@ -18,3 +18,15 @@ public interface IPointerListener
     /// <summary>Down and up both on this element.</summary>
     void PointerClicked() { }
 }
+
+/// <summary>
+/// Takes over a press that moves past <see cref="UIPointer.DragThreshold"/> on its element or on
+/// anything under it (a scrolling list): the press then no longer counts as a tap on the element
+/// it began on.
+/// </summary>
+public interface IDragTarget
+{
+    void DragBegan(Vector2 start, Vector2 position);
+    void Dragged(Vector2 position);
+    void DragEnded(Vector2 position);
+}

@@ -11,6 +11,12 @@ public static class UIPointer
 {
     private static readonly List<UIVisual> drawOrder = new();
     private static int processedFrame = -1;
+    private static Vector2 pressStart;
+    private static UIVisual? pressVisual;
+    private static IDragTarget? dragTarget;
+
+    /// <summary>Window pixels a press may move and still be a tap.</summary>
+    public static float DragThreshold { get; set; } = 12f;
 
     static UIPointer() => ClassWideState.Register(Reset);
 
@@ -43,15 +49,35 @@ public static class UIPointer
         {
             PressBeganOnElement = HoveredVisual != null;
             PressedObject = HoveredObject;
+            pressStart = pos;
+            pressVisual = HoveredVisual;
+            dragTarget = null;
             if (PressedObject != null) Deliver(PressedObject, Kind.Down, pos);
         }
-        else if (Input.PointerHeld && PressedObject != null)
+        else if (Input.PointerHeld && dragTarget != null)
         {
-            Deliver(PressedObject, Kind.Drag, pos);
+            dragTarget.Dragged(pos);
+        }
+        else if (Input.PointerHeld)
+        {
+            if (PressedObject != null) Deliver(PressedObject, Kind.Drag, pos);
+            if (pressVisual != null && Vector2.Distance(pos, pressStart) > DragThreshold && DragTargetAbove(pressVisual) is { } target)
+            {
+                // The press becomes a drag: the element it began on gets no tap.
+                dragTarget = target;
+                PressedObject = null;
+                target.DragBegan(pressStart, pos);
+            }
         }
 
         if (Input.PointerReleased)
         {
+            if (dragTarget != null)
+            {
+                dragTarget.DragEnded(pos);
+                dragTarget = null;
+            }
+            pressVisual = null;
             var pressed = PressedObject;
             PressedObject = null;
             PressBeganOnElement = false;
@@ -64,7 +90,19 @@ public static class UIPointer
         if (PressedObject is { IsAlive: false }) PressedObject = null;
     }
 
-    /// <summary>The top-most element under a window-pixel point that blocks the pointer.</summary>
+    private static IDragTarget? DragTargetAbove(UIVisual from)
+    {
+        for (var t = from.IsAlive ? from.Transform : null; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IDragTarget d && comps[i].IsActiveAndEnabled) return d;
+            if (t.SceneObject.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    /// <summary>The top-most element under a window-pixel point that blocks the pointer (clipped parts of a list do not).</summary>
     public static UIVisual? HitTest(Vector2 point)
     {
         Canvas.CollectDrawOrder(drawOrder);
@@ -72,7 +110,10 @@ public static class UIPointer
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
             var v = drawOrder[i];
-            if (v.BlocksPointer && v.Rect.ScreenRect.Contains(point)) { hit = v; break; }
+            if (!v.BlocksPointer || !v.Rect.ScreenRect.Contains(point)) continue;
+            if (v.Rect.ClipRectFor(Screen.Width, Screen.Height) is { } clip && !clip.Contains(point)) continue;
+            hit = v;
+            break;
         }
         drawOrder.Clear();
         return hit;
@@ -116,6 +157,8 @@ public static class UIPointer
         HoveredVisual = null;
         PressBeganOnElement = false;
         processedFrame = -1;
+        pressVisual = null;
+        dragTarget = null;
         drawOrder.Clear();
     }
 }

@@ -22,6 +22,38 @@ public sealed class UIRect : Component
 
     public Vector2 Size { get; set; } = new(100f, 100f);
 
+    /// <summary>Nothing under this element is drawn, or takes the pointer, outside its rectangle (scrolling lists).</summary>
+    public bool ClipsChildren { get; set; }
+
+    /// <summary>
+    /// The window-pixel rectangle that the clipping elements above this one leave visible, or
+    /// null when none clips it.
+    /// </summary>
+    public Rect? ClipRectFor(int screenWidth, int screenHeight)
+    {
+        Rect? clip = null;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            var r = t.SceneObject.GetComponent<UIRect>();
+            if (r != null && r.ClipsChildren)
+            {
+                var s = r.ScreenRectFor(screenWidth, screenHeight);
+                clip = clip is { } c ? Intersect(c, s) : s;
+            }
+            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+        }
+        return clip;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.Right, b.Right);
+        var y1 = MathF.Min(a.Bottom, b.Bottom);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
     /// <summary>Multiplies the alpha of this element and everything under it (fades).</summary>
     public float Alpha { get; set; } = 1f;
 

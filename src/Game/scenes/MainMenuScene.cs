@@ -38,6 +38,8 @@ public static class MainMenuScene
         var hint = UIFactory.Label(column.Transform, "Hint", "Every hit scores. Every wreck costs 50 coins.", V(0.5f, 1), V(0, -36), V(660, 50), 28, Cloud.WithAlpha(0.75f));
         hint.Shadow = false;
 
+        MenuPromotions.Place(root);
+
         var screen = LoadingScreenUI.Build(root, withLoadButton: true);
         screen.Panel.SetActive(false);
         menu.loadingScreen = screen.Panel;
