@@ -19,7 +19,13 @@ public sealed class CarHealthBar : Component
     public Material? Hurt;
     public Material? Critical;
 
+    /// <summary>Closer to the camera than this the bar is hidden: a bar by the lens would cover the view.</summary>
+    public float HideNearCamera = 5f;
+
     [NotCopied] private PlayerHealth? player;
+    [NotCopied] private MeshRenderer? backRenderer;
+    [NotCopied] private bool nearCamera;
+    [NotCopied] private Camera? cam;
     [NotCopied] private EnemyHealth? enemy;
     [NotCopied] private float shown = float.NaN;
 
@@ -57,10 +63,24 @@ public sealed class CarHealthBar : Component
     {
         player = GetComponentInParent<PlayerHealth>();
         enemy = GetComponentInParent<EnemyHealth>();
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var r = Transform.GetChild(i).SceneObject.GetComponent<MeshRenderer>();
+            if (r != null && r != FillRenderer) backRenderer = r;
+        }
     }
 
     protected override void AfterEveryFrame()
     {
+        if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
+        var near = cam != null && Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) < HideNearCamera * HideNearCamera;
+        if (near != nearCamera)
+        {
+            nearCamera = near;
+            if (backRenderer != null) backRenderer.Visible = !near;
+            shown = float.NaN;
+        }
+
         var health = enemy != null ? enemy.Health : player != null ? player.Playerhealth : 100f;
         var f = Math.Clamp(health / 100f, 0f, 1f);
         if (f == shown || Fill == null) return;
@@ -70,7 +90,7 @@ public sealed class CarHealthBar : Component
         Fill.LocalPosition = new Vector3(-Width * (1f - f) * 0.5f, 0f, -0.04f);
         if (FillRenderer != null)
         {
-            FillRenderer.Visible = f > 0f;
+            FillRenderer.Visible = f > 0f && !nearCamera;
             FillRenderer.Material = f > 0.6f ? Healthy : f > 0.3f ? Hurt : Critical;
         }
     }

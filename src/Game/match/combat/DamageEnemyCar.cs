@@ -27,6 +27,8 @@ public sealed class DamageEnemyCar : Component
         Log.Info("ReducingHealthByPlayer");
         enemy.ReduceHealth(20f);
         GameManager.Instance.PLAYERscore += 20f;
+        var scorer = carController != null ? carController.SceneObject : Transform.Root.SceneObject;
+        CombatFeedback.RaiseScored(scorer, car, (Transform.Position + car.Transform.Position) * 0.5f, 20f);
     }
 
     protected override void WhenTriggerLeft(Collider other)

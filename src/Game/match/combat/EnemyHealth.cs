@@ -93,6 +93,7 @@ public sealed class EnemyHealth : Component
                 isInCollision = true;
                 other.GetComponent<EnemyHealth>()?.ReduceHealth(10f);
                 Scoree += 20f;
+                CombatFeedback.RaiseScored(SceneObject, other, contact.Point, 20f);
             }
             if (flagMode) TakeFlagFrom(other.GetComponent<EnemyHealth>());
         }
@@ -105,6 +106,7 @@ public sealed class EnemyHealth : Component
                 isInCollision1 = true;
                 player?.ReducePlayerHealth(10f);
                 Scoree += 20f;
+                CombatFeedback.RaiseScored(SceneObject, other, contact.Point, 20f);
             }
             if (flagMode && player != null) ExchangeFlagWith(player);
         }
@@ -178,6 +180,7 @@ public sealed class EnemyHealth : Component
         var held = FlagRules.HeldOn(EnemyFlagPoint?.SceneObject);
         if (held != null) FlagRules.Drop(held);
         GameManager.Instance.EnemyDied += 1;
+        CombatFeedback.RaiseWrecked(SceneObject);
         SceneObject.SetActive(false);
         CancelCalls(nameof(Dead));
     }

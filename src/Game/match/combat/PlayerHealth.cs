@@ -68,6 +68,7 @@ public sealed class PlayerHealth : Component
         if (DestroyedPrefab != null)
             SceneObject.Copy(DestroyedPrefab, Transform.Position + new Vector3(0f, 0.5f, 0f), Transform.Rotation);
         DestroyEffect?.SetActive(true);
+        CombatFeedback.RaiseWrecked(SceneObject);
 
         yield return new WaitSeconds(0.01f);
 

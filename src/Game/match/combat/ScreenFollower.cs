@@ -43,17 +43,14 @@ public sealed class ScreenFollower : Component
         if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
         if (cam == null) return false;
 
-        var view = cam.Transform;
-        var local = Vector3.Transform(Target.Position + Offset - view.Position, Quaternion.Inverse(view.Rotation));
-        if (local.Z < 0.5f || local.Length() > MaxDistance) return false;
-
+        if (!WorldToCanvas.Project(cam, Target.Position + Offset, canvas, out var at, out var depth)) return false;
+        if (depth < 0.5f || Vector3.Distance(cam.Transform.Position, Target.Position + Offset) > MaxDistance) return false;
+        rect.AnchoredPosition = at;
+        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
+        var px = at.X * scale;
+        var py = at.Y * scale;
         var w = Screen.Width;
         var h = Screen.Height;
-        var focal = h * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var px = w * 0.5f + local.X / local.Z * focal;
-        var py = h * 0.5f - local.Y / local.Z * focal;
-        var scale = Canvas.ScaleFor(w, h, canvas);
-        rect.AnchoredPosition = new Vector2(px / scale, py / scale);
         return px > -200 && px < w + 200 && py > -100 && py < h + 100;
     }
 }

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>Tells the player, on the result panel, the place the car finished on the board ("You finished 4th of 9").</summary>
+public sealed class ResultPlace : Component
+{
+    public gameHandler? Handler;
+    public Label? Text;
+
+    protected override void WhenEnabled()
+    {
+        if (Handler != null) Handler.ResultShown += Show;
+    }
+
+    protected override void WhenDisabled()
+    {
+        if (Handler != null) Handler.ResultShown -= Show;
+    }
+
+    private void Show(gameHandler h)
+    {
+        if (Text == null) return;
+        var board = RankManager.instance?.Board;
+        var place = 0;
+        if (board != null)
+            for (var i = 0; i < board.Count; i++)
+                if (board[i].name == SpawnCar.PlayerName) { place = i + 1; break; }
+        Text.Text = place > 0 ? Sentence(place, board!.Count) : "";
+    }
+
+    public static string Sentence(int place, int of) =>
+        "You finished " + Ordinal(place) + " of " + of.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>1st, 2nd, 3rd, 4th … 11th, 12th, 13th … 21st.</summary>
+    public static string Ordinal(int n)
+    {
+        var tens = n % 100;
+        var suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return n.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+}
