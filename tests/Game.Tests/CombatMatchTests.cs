@@ -33,6 +33,8 @@ public sealed class CombatMatchTests
         var board = result.Split(' ').Single(w => w.StartsWith("board=", StringComparison.Ordinal))["board=".Length..].Split(',');
         Assert.True(board.Length >= 6, result);
         Assert.Equal(Prefs.GetString(PrefKeys.Position1), board[0].Split(':')[0]);
+        var place = Array.FindIndex(board, e => e.Split(':')[0] == SpawnCar.PlayerName) + 1;
+        Assert.Equal(ResultPlace.Sentence(place, board.Length), World.FindNamed("ResultPlace")!.GetComponent<Label>()!.Text);
         Assert.Equal(mode == 1, lines.Contains("Object Found Setting Position"));
         Assert.Equal(mode == 1, grewWhileHolding);
     }

@@ -78,6 +78,64 @@ public sealed class FlowLoadingTests
     }
 
     [Theory]
+    [InlineData("enter")]
+    [InlineData("click")]
+    [InlineData("pad")]
+    public void Enter_or_a_click_on_the_tap_to_play_prompt_press_the_play_button_once_it_is_ready(string how)
+    {
+        using var run = HeadlessRun.Start();
+        var screen = LoadingFixture.Register(run, withLoadButton: true);
+        run.Load("Menu");
+        run.Step();
+        var prompt = screen().TapToPlayCaption!.GetComponent<Label>()!;
+
+        // As the front end does: every frame starts a new input frame, so a press lasts one frame.
+        void Frame()
+        {
+            run.Step();
+            Input.BeginFrame();
+        }
+
+        void Press()
+        {
+            switch (how)
+            {
+                case "enter":
+                    Input.SetKey(Key.Enter, true);
+                    Frame();
+                    Input.SetKey(Key.Enter, false);
+                    break;
+                case "pad":
+                    Input.SetButton(PadButton.Start, true);
+                    Frame();
+                    Input.SetButton(PadButton.Start, false);
+                    break;
+                default:
+                    var r = prompt.Rect.ScreenRect;
+                    var at = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                    Input.SetPointer(at, true);
+                    Frame();
+                    Input.SetPointer(at, false);
+                    break;
+            }
+            Frame();
+        }
+
+        // Pressed while still loading, nothing happens; the scene waits for a press once it is ready.
+        LoadingManager.instance!.LoadLevel("Target");
+        var op = LoadingManager.instance.operation!;
+        Press();
+        Assert.True(op.Progress < 0.9f, $"ready too soon to press early: {op.Progress}");
+        for (var i = 0; i < 30; i++) Frame();
+        Assert.Equal("Menu", Scenes.ActiveSceneName);
+        Assert.True(prompt.SceneObject.ActiveSelf);
+
+        Press();
+        run.Step();
+        Assert.Equal("Target", Scenes.ActiveSceneName);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Marks_appear_half_a_second_apart_and_all_go_every_two_seconds(bool withLoadButton)

@@ -36,7 +36,13 @@ public static class DeathMatchCombat
             respawner.EnemyCarsPrefabs[i] = car;
         }
 
-        if (context.Flag != null) PrepareFlag(context.Flag);
+        HitFeedback.Build();
+
+        if (context.Flag != null)
+        {
+            PrepareFlag(context.Flag);
+            FlagMarker.Build(context.Flag);
+        }
         if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;
     }
 

@@ -93,6 +93,10 @@ public static class LoadingScreenUI
         var button = UIFactory.Button(t, "LoadButton", "PLAY", V(0.5f, 0), V(300, 900), V(340, 110), Orange, manager.SwitchScene, 60);
         button.Interactable = false;
 
+        // The prompt takes a click as the button does, and the keys press it.
+        tap.BlocksPointer = true;
+        tap.SceneObject.AddComponent<PlayButtonShortcuts>().PlayButton = button;
+
         manager.loadingImages = marks;
         manager.loadingBar = bar;
         manager.loadingText = percent;

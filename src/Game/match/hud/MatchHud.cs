@@ -26,6 +26,7 @@ public static class MatchHud
         var root = canvas.Transform;
         Hud(root, h);
         Controls(root, h);
+        WreckedBanner();
 
         // The panels cover everything else drawn in the arena, boards included.
         var panels = UIFactory.Canvas("MatchPanels", sortOrder: 40);
@@ -83,12 +84,33 @@ public static class MatchHud
         Rim(pause.GetComponent<Image>()!);
     }
 
+    // ----- wreck banner -----
+
+    private static void WreckedBanner()
+    {
+        var canvas = UIFactory.Canvas("WreckCanvas", sortOrder: 30);
+        var banner = UIFactory.Image(canvas.Transform, "WreckBanner", V(0.5f, 0), V(0, 300), V(1920, 230), new Color(0.08f, 0.02f, 0.04f, 0.72f));
+        banner.BlocksPointer = false;
+        var title = UIFactory.Label(banner.Transform, "Title", WreckBanner.Title, V(0.5f, 0), V(0, 14), V(1400, 140), 132, Color.FromHex("#FF4B3E"));
+        title.Outline = true;
+        title.OutlineColor = Ink.WithAlpha(0.8f);
+        title.OutlineWidth = 5;
+        title.Wrap = false;
+        var countdown = UIFactory.Label(banner.Transform, "Countdown", "", V(0.5f, 0), V(0, 150), V(900, 60), 50, Cloud);
+        countdown.Wrap = false;
+        var rule = canvas.SceneObject.AddComponent<WreckBanner>();
+        rule.Banner = banner.SceneObject;
+        rule.Countdown = countdown;
+        banner.SceneObject.SetActive(false);
+    }
+
     // ----- driving controls -----
 
     private static void Controls(Transform root, gameHandler h)
     {
         var group = UIFactory.Element(root, "DrivingControls", V(0, 0), V(0, 0), V(0, 0)).Stretch();
         var touch = group.SceneObject.AddComponent<TouchControls>();
+        group.SceneObject.AddComponent<OnScreenControls>();
         touch.RightHandSet = ControlSet(group.Transform, "RightHand", touch, h, mirrored: false);
         touch.LeftHandSet = ControlSet(group.Transform, "LeftHand", touch, h, mirrored: true);
         h.GamePLayControles = new[] { group.SceneObject };
@@ -158,13 +180,14 @@ public static class MatchHud
     private static void Objective(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "ObjectivePannel");
-        var panel = CardPanel(screen.Transform, "ObjectiveCard", V(0.5f, 0.5f), V(0, 0), V(1120, 650));
+        var panel = CardPanel(screen.Transform, "ObjectiveCard", V(0.5f, 0.5f), V(0, 0), V(1180, 820));
         Title(panel.Transform, "OBJECTIVE", 40, Sun);
         var text = UIFactory.Label(panel.Transform, "objectiveText", "", V(0.5f, 0), V(0, 150), V(960, 240), 52, Cloud);
         text.Wrap = true;
         h.objectiveText = text;
         var hint = UIFactory.Label(panel.Transform, "Hint", "Ram rivals to score. A wreck costs 50 coins.", V(0.5f, 0), V(0, 392), V(960, 50), 32, Cloud.WithAlpha(0.75f));
         hint.Shadow = false;
+        KeysPanel.Build(panel.Transform, V(0, 456), 1080);
         var close = UIFactory.Button(panel.Transform, "CloseObjective", "START", V(0.5f, 1), V(0, -44), V(360, 110), Orange, h.CloseObjectivePannel, 60);
         Rim(close.GetComponent<Image>()!);
         h.ObjectivePannel = screen;
@@ -221,6 +244,13 @@ public static class MatchHud
         h.NetEarnig.Color = Sun;
         var note = UIFactory.Label(sheet.Transform, "Deduction", "50 coins less per wreck", V(0.5f, 1), V(0, -16), V(520, 40), 26, Cloud.WithAlpha(0.6f));
         note.Shadow = false;
+
+        // The player's own place on the board, under the podium and the numbers.
+        var place = UIFactory.Label(panel.Transform, "ResultPlace", "", V(0.5f, 0), V(0, 664), V(1100, 52), 42, Sun);
+        place.Wrap = false;
+        var placer = root.SceneObject.AddComponent<ResultPlace>();
+        placer.Handler = h;
+        placer.Text = place;
 
         var home = ResultButton(panel.Transform, "HomeBtn", "HOME", V(0.5f, 1), V(-380, -50), Glass, h.Home);
         var restart = ResultButton(panel.Transform, "RestartBtn", "RESTART", V(0.5f, 1), V(0, -50), Orange, h.Replay);

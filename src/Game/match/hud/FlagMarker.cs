@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// In the flag mode, tells the player where the flag is and who has it: a marker drawn over the
+/// flag (lying free or riding on a car) that shows through everything, an arrow at the edge of
+/// the screen pointing to it while it is out of view, both with the distance, and a HUD line
+/// naming the holder. In the rank mode it shows nothing.
+/// </summary>
+public sealed class FlagMarker : Component
+{
+    public const string FreeText = "THE FLAG IS FREE - GRAB IT!";
+    public const string PlayerHoldsText = "YOU HAVE THE FLAG!";
+    public const string HoldsSuffix = " HAS THE FLAG";
+
+    public SceneObject? Flag;
+
+    /// <summary>The marker over the flag, the arrow at the edge, and what they show.</summary>
+    public UIRect? Marker;
+    public UIRect? EdgeArrow;
+    public Image? ArrowImage;
+    public Label? MarkerDistance;
+    public Label? ArrowDistance;
+    public Label? HolderLine;
+
+    /// <summary>Height of the marker over the flag's foot, metres.</summary>
+    public float Height = 4.4f;
+
+    /// <summary>How far inside the screen edge the arrow stays, canvas units.</summary>
+    public float EdgeMargin = 90f;
+
+    public Color PlayerColor = Color.FromHex("#3DDC6A");
+    public Color RivalColor = Color.FromHex("#FF4B3E");
+    public Color FreeColor = Color.FromHex("#FFFFFF");
+
+    /// <summary>What the holder line names: null while the flag is free, else the car.</summary>
+    public SceneObject? Holder => holder;
+
+    public bool ArrowShown => EdgeArrow != null && EdgeArrow.SceneObject.ActiveSelf;
+    public bool MarkerShown => Marker != null && Marker.SceneObject.ActiveSelf;
+
+    [NotCopied] private SceneObject? holder;
+    [NotCopied] private bool holderKnown;
+    [NotCopied] private Camera? cam;
+    [NotCopied] private Canvas? canvas;
+    [NotCopied] private string?[] metres = new string?[512];
+    [NotCopied] private int shownMetres = -1;
+
+    protected override void AfterEveryFrame()
+    {
+        var flag = Flag;
+        var active = flag != null && flag.IsAlive && flag.ActiveInHierarchy && FlagRules.FlagMode;
+        if (!active)
+        {
+            Show(Marker, false);
+            Show(EdgeArrow, false);
+            if (HolderLine != null && HolderLine.Enabled) HolderLine.Enabled = false;
+            return;
+        }
+
+        UpdateHolder(flag!);
+        if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
+        if (cam == null) return;
+        canvas ??= Marker?.Canvas ?? EdgeArrow?.Canvas;
+
+        var top = flag!.Transform.Position + new Vector3(0f, Height, 0f);
+        var inFront = WorldToCanvas.Project(cam, top, canvas, out var at, out _);
+        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
+        var size = new Vector2(Screen.Width, Screen.Height) / scale;
+        var onScreen = inFront && at.X >= 0f && at.X <= size.X && at.Y >= 0f && at.Y <= size.Y;
+
+        var from = holder != null && holder.CompareTag(EnemyHealth.PlayerTag) ? flag.Transform.Position : PlayerOrCameraPosition();
+        SetDistance(Vector3.Distance(from, flag.Transform.Position));
+
+        Show(Marker, onScreen);
+        Show(EdgeArrow, !onScreen);
+        if (onScreen && Marker != null) Marker.AnchoredPosition = at;
+        if (!onScreen && EdgeArrow != null)
+        {
+            var centre = size * 0.5f;
+            var dir = at - centre;
+            if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0f, 1f);
+            // Out along that direction until the first screen edge, kept a margin inside it.
+            var half = centre - new Vector2(EdgeMargin);
+            var k = MathF.Min(half.X / MathF.Max(1e-4f, MathF.Abs(dir.X)), half.Y / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
+            EdgeArrow.AnchoredPosition = centre + dir * k;
+            if (ArrowImage != null) ArrowImage.Sprite = ArrowSprites.For(ArrowSprites.AngleOf(dir));
+        }
+    }
+
+    private Vector3 PlayerOrCameraPosition()
+    {
+        var player = Vehicles.VehicleController.Player;
+        return player != null ? player.Transform.Position : cam!.Transform.Position;
+    }
+
+    private void UpdateHolder(SceneObject flag)
+    {
+        // The flag rides on a car's mount: the car is the mount's parent.
+        var now = flag.Transform.Parent?.Parent?.SceneObject;
+        if (holderKnown && now == holder) return;
+        holderKnown = true;
+        holder = now;
+        if (HolderLine == null) return;
+        HolderLine.Enabled = true;
+        if (now == null)
+        {
+            HolderLine.Text = FreeText;
+            HolderLine.Color = FreeColor;
+        }
+        else if (now.CompareTag(EnemyHealth.PlayerTag))
+        {
+            HolderLine.Text = PlayerHoldsText;
+            HolderLine.Color = PlayerColor;
+        }
+        else
+        {
+            HolderLine.Text = now.Name.ToUpperInvariant() + HoldsSuffix;
+            HolderLine.Color = RivalColor;
+        }
+    }
+
+    private void SetDistance(float d)
+    {
+        var m = Math.Clamp((int)MathF.Round(d), 0, metres.Length - 1);
+        if (m == shownMetres) return;
+        shownMetres = m;
+        var text = metres[m] ??= m.ToString(CultureInfo.InvariantCulture) + " m";
+        if (MarkerDistance != null) MarkerDistance.Text = text;
+        if (ArrowDistance != null) ArrowDistance.Text = text;
+    }
+
+    private static void Show(UIRect? r, bool shown)
+    {
+        if (r != null && r.SceneObject.ActiveSelf != shown) r.SceneObject.SetActive(shown);
+    }
+
+    /// <summary>The marker, the edge arrow and the holder line on a canvas of their own, for the given flag.</summary>
+    public static FlagMarker Build(SceneObject flag)
+    {
+        var canvas = UIFactory.Canvas("FlagMarkerCanvas", sortOrder: 7);
+        var t = canvas.Transform;
+        var red = Color.FromHex("#FF3B30");
+        var ink = new Color(0.05f, 0.06f, 0.12f, 0.85f);
+
+        // Over the flag: a red tag reading FLAG with its distance, and an arrowhead pointing down at it.
+        var marker = UIFactory.Element(t, "FlagMarker", Vector2.Zero, Vector2.Zero, new Vector2(150f, 130f));
+        marker.Pivot = new Vector2(0.5f, 1f);
+        var tag = UIFactory.Image(marker.Transform, "Tag", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(150f, 78f), red, 22f);
+        tag.BorderWidth = 4f;
+        tag.BorderColor = Color.White;
+        tag.BlocksPointer = false;
+        var word = UIFactory.Label(tag.Transform, "Word", "FLAG", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(150f, 40f), 34f, Color.White);
+        word.Wrap = false;
+        var near = UIFactory.Label(tag.Transform, "Distance", "", new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(150f, 32f), 26f, Color.White);
+        near.Wrap = false;
+        var down = UIFactory.Image(marker.Transform, "Pointer", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(52f, 52f), red);
+        down.Sprite = ArrowSprites.For(180f);
+        down.BlocksPointer = false;
+
+        // At the screen edge: a dark disc with a red arrowhead and the distance under it.
+        var edge = UIFactory.Element(t, "FlagArrow", Vector2.Zero, Vector2.Zero, new Vector2(120f, 120f));
+        edge.Pivot = new Vector2(0.5f, 0.5f);
+        var disc = UIFactory.Image(edge.Transform, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), ink, 60f);
+        disc.BorderWidth = 4f;
+        disc.BorderColor = red;
+        disc.BlocksPointer = false;
+        var arrow = UIFactory.Image(disc.Transform, "Arrow", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(74f, 74f), red);
+        arrow.BlocksPointer = false;
+        var far = UIFactory.Label(disc.Transform, "Distance", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(120f, 30f), 24f, Color.White);
+        far.Wrap = false;
+
+        // Under the clock: who has the flag.
+        var line = UIFactory.Label(t, "FlagHolder", "", new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1100f, 56f), 40f, Color.White);
+        line.Outline = true;
+        line.OutlineWidth = 3f;
+        line.OutlineColor = ink;
+        line.Wrap = false;
+        line.Enabled = false;
+
+        var rule = canvas.SceneObject.AddComponent<FlagMarker>();
+        rule.Flag = flag;
+        rule.Marker = marker;
+        rule.EdgeArrow = edge;
+        rule.ArrowImage = arrow;
+        rule.MarkerDistance = near;
+        rule.ArrowDistance = far;
+        rule.HolderLine = line;
+        marker.SceneObject.SetActive(false);
+        edge.SceneObject.SetActive(false);
+        return rule;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using static Wreckfield.Game.FrontEndLook;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The controls, as the objective panel shows them before the match: the keyboard's keys on
+/// the desktop, the gamepad's buttons while a gamepad is connected, nothing on a phone (its
+/// on-screen controls show themselves).
+/// </summary>
+public sealed class KeysPanel : Component
+{
+    /// <summary>What each control does and the key or button that does it, in reading order.</summary>
+    public static readonly (string Key, string Does)[] KeyboardKeys =
+    {
+        ("W A S D", "DRIVE"), ("SPACE", "HANDBRAKE"), ("SHIFT", "NITRO"), ("CTRL / F", "FIRE"), ("ESC", "PAUSE"), ("ENTER", "START"),
+    };
+
+    public static readonly (string Key, string Does)[] GamepadButtons =
+    {
+        ("STICK", "STEER"), ("RT / LT", "GAS / BRAKE"), ("A", "HANDBRAKE"), ("RB", "NITRO"), ("X", "FIRE"), ("START", "PAUSE"),
+    };
+
+    public SceneObject? Keyboard;
+    public SceneObject? Gamepad;
+
+    protected override void EveryFrame()
+    {
+        var phone = Platform.IsPhone;
+        var pad = Input.GamepadConnected;
+        Show(Keyboard, !phone && !pad);
+        Show(Gamepad, !phone && pad);
+    }
+
+    private static void Show(SceneObject? o, bool shown)
+    {
+        if (o != null && o.ActiveSelf != shown) o.SetActive(shown);
+    }
+
+    /// <summary>Both sets of key chips in a strip of the given width, under <paramref name="parent"/>.</summary>
+    public static KeysPanel Build(Transform parent, Vector2 position, float width)
+    {
+        var strip = UIFactory.Element(parent, "Keys", new Vector2(0.5f, 0f), position, new Vector2(width, 150f));
+        var panel = strip.SceneObject.AddComponent<KeysPanel>();
+        panel.Keyboard = Row(strip.Transform, "KeyboardKeys", KeyboardKeys, width);
+        panel.Gamepad = Row(strip.Transform, "GamepadButtons", GamepadButtons, width);
+        panel.Gamepad.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject Row(Transform parent, string name, (string Key, string Does)[] keys, float width)
+    {
+        var row = UIFactory.Element(parent, name, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(width, 150f));
+        var cell = width / keys.Length;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var x = -width * 0.5f + cell * (i + 0.5f);
+            var chip = UIFactory.Image(row.Transform, "Key" + i, new Vector2(0.5f, 0f), new Vector2(x, 10f), new Vector2(cell - 18f, 64f),
+                Cloud.WithAlpha(0.14f), 14f);
+            chip.BorderWidth = 3f;
+            chip.BorderColor = Cloud.WithAlpha(0.55f);
+            chip.BlocksPointer = false;
+            var key = UIFactory.Label(chip.Transform, "Key", keys[i].Key, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell - 24f, 56f), 30f, Cloud);
+            key.Wrap = false;
+            var does = UIFactory.Label(row.Transform, "Does" + i, keys[i].Does, new Vector2(0.5f, 0f), new Vector2(x, 86f), new Vector2(cell, 40f), 26f, Sun);
+            does.Wrap = false;
+            does.Shadow = false;
+        }
+        return row.SceneObject;
+    }
+}
