@@ -85,8 +85,11 @@ public sealed class AudioSource : Component
     public int OneShotCount => oneShots?.Count ?? 0;
     public AudioVoice OneShot(int index) => oneShots![index];
 
-    /// <summary>Whether time runs for this source now (it stands still during a listener pause it does not ignore).</summary>
-    public bool IsHeldByListenerPause => AudioListener.Pause && !IgnoreListenerPause;
+    /// <summary>
+    /// Whether time stands still for this source now: during a listener pause it does not
+    /// ignore, and for every source while the app is suspended (nothing plays under a full-screen ad).
+    /// </summary>
+    public bool IsHeldByListenerPause => (AudioListener.Pause && !IgnoreListenerPause) || Platform.Suspended;
 
     /// <summary>Starts the clip from the beginning (also when it is already playing); nothing without a clip.</summary>
     public void Play()

@@ -151,7 +151,7 @@ public sealed class Runtime
 
     private void RunPhysics()
     {
-        if (Time.Scale <= 0) return;
+        if (Time.Scale <= 0 || Platform.Suspended) return;
         physicsDebt += Time.Delta;
         var steps = 0;
         while (physicsDebt >= Time.FixedStep - 1e-7 && steps < 8)

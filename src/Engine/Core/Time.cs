@@ -45,7 +45,8 @@ public static class Time
         var capped = MathF.Min(realDelta, MaxFrameDelta);
         UnscaledDelta = realDelta;
         UnscaledElapsed += realDelta;
-        frameDelta = capped * scale;
+        // A suspended app gets no game time at all; its own time scale is left as the game set it.
+        frameDelta = Platform.Suspended ? 0f : capped * scale;
         Elapsed += frameDelta;
         FrameCount++;
     }

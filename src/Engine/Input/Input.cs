@@ -42,14 +42,15 @@ public static class Input
 
     static Input() => ClassWideState.Register(Reset);
 
-    public static bool IsDown(Key key) => down[(int)key];
-    public static bool WasPressed(Key key) => pressed[(int)key];
-    public static bool WasReleased(Key key) => released[(int)key];
+    // While the app is suspended the keys and sticks belong to whatever covers it; the game reads nothing.
+    public static bool IsDown(Key key) => down[(int)key] && !Platform.Suspended;
+    public static bool WasPressed(Key key) => pressed[(int)key] && !Platform.Suspended;
+    public static bool WasReleased(Key key) => released[(int)key] && !Platform.Suspended;
 
     public static bool GamepadConnected { get; set; }
-    public static bool IsDown(PadButton b) => padDown[(int)b];
-    public static bool WasPressed(PadButton b) => padPressed[(int)b];
-    public static float Axis(PadAxis a) => axes[(int)a];
+    public static bool IsDown(PadButton b) => padDown[(int)b] && !Platform.Suspended;
+    public static bool WasPressed(PadButton b) => padPressed[(int)b] && !Platform.Suspended;
+    public static float Axis(PadAxis a) => Platform.Suspended ? 0f : axes[(int)a];
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public static Vector2 PointerPosition { get; private set; }

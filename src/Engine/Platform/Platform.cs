@@ -33,6 +33,8 @@ public static class Platform
         QuitRequested = false;
         Quitting = null;
         ScreenSleep = true;
+        suspended = false;
+        SuspendedChanged = null;
     }
 
     public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
@@ -44,6 +46,28 @@ public static class Platform
 
     /// <summary>Whether the screen may dim and sleep while the game runs.</summary>
     public static bool ScreenSleep { get; set; } = true;
+
+    private static bool suspended;
+
+    /// <summary>
+    /// True while something outside the game covers it, as a full-screen ad does on a phone:
+    /// the app is paused, so game time stands still whatever the time scale says, every sound
+    /// holds where it is and the devices' keys and sticks do not reach the game. The screen
+    /// that covers the game handles the pointer itself.
+    /// </summary>
+    public static bool Suspended
+    {
+        get => suspended;
+        set
+        {
+            if (suspended == value) return;
+            suspended = value;
+            SuspendedChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised with the new state whenever <see cref="Suspended"/> changes.</summary>
+    public static event Action<bool>? SuspendedChanged;
 
     /// <summary>
     /// Whether the network can be reached: what the operating system reports (checked at most
