@@ -65,6 +65,7 @@ public static class Boot
         {
             Prefs.Store.Tick(Time.UnscaledElapsed);
             Toast.Tick(dt);
+            RemoteSettings.TakeFetchResult();
         };
         rt.ScenesSwitching += () => Prefs.Store.Flush();
         rt.Quitting += () => Prefs.Store.Flush();

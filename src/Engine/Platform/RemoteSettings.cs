@@ -3,12 +3,15 @@ using System.Text.Json;
 namespace Wreckfield.Engine;
 
 /// <summary>
-/// Integer settings delivered from outside the game: <c>remote-settings.json</c> in the data
-/// folder, a flat object of key to integer. The file is read on first use and again whenever
-/// it changes (checked at most once a second); anything missing or malformed reads as the
-/// caller's default.
+/// Integer settings delivered from outside the game. At start <see cref="StartFetch"/> asks a
+/// configured address for them over HTTP, off the main thread and with a time limit; a good
+/// answer replaces the settings at the start of a later frame and is kept as
+/// <c>remote-settings.json</c> in the data folder, a flat object of key to integer. That file
+/// is the cache the next start begins from: it is read on first use and again whenever it
+/// changes (checked at most once a second), so a failed fetch leaves the last good settings,
+/// and anything missing or malformed reads as the caller's default.
 /// </summary>
-public static class RemoteSettings
+public static partial class RemoteSettings
 {
     public const string FileName = "remote-settings.json";
 
@@ -34,6 +37,7 @@ public static class RemoteSettings
             everChecked = false;
             CheckIntervalMs = 1000;
             Updated = null;
+            ResetFetch();
         });
     }
 
@@ -92,6 +96,36 @@ public static class RemoteSettings
         }
     }
 
+    /// <summary>
+    /// Reads a settings document: a JSON object whose integer members are the settings (other
+    /// members are skipped). Null with the reason when the document is not such an object.
+    /// </summary>
+    internal static Dictionary<string, int>? Parse(ReadOnlyMemory<byte> json, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return null;
+            }
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v))
+                    values[member.Name] = v;
+            }
+            return values;
+        }
+        catch (JsonException ex)
+        {
+            problem = $"not valid JSON ({ex.Message})";
+            return null;
+        }
+    }
+
     private static void Read(string folder)
     {
         string path = System.IO.Path.Combine(folder, FileName);
@@ -101,20 +135,9 @@ public static class RemoteSettings
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    foreach (var member in doc.RootElement.EnumerateObject())
-                    {
-                        if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v))
-                            fresh[member.Name] = v;
-                    }
-                }
-                else Log.Warning($"Remote settings in {path} are not a JSON object; using defaults.");
-            }
-            catch (JsonException ex)
-            {
-                Log.Warning($"Remote settings in {path} are not valid JSON ({ex.Message}); using defaults.");
+                var parsed = Parse(File.ReadAllBytes(path), out string problem);
+                if (parsed != null) fresh = parsed;
+                else Log.Warning($"Remote settings in {path} are {problem}; using defaults.");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -126,6 +149,11 @@ public static class RemoteSettings
         loadedPath = path;
         loadedStamp = stamp;
         loadedLength = length;
+        Replace(fresh);
+    }
+
+    private static void Replace(Dictionary<string, int> fresh)
+    {
         bool changed = fresh.Count != values.Count;
         if (!changed)
             foreach (var (k, v) in fresh)
