@@ -39,6 +39,8 @@ public static class GameSetup
         GameAudio.Register();
         // Every pressable button the scenes make through the factory gets the click sound.
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
+        // Read at start so no frame waits for the disk when the first network asks for its settings.
+        Wreckfield.Services.AdNetworkConfig.Preload();
     }
 
     /// <summary>

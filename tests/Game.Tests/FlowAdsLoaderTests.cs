@@ -1,11 +1,12 @@
 using Wreckfield.Engine;
 using Wreckfield.Game;
+using Wreckfield.Services;
 
 namespace Wreckfield.Game.Tests;
 
 public sealed class FlowAdsLoaderTests
 {
-    private static readonly (string Name, Action<AdsLoader> Call)[] requests =
+    internal static readonly (string Name, Action<AdsLoader> Call)[] Requests =
     {
         ("MainMenu_Ads", a => a.MainMenu_Ads()),
         ("PauseMenuAds", a => a.PauseMenuAds()),
@@ -53,6 +54,8 @@ public sealed class FlowAdsLoaderTests
         run.Load("MainMenu");
         run.Step();
         var first = AdsLoader.instance!;
+        var firstIds = AdIds._instance!;
+        var firstHandOff = OnRewardedComplete.instance!;
         var firstManager = LoadingManager.instance;
 
         run.Load("MainMenu");
@@ -62,41 +65,57 @@ public sealed class FlowAdsLoaderTests
         Assert.True(first.IsAlive);
         Assert.Same(run.Runtime.PersistentScene, first.SceneObject.Scene);
         Assert.Single(World.FindAll<AdsLoader>(includeInactive: true));
+        // The copy's identifiers and hand-off went with its object; the first ones still serve.
+        Assert.Same(firstIds, AdIds._instance);
+        Assert.Single(World.FindAll<AdIds>(includeInactive: true));
+        Assert.Same(firstHandOff, OnRewardedComplete.instance);
+        Assert.Single(World.FindAll<PrimaryAdsScript>(includeInactive: true));
         // The loading manager, unlike the loader, belongs to the scene: the new one takes over.
         Assert.NotSame(firstManager, LoadingManager.instance);
         Assert.True(LoadingManager.instance!.IsAlive);
     }
 
     [Fact]
-    public void On_the_desktop_every_request_returns_at_once_showing_and_logging_nothing()
+    public void A_second_AdIds_removes_its_object_and_the_first_keeps_serving()
     {
-        using var run = AdsRun(out var loader, out var lines, out var toasts);
+        using var run = HeadlessRun.Start();
+        AdIds second = null!;
+        run.Register("Ids", _ =>
+        {
+            new SceneObject("First").AddComponent<AdIds>().PrimaryAppId = "first";
+            second = new SceneObject("Second").AddComponent<AdIds>();
+            second.PrimaryAppId = "second";
+        });
+        run.Load("Ids");
+        run.Step();
 
-        foreach (var (_, call) in requests) call(loader);
-
-        Assert.Empty(lines);
-        Assert.Empty(toasts);
-        // The free-cash flags are the request's own business, not the network's: they are left either way.
-        Assert.Equal(1, Prefs.GetInt(PrefKeys.FreeCash, 0));
-        Assert.Equal("Yes", Prefs.GetString(PrefKeys.IsFreeCash, ""));
+        Assert.Equal("first", AdIds._instance!.PrimaryAppId);
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.Null(World.FindNamed("Second"));
     }
 
     [Fact]
-    public void On_a_phone_without_networks_the_requests_say_so_once_and_free_cash_tells_the_player()
+    public void On_a_phone_without_any_network_the_requests_show_nothing_and_free_cash_tells_the_player()
     {
-        using var run = AdsRun(out var loader, out var lines, out var toasts);
+        using var run = HeadlessRun.Start();
+        File.WriteAllText(Path.Combine(run.DataFolder, RemoteSettings.FileName), "{\"AdsAmount\":4}");
+        RemoteSettings.Reload();
+        run.Register("Ads", _ => new SceneObject("AdsLoader").AddComponent<AdsLoader>());
+        run.Load("Ads");
+        run.Step();
         Platform.Kind = PlatformKind.Android;
+        var lines = new List<string>();
+        var toasts = new List<string>();
+        Log.Written += (_, m) => lines.Add(m);
+        Toast.Shown += toasts.Add;
 
-        // With no ad mode delivered the banners stay quiet even on a phone.
-        loader.ShowBanner_Top();
-        loader.HideBanner();
-        Assert.Empty(lines);
+        foreach (var (_, call) in Requests) call(AdsLoader.instance!);
+        run.Step(5);
 
-        foreach (var (_, call) in requests) call(loader);
-
-        Assert.Single(lines, l => l == AdsLoader.NoNetworkMessage);
-        Assert.Contains("Ad not available", lines);
-        Assert.Equal(new[] { "Video Ads not available.", "Video Ads not available." }, toasts);
+        Assert.False(AdOverlay.Exists && AdOverlay.Current.IsShowingFullScreen);
+        Assert.Contains(AdsLoader.NoAdsAvailable, lines);
+        Assert.Contains(AdsLoader.AdNotAvailable, lines);
+        Assert.Equal(new[] { AdsLoader.VideoAdsNotAvailable, AdsLoader.VideoAdsNotAvailable }, toasts);
         Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.Ordinal));
     }
 
@@ -104,34 +123,24 @@ public sealed class FlowAdsLoaderTests
     [MemberData(nameof(Guarded))]
     public void A_failure_inside_a_request_is_logged_and_the_caller_goes_on(string request)
     {
-        using var run = AdsRun(out var loader, out _, out _);
-        Platform.Kind = PlatformKind.Android;
+        using var ads = AdsFixture.Start(4, fills: "");
         var errors = new List<string>();
+        var inside = false;
+        // Whatever the request does first that can be heard (a line, a toast, a network call) breaks.
         Log.Written += (level, message) =>
         {
-            if (message == AdsLoader.NoNetworkMessage) throw new InvalidOperationException("network adapter broke");
             if (level == LogLevel.Error) errors.Add(message);
+            else if (inside) throw new InvalidOperationException("network adapter broke");
         };
+        Toast.Shown += _ => throw new InvalidOperationException("network adapter broke");
 
-        var call = requests.Single(r => r.Name == request).Call;
-        call(loader);
+        var call = Requests.Single(r => r.Name == request).Call;
+        inside = true;
+        call(ads.Loader);
+        inside = false;
 
         var line = Assert.Single(errors);
         Assert.Contains(request, line);
         Assert.Contains("network adapter broke", line);
-    }
-
-    private static HeadlessRun AdsRun(out AdsLoader loader, out List<string> lines, out List<string> toasts)
-    {
-        var run = HeadlessRun.Start();
-        run.Register("Ads", _ => new SceneObject("AdsLoader").AddComponent<AdsLoader>());
-        run.Load("Ads");
-        run.Step();
-        loader = AdsLoader.instance!;
-        var l = lines = new List<string>();
-        var t = toasts = new List<string>();
-        Log.Written += (_, m) => l.Add(m);
-        Toast.Shown += m => t.Add(m);
-        return run;
     }
 }

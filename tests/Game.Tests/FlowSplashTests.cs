@@ -66,6 +66,8 @@ public sealed class FlowSplashTests
             new SceneObject("Script").AddComponent<MainMenuScripts>();
         });
         run.Register("Pause", _ => new SceneObject("PauseMarker"));
+        File.WriteAllText(Path.Combine(run.DataFolder, RemoteSettings.FileName), "{\"AdsAmount\":1}");
+        RemoteSettings.Reload();
         run.Load("Menu");
         Platform.Kind = PlatformKind.Android;
         var lines = new List<string>();
@@ -74,7 +76,8 @@ public sealed class FlowSplashTests
         World.FindFirst<MainMenuScripts>()!.MainMenuPlay();
         run.Step(5);
 
-        Assert.Contains(AdsLoader.NoNetworkMessage, lines);
+        // No network is in this scene: the interstitial rotation finds nothing, and says so.
+        Assert.Contains(AdsLoader.NoAdsAvailable, lines);
         Assert.Equal("Pause", Scenes.ActiveSceneName);
     }
 }

@@ -1,4 +1,6 @@
 using Wreckfield.Engine;
+using Wreckfield.Services;
+using Wreckfield.Services.Secondary;
 
 namespace Wreckfield.Game;
 
@@ -8,28 +10,40 @@ namespace Wreckfield.Game;
 /// scene removes itself at once, so callers always reach the first through <see cref="instance"/>.
 /// A request never waits and never reports back: a finished rewarded video reaches the game only
 /// through the reward hand-off, which reads the flags the requester left in the store.
-/// Off the phone platforms every show or hide returns straight away.
+/// Which networks a request tries, and in which order, follows the ad mode, the remote setting
+/// "AdsAmount", read afresh at every request. Off the phone platforms every show or hide
+/// returns straight away.
 /// </summary>
-public sealed class AdsLoader : Component
+public sealed partial class AdsLoader : Component
 {
     /// <summary>The remote setting that says how many ad networks take part (0 switches ads off).</summary>
     public const string AdModeKey = "AdsAmount";
 
-    public const string NoNetworkMessage =
-        "AdsLoader: no ad network is set up in this build, so ad requests show nothing (reported once per run).";
+    public const string NoAdsAvailable = "No Ads Available";
+    public const string AdNotAvailable = "Ad not available";
+    public const string VideoAdsNotAvailable = "Video Ads not available.";
 
     public static AdsLoader? instance;
 
-    // One line per run is enough to explain why no ad ever shows; every menu click asks for one.
-    private static bool noNetworkReported;
+    /// <summary>Target of the analytics forwarders; set by the scene.</summary>
+    public UAnalytical? Analyticals;
+
+    /// <summary>Target of the leaderboard forwarders; set by the scene.</summary>
+    public LeaderBoard? leaderBoard;
+
+    public bool EnableVideoCrossPromotion = true;
+    public bool EnableFullscreenCrossPromotion = true;
+
+    public int InterstitialCounter;
+    public int FilteredRewardedAdCounter;
+    public int RewardedOnlyCounter;
+
+    /// <summary>Game seconds since this loader was created (standing still while the game is paused).</summary>
+    public float TotalGamePlayTime;
 
     private bool duplicate;
 
-    static AdsLoader() => ClassWideState.Register(() =>
-    {
-        instance = null;
-        noNetworkReported = false;
-    });
+    static AdsLoader() => ClassWideState.Register(() => instance = null);
 
     /// <summary>The ad mode, read afresh at every request; 0 when no value has arrived.</summary>
     public static int AdMode => RemoteSettings.GetInt(AdModeKey, 0);
@@ -48,6 +62,16 @@ public sealed class AdsLoader : Component
         instance = this;
         SceneObject.KeepAcrossLoads();
     }
+
+    protected override void BeforeFirstFrame()
+    {
+        if (duplicate) return;
+        Platform.ScreenSleep = false;
+        FindVideoCrossPromoObject();
+        FindFullscreenCrosspromo();
+    }
+
+    protected override void AfterEveryFrame() => TotalGamePlayTime += Time.Delta;
 
     // ----- requests by moment: each shields its caller from whatever goes wrong inside -----
 
@@ -93,22 +117,7 @@ public sealed class AdsLoader : Component
         catch (Exception e) { LogFailure(nameof(GameOver_RestartAds), e); }
     }
 
-    // ----- requests by kind -----
-
-    /// <summary>The interstitial rotation over the networks the ad mode admits.</summary>
-    public void FilteredInterstitialAds()
-    {
-        if (!Platform.IsPhone) return;
-        // The rotation over the networks (and its counter) goes here once their adapters exist.
-        ReportNoNetwork();
-    }
-
-    /// <summary>The rewarded-video rotation over the networks the ad mode admits.</summary>
-    public void FilteredRewardedAd()
-    {
-        if (!Platform.IsPhone) return;
-        ReportNoNetwork();
-    }
+    // ----- free cash -----
 
     /// <summary>
     /// The free-cash video. The flags go into the store first, on every platform: they tell the
@@ -126,84 +135,111 @@ public sealed class AdsLoader : Component
         catch (Exception e) { LogFailure(nameof(FreeCash), e); }
     }
 
-    /// <summary>The free-cash rotation alone, whatever the ad mode, without the free-cash flags.</summary>
+    /// <summary>The free-cash rotation over all four networks, whatever the ad mode, without the free-cash flags.</summary>
     public void RewardedAdOnly()
     {
         if (!Platform.IsPhone) return;
-        ReportNoNetwork();
+        var c = RewardedOnlyCounter;
+        var order = freeCashOrders[(uint)c < (uint)freeCashOrders.Length ? c : 0];
+        lastTriedCount = 0;
+        RewardedOnlyCounter = c >= freeCashOrders.Length - 1 || c < 0 ? 0 : c + 1;
         // Every network failed to show a video: the player pressed a button and deserves to know.
-        Toast.Show("Video Ads not available.");
+        if (!TryEach(order, rewarded: true)) Toast.Show(VideoAdsNotAvailable);
     }
 
-    /// <summary>The primary network's interstitial alone; the ad mode is not consulted.</summary>
+    // ----- one network alone; the ad mode is not consulted -----
+
+    /// <summary>The primary network's interstitial alone.</summary>
     public void ShowPrimary_Onnly()
     {
-        if (!Platform.IsPhone) return;
-        ReportNoNetwork();
-        Log.Info("Ad not available");
+        if (Platform.IsPhone && !TryOne(Net.Primary, rewarded: false)) Log.Info(AdNotAvailable);
     }
 
-    /// <summary>The primary network's rewarded video alone; the ad mode is not consulted.</summary>
-    public void ShowPrimary_Rewarded() => SingleNetwork();
+    /// <summary>The primary network's rewarded video alone.</summary>
+    public void ShowPrimary_Rewarded() => TryOne(Net.Primary, rewarded: true);
 
-    public void ShowSecondaryInterstitialAd() => SingleNetwork();
-    public void ShowSecondaryRewarded() => SingleNetwork();
-    public void ShowMediationInterstitial() => SingleNetwork();
-    public void ShowMediationRewarded() => SingleNetwork();
+    public void ShowSecondaryInterstitialAd() => TryOne(Net.Secondary, rewarded: false);
+    public void ShowSecondaryRewarded() => TryOne(Net.Secondary, rewarded: true);
+    public void ShowMediationInterstitial() => TryOne(Net.Mediation, rewarded: false);
+    public void ShowMediationRewarded() => TryOne(Net.Mediation, rewarded: true);
 
     /// <summary>The video network's placement "video".</summary>
-    public void ShowVideoNet_VideoAd() => SingleNetwork();
+    public void ShowVideoNet_VideoAd() => TryOne(Net.Video, rewarded: false);
 
     /// <summary>The video network's placement "rewardedVideo".</summary>
-    public void ShowVideoNet_RewardedVideo() => SingleNetwork();
+    public void ShowVideoNet_RewardedVideo() => TryOne(Net.Video, rewarded: true);
+
+    private bool TryOne(Net net, bool rewarded)
+    {
+        if (!Platform.IsPhone) return false;
+        lastTriedCount = 0;
+        return rewarded ? TryRewarded(net) : TryInterstitial(net);
+    }
 
     /// <summary>The secondary network's banner, centred at the bottom of the screen.</summary>
     public void ShowSecondaryBannerAd()
     {
-        try { SingleNetwork(); }
+        try
+        {
+            if (Platform.IsPhone) SecondaryNetwork.ShowBanner(BannerSpot.Bottom);
+        }
         catch (Exception e) { LogFailure(nameof(ShowSecondaryBannerAd), e); }
     }
 
-    // ----- the primary network's banner: only when the ad mode is not 0 -----
+    // ----- the primary network's banner: only on a phone and when the ad mode is not 0 -----
 
-    public void ShowBanner_Top() => Banner();
-    public void ShowBanner_TopLeft() => Banner();
-    public void ShowBanner_TopRight() => Banner();
-    public void ShowBanner_Bottom() => Banner();
-    public void ShowBanner_BottomLeft() => Banner();
-    public void ShowBanner_BottomRight() => Banner();
-    public void ShowBanner_Center() => Banner();
-    public void ShowBanner() => Banner();
-    public void HideBanner() => Banner();
-
-    /// <summary>
-    /// Releases the primary banner, in any ad mode and on any platform. No network is set up
-    /// yet, so there is never a banner to release.
-    /// </summary>
-    public void DestroyBanners()
+    public void ShowBanner_Top()
     {
+        if (BannersOn) Primary?.ShowBanner_Top();
     }
 
-    // ----- helpers -----
-
-    private static void SingleNetwork()
+    public void ShowBanner_TopLeft()
     {
-        if (!Platform.IsPhone) return;
-        ReportNoNetwork();
+        if (BannersOn) Primary?.ShowBanner_TopLeft();
     }
 
-    private static void Banner()
+    public void ShowBanner_TopRight()
     {
-        if (!Platform.IsPhone || AdMode == 0) return;
-        ReportNoNetwork();
+        if (BannersOn) Primary?.ShowBanner_TopRight();
     }
 
-    private static void ReportNoNetwork()
+    public void ShowBanner_Bottom()
     {
-        if (noNetworkReported) return;
-        noNetworkReported = true;
-        Log.Info(NoNetworkMessage);
+        if (BannersOn) Primary?.ShowBanner_Bottom();
     }
+
+    public void ShowBanner_BottomLeft()
+    {
+        if (BannersOn) Primary?.ShowBanner_BottomLeft();
+    }
+
+    public void ShowBanner_BottomRight()
+    {
+        if (BannersOn) Primary?.ShowBanner_BottomRight();
+    }
+
+    public void ShowBanner_Center()
+    {
+        if (BannersOn) Primary?.ShowBanner_Center();
+    }
+
+    /// <summary>Shows the banner where it last was.</summary>
+    public void ShowBanner()
+    {
+        if (BannersOn) Primary?.ShowBanner();
+    }
+
+    public void HideBanner()
+    {
+        if (BannersOn) Primary?.HideBanner();
+    }
+
+    /// <summary>Releases the primary banner, in any ad mode and on any platform.</summary>
+    public void DestroyBanners() => Primary?.DestroyBanner();
+
+    private static bool BannersOn => Platform.IsPhone && AdMode != 0;
+
+    private static PrimaryAdsScript? Primary => Alive(PrimaryAdsScript.instance) ? PrimaryAdsScript.instance : null;
 
     private static void LogFailure(string request, Exception e) =>
         Log.Error($"AdsLoader: {request} failed: {e.Message}");

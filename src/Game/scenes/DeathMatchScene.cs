@@ -34,7 +34,7 @@ public static class DeathMatchScene
 
     public static void Build(Scene scene, GameOptions options)
     {
-        new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+        AdsKit.Build();
         GameAudio.AddSoundManager(isMainMenu: false);
         Look();
         var arena = Arena();

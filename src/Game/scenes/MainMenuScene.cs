@@ -16,7 +16,7 @@ public static class MainMenuScene
     {
         MenuBackdrop.Build(startAngle: 0f, cameraSide: 3.6f);
 
-        new SceneObject("AdsLoader").AddComponent<AdsLoader>();
+        AdsKit.Build();
         GameAudio.AddSoundManager(isMainMenu: true);
         PopupView.Build();
         var menu = new SceneObject("ArenaMenu").AddComponent<ArenaMenu>();

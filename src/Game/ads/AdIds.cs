@@ -1,0 +1,31 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The ad networks' identifiers, set by the scene that carries the ads. The first one created
+/// serves the run; a later one (a reloaded scene's) removes its object at once.
+/// </summary>
+public sealed class AdIds : Component
+{
+    public static AdIds? _instance;
+
+    static AdIds() => ClassWideState.Register(() => _instance = null);
+
+    public string PrimaryAppId = "";
+    public string PrimaryBannerId = "";
+    public string PrimaryInterstitialId = "";
+    public string PrimaryRewardedVideoId = "";
+    public string VideoNetAdId = "";
+    public string MediationAdId = "";
+
+    protected override void WhenCreated()
+    {
+        if (Alive(_instance) && _instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        _instance = this;
+    }
+}

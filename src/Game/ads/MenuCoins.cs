@@ -1,0 +1,9 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>Refreshes the main menu's coin display when the menu is loaded; elsewhere the coins are only stored.</summary>
+public static class MenuCoins
+{
+    public static void Refresh() => World.FindFirst<ArenaMenu>()?.UpdateUI();
+}

@@ -1,0 +1,37 @@
+using Wreckfield.Engine;
+
+// Runs share class-wide state (the current run, the store, the log's listeners), so test
+// classes must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Wreckfield.Services.Tests;
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ServicesManualClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+    public override DateTimeOffset GetUtcNow() => Now;
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
+
+/// <summary>A headless run whose log lines are collected; disposing ends the run.</summary>
+public sealed class ServicesRun : IDisposable
+{
+    public readonly HeadlessRun Run;
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+
+    public ServicesRun(string? folder = null)
+    {
+        Run = HeadlessRun.Start(folder);
+        Log.Written += (l, m) => { lock (Lines) Lines.Add((l, m)); };
+    }
+
+    public string Folder => Run.DataFolder;
+
+    public IEnumerable<string> Warnings
+    {
+        get { lock (Lines) return Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray(); }
+    }
+
+    public void Dispose() => Run.Dispose();
+}
