@@ -33,11 +33,13 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         return run;
     }
 
-    private async Task FinishFetch()
-    {
-        await RemoteSettings.FetchTask!.WaitAsync(TimeSpan.FromSeconds(10));
-        run!.Step();
-    }
+    // The request runs on real time off the main thread: frames alone may all pass before it ends.
+    private void FinishFetch() =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            run!.Step();
+            return RemoteSettings.FetchState != RemoteFetchState.Pending;
+        }, TimeSpan.FromSeconds(10)), "the fetch never finished");
 
     [Fact]
     public async Task A_good_answer_is_applied_at_the_next_frame_and_becomes_the_cache_of_the_next_start()
@@ -47,7 +49,7 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         Assert.Equal(2, RemoteSettings.GetInt(Key));
 
         Assert.True(RemoteSettings.StartFetch(server.Url(), Short * 10));
-        await RemoteSettings.FetchTask!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => RemoteSettings.FetchArrived, TimeSpan.FromSeconds(10)));
         // Arrived, but a frame applies it: reads in between still see the cache.
         Assert.Equal(2, RemoteSettings.GetInt(Key));
         run!.Step();
@@ -56,6 +58,7 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         Assert.Equal(4, RemoteSettings.GetInt(Key));
         Assert.Equal(7, RemoteSettings.GetInt("Other"));
         Assert.Equal(1, server.Requests);
+        await RemoteSettings.CacheWrite!.WaitAsync(TimeSpan.FromSeconds(10));
 
         // The next start reads the fetched settings before any fetch of its own.
         Start(withCache: false);
@@ -96,13 +99,13 @@ public sealed class PlatformRemoteFetchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadAnswers))]
-    public async Task A_bad_answer_leaves_the_cache_or_the_defaults_and_says_why(string kind, bool withCache)
+    public void A_bad_answer_leaves_the_cache_or_the_defaults_and_says_why(string kind, bool withCache)
     {
         using var server = new PlatformLoopbackServer(Bad(kind));
         Start(withCache);
 
         Assert.True(RemoteSettings.StartFetch(server.Url(), Short));
-        await FinishFetch();
+        FinishFetch();
 
         Assert.Equal(RemoteFetchState.Failed, RemoteSettings.FetchState);
         Assert.NotEqual("", RemoteSettings.FetchProblem);
@@ -142,13 +145,13 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         Assert.True(slowest < TimeSpan.FromSeconds(1), $"a frame took {slowest.TotalMilliseconds} ms");
 
         release.SetResult();
-        Assert.True(run!.StepUntil(() => RemoteSettings.FetchState != RemoteFetchState.Pending, maxFrames: 100_000));
+        FinishFetch();
         Assert.Equal(RemoteFetchState.Applied, RemoteSettings.FetchState);
         Assert.Equal(3, RemoteSettings.GetInt(Key));
     }
 
     [Fact]
-    public async Task An_answer_that_arrives_after_its_run_ended_touches_neither_the_next_run_nor_its_settings()
+    public void An_answer_that_arrives_after_its_run_ended_touches_neither_the_next_run_nor_its_settings()
     {
         var release = new TaskCompletionSource();
         using var server = new PlatformLoopbackServer(async (s, t) =>
@@ -158,14 +161,14 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         });
         Start(withCache: false);
         RemoteSettings.StartFetch(server.Url(), TimeSpan.FromSeconds(30));
-        var first = RemoteSettings.FetchTask!;
 
         using var other = new StorageTempFolder();
         run!.Dispose();
         run = HeadlessRun.Start(other.Path);
         release.SetResult();
-        await first.WaitAsync(TimeSpan.FromSeconds(10));
-        run.Step(3);
+        // Long enough for a late answer to have arrived, had it not been dropped.
+        var until = DateTime.UtcNow + TimeSpan.FromMilliseconds(500);
+        while (DateTime.UtcNow < until) run.Step();
 
         Assert.Equal(RemoteFetchState.NotStarted, RemoteSettings.FetchState);
         Assert.Equal(-1, RemoteSettings.GetInt(Key, -1));
@@ -180,7 +183,7 @@ public sealed class PlatformRemoteFetchTests : IDisposable
     {
         Start(withCache: true);
         Assert.False(RemoteSettings.StartFetch(address));
-        Assert.Null(RemoteSettings.FetchTask);
+        Assert.Equal(RemoteFetchState.Failed, RemoteSettings.FetchState);
         Assert.Equal(2, RemoteSettings.GetInt(Key));
         Assert.Single(log.Of(LogLevel.Warning));
     }
