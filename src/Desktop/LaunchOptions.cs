@@ -34,6 +34,9 @@ internal sealed record LaunchOptions
     /// <summary>Base address of every promotion descriptor, instead of the maker's site.</summary>
     public string? PromoBase { get; init; }
 
+    /// <summary>Where the remote settings are fetched from at start, instead of the game's own address.</summary>
+    public string? RemoteSettings { get; init; }
+
     /// <summary><c>--offline</c> (false) or <c>--online</c> (true); null asks the operating system.</summary>
     public bool? Network { get; init; }
     public int Width { get; init; } = 1280;
@@ -58,7 +61,7 @@ internal sealed record LaunchOptions
     public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
 
     /// <summary>What the game is asked to do in this run.</summary>
-    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase };
+    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase, RemoteSettingsAddress = RemoteSettings };
 
     /// <summary>The help text: every option the parser knows, then the scenes <c>--scene</c> can open.</summary>
     public static string Usage(IEnumerable<string> scenes)
@@ -100,6 +103,8 @@ internal sealed record LaunchOptions
             (o, a) => o with { ShowcaseWreck = a.Int(0) }),
         new("--promo-base", "URL", "fetch every cross-promotion descriptor from URL (an http or https base address)",
             (o, a) => o with { PromoBase = a.WebAddress() }),
+        new("--remote-settings", "URL", "fetch the remote settings (the ad mode) from URL at start (an http or https address)",
+            (o, a) => o with { RemoteSettings = a.WebAddress() }),
         new("--width", "W", "window width in pixels (default 1280)", (o, a) => o with { Width = a.Int(160) }),
         new("--height", "H", "window height in pixels (default 720)", (o, a) => o with { Height = a.Int(120) }),
         new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),

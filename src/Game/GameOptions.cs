@@ -20,4 +20,7 @@ public sealed record GameOptions
 
     /// <summary>Another server for every promotion descriptor (a local sample server); null keeps the maker's site.</summary>
     public string? PromoBase { get; init; }
+
+    /// <summary>Another address for the remote settings (a local server); null keeps the game's own.</summary>
+    public string? RemoteSettingsAddress { get; init; }
 }

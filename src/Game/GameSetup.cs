@@ -15,6 +15,9 @@ public static class GameSetup
     /// <summary>The game's package identifier, for its store page and rating links.</summary>
     public const string PackageId = "com.wreckfield.game";
 
+    /// <summary>Where the game asks for its remote settings (the ad mode) at every start.</summary>
+    public const string RemoteSettingsAddress = "https://config.pelmora-games.com/wreckfield/remote-settings.json";
+
     /// <summary>The scene a normal start of the program opens.</summary>
     public static string FirstScene => SplashScene.Name;
 
@@ -26,6 +29,8 @@ public static class GameSetup
     {
         var rt = Boot.Start(boot with { AppName = AppName, PackageId = PackageId });
         RegisterAll(game);
+        // Off the main thread: the cached settings stand until (and unless) a good answer comes.
+        RemoteSettings.StartFetch(game?.RemoteSettingsAddress ?? RemoteSettingsAddress);
         return rt;
     }
 

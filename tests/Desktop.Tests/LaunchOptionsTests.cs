@@ -12,6 +12,7 @@ public sealed class LaunchOptionsTests
             "--data-dir", "/tmp/x", "--scene", "Main Menu", "--frames", "300", "--screenshot", "s.png", "--seed", "-7",
             "--headless", "--platform", "Android", "--autopilot", "--width", "1600", "--height", "900", "--fullscreen",
             "--bench", "--quality", "high", "--offline", "--showcase-wreck", "420", "--mystery",
+            "--remote-settings", "http://127.0.0.1:8088/remote-settings.json",
         ]);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("Main Menu", o.Scene);
@@ -24,7 +25,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal(2, o.Quality);
         Assert.Equal(["--mystery"], o.Rest);
         Assert.Equal(new BootOptions { DataFolder = "/tmp/x", Seed = -7, Platform = PlatformKind.Android, NetworkReachable = false }, o.Boot);
-        Assert.Equal(new GameOptions { Autopilot = true, ShowcaseWreckFrame = 420 }, o.Game);
+        Assert.Equal(new GameOptions { Autopilot = true, ShowcaseWreckFrame = 420, RemoteSettingsAddress = "http://127.0.0.1:8088/remote-settings.json" }, o.Game);
         Assert.True(LaunchOptions.Parse(["--online"]).Network);
 
         var d = LaunchOptions.Parse([]);
@@ -45,6 +46,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--width", "20")]
     [InlineData("--quality", "Ultra")]
     [InlineData("--showcase-wreck", "soon")]
+    [InlineData("--remote-settings", "file:///etc/passwd")]
+    [InlineData("--remote-settings", "config.json")]
     public void MalformedOptionsAreRefusedNamingTheOption(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
@@ -56,7 +59,7 @@ public sealed class LaunchOptionsTests
     {
         var usage = FrontEnd.Usage();
         // Options that were once parsed elsewhere and missing from the help.
-        foreach (var flag in new[] { "--showcase-wreck FRAME", "--offline", "--online", "--autopilot", "--scene NAME" })
+        foreach (var flag in new[] { "--showcase-wreck FRAME", "--remote-settings URL", "--offline", "--online", "--autopilot", "--scene NAME" })
             Assert.Contains("  " + flag + " ", usage);
         var scenes = usage.Split('\n').Single(l => l.StartsWith("Scenes: ", StringComparison.Ordinal));
         foreach (var name in new[] { "Splash", "MainMenu", "DeathMatch", "Sandbox", "\"Desktop Bench\"", "\"Toy Ring\"" })

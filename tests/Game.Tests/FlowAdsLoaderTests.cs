@@ -144,3 +144,37 @@ public sealed class FlowAdsLoaderTests
         Assert.Contains("network adapter broke", line);
     }
 }
+
+public sealed class AdsCrossPromotionTests
+{
+    [Fact]
+    public void The_promotion_calls_find_the_first_live_handler_and_say_so_when_there_is_none()
+    {
+        using var run = HeadlessRun.Start();
+        // No descriptor is fetched from the maker's site in a test.
+        Platform.NetworkReachable = false;
+        run.Register("Bare", _ => AdsKit.Build());
+        run.Register("WithPromotion", _ => new SceneObject("Fullscreen").AddComponent<FullscreenCrossPromotionHandler>());
+        var lines = new List<string>();
+        run.Load("Bare");
+        Log.Written += (_, m) => lines.Add(m);
+        run.Step();
+
+        // Looked up once before the first frame: neither promotion is in the scene.
+        Assert.Contains(AdsLoader.VideoPromotionNotFound, lines);
+        Assert.Contains(AdsLoader.FullscreenPromotionNotFound, lines);
+        var loader = AdsLoader.instance!;
+        Assert.False(loader.FindFullscreenCrosspromo());
+
+        run.Load("WithPromotion");
+        run.Step();
+        Assert.True(loader.FindFullscreenCrosspromo());
+        Assert.Same(World.FindFirst<FullscreenCrossPromotionHandler>(), loader.fullscreenCrossPromotion);
+        loader.ShowFullScreenCrosspromotional();
+
+        loader.EnableFullscreenCrossPromotion = false;
+        lines.Clear();
+        Assert.False(loader.FindFullscreenCrosspromo());
+        Assert.Empty(lines);
+    }
+}

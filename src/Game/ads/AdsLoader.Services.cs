@@ -11,17 +11,17 @@ public sealed partial class AdsLoader
         "<color=red>Fullscreen Crosspromotion.</color> Add CrossPromotionFullScreen prefab in scene from Ads/Prefabs folder.";
 
     /// <summary>The video promotion found in the loaded scenes, if any.</summary>
-    public Component? videoCrossPromotionHandler;
+    public VideoCrossPromotionHandler? videoCrossPromotionHandler;
 
     /// <summary>The full-screen promotion found in the loaded scenes, if any.</summary>
-    public Component? fullscreenCrossPromotion;
+    public FullscreenCrossPromotionHandler? fullscreenCrossPromotion;
 
-    // ----- cross-promotion -----
+    // ----- cross-promotion: the first live handler in the loaded scenes, looked up at each call -----
 
     public bool FindVideoCrossPromoObject()
     {
         if (!EnableVideoCrossPromotion) return false;
-        videoCrossPromotionHandler = CrossPromotionLookup.Video();
+        videoCrossPromotionHandler = World.FindFirst<VideoCrossPromotionHandler>();
         if (videoCrossPromotionHandler != null) return true;
         Log.Info(VideoPromotionNotFound);
         return false;
@@ -30,7 +30,7 @@ public sealed partial class AdsLoader
     public bool FindFullscreenCrosspromo()
     {
         if (!EnableFullscreenCrossPromotion) return false;
-        fullscreenCrossPromotion = CrossPromotionLookup.Fullscreen();
+        fullscreenCrossPromotion = World.FindFirst<FullscreenCrossPromotionHandler>();
         if (fullscreenCrossPromotion != null) return true;
         Log.Info(FullscreenPromotionNotFound);
         return false;
@@ -39,13 +39,13 @@ public sealed partial class AdsLoader
     /// <summary>Plays the full-screen promotion video, when a video promotion is in the scene.</summary>
     public void ShowVideoCrosspromotion()
     {
-        if (FindVideoCrossPromoObject()) CrossPromotionLookup.PlayVideo(videoCrossPromotionHandler!);
+        if (FindVideoCrossPromoObject()) videoCrossPromotionHandler!.PlayFullScreenPromoVideo();
     }
 
     /// <summary>Opens the full-screen promotion, when one is in the scene.</summary>
     public void ShowFullScreenCrosspromotional()
     {
-        if (FindFullscreenCrosspromo()) CrossPromotionLookup.OpenFullscreen(fullscreenCrossPromotion!);
+        if (FindFullscreenCrosspromo()) fullscreenCrossPromotion!.OpenPromotion();
     }
 
     // ----- leaderboards and achievements -----
@@ -78,16 +78,4 @@ public sealed partial class AdsLoader
     public void BackToMenuFromPauseEventLog() => Send("BackToMenuFromPause_GameTime:" + T);
     public void BackToMenuFromMissionResultEventLog() => Send("BackToMenuFromMission_GameTime:" + T);
     public void NextFromMissionResultEventLog() => Send("NextMissionFromGameOver_GameTime" + T);
-}
-
-/// <summary>
-/// How the loader finds the promotion handlers: the first live one in the loaded scenes.
-/// The promotion handlers are not part of the game yet, so there is never one to find.
-/// </summary>
-internal static class CrossPromotionLookup
-{
-    public static Component? Video() => null;
-    public static Component? Fullscreen() => null;
-    public static void PlayVideo(Component handler) { }
-    public static void OpenFullscreen(Component handler) { }
 }
