@@ -36,9 +36,37 @@ internal static class FrontEnd
         return LaunchOptions.Usage(names);
     }
 
+    /// <summary>Opens the file of <c>--record-audio</c>; false (with the reason on the console) when it cannot be written.</summary>
+    private static bool OpenRecorder(LaunchOptions o, out WavRecorder? recorder)
+    {
+        recorder = null;
+        if (o.RecordAudio == null) return true;
+        try
+        {
+            recorder = new WavRecorder(o.RecordAudio, AudioOutput.Rate);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--record-audio: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void ReportRecording(WavRecorder? recorder)
+    {
+        if (recorder == null) return;
+        var line = $"Recorded {recorder.Seconds:0.00} s of audio to {recorder.Path}";
+        Log.Info(line);
+        if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(line);
+    }
+
     public static int RunHeadless(LaunchOptions o, InputScript? script = null)
     {
+        if (!OpenRecorder(o, out var recorder)) return 2;
         var rt = StartGame(o);
+        // Only a recording needs the mix in a headless run; no device is opened.
+        using var audio = recorder != null ? new AudioOutput(openDevice: false, recorder) : null;
         if (o.Screenshot != null) Log.Warning("Front end: --screenshot needs a window; ignored in a headless run.");
         var frames = 0;
         while (!Platform.QuitRequested && !rt.HasQuit && (o.Frames is not { } n || frames < n) && script?.QuitDue != true)
@@ -46,9 +74,12 @@ internal static class FrontEnd
             Input.BeginFrame();
             if (script?.Apply(frames + 1) != null) Log.Warning("Front end: a scripted screenshot needs a window; skipped.");
             rt.Frame(HeadlessFrame);
+            audio?.Update(HeadlessFrame);
             frames++;
         }
         rt.Quit();
+        audio?.Dispose();
+        ReportRecording(recorder);
         var ended = $"Headless run ended after {frames} frames.";
         Log.Info(ended);
         if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(ended);
@@ -58,6 +89,7 @@ internal static class FrontEnd
 
     public static int RunWindow(LaunchOptions o, InputScript? script = null)
     {
+        if (!OpenRecorder(o, out var recorder)) return 2;
         var rt = StartGame(o);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -69,6 +101,7 @@ internal static class FrontEnd
         {
             Log.Error("Front end: no window could be opened (is there a display?).");
             rt.Quit();
+            recorder?.Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -77,7 +110,7 @@ internal static class FrontEnd
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var view = new GameView();
-        var audio = new AudioOutput();
+        var audio = new AudioOutput(openDevice: true, recorder);
         var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
         var frames = 0;
         var clock = Stopwatch.StartNew();
@@ -98,9 +131,10 @@ internal static class FrontEnd
             // The bench steps a fixed 1/60 s so every run simulates the same match.
             if (frames == 0 || bench != null) dt = HeadlessFrame;
             var engineStart = clock.Elapsed.TotalSeconds;
-            rt.Frame(Math.Clamp(dt, 0f, 0.25f));
+            var frameSeconds = Math.Clamp(dt, 0f, 0.25f);
+            rt.Frame(frameSeconds);
             var engineSeconds = clock.Elapsed.TotalSeconds - engineStart;
-            audio.Update();
+            audio.Update(frameSeconds);
 
             frames++;
             var lastFrame = o.Frames is { } n && frames >= n || bench?.Done(frames) == true || script?.QuitDue == true;
@@ -122,6 +156,7 @@ internal static class FrontEnd
         Log.CloseFile();
         view.Dispose();
         audio.Dispose();
+        ReportRecording(recorder);
         Raylib.CloseWindow();
         return 0;
     }

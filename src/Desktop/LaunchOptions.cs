@@ -50,6 +50,9 @@ internal sealed record LaunchOptions
     /// <summary>A file of timed input actions to play (taps, keys, screenshots), for looking at flows unattended.</summary>
     public string? Script { get; init; }
 
+    /// <summary>Where to write the final audio mix of the run as a WAV file, or null.</summary>
+    public string? RecordAudio { get; init; }
+
     /// <summary>Graphics quality level name or index given on the command line, null to keep the stored one.</summary>
     public int? Quality { get; init; }
     public bool Help { get; init; }
@@ -112,6 +115,8 @@ internal sealed record LaunchOptions
         new("--bench", null, "run a frame-time benchmark and print percentiles", (o, _) => o with { Bench = true }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
             + "\"FRAME hold NAME FRAMES\", \"FRAME shot PATH\", \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
+        new("--record-audio", "FILE", "write the run's final audio mix to FILE (16-bit stereo WAV at 44.1 kHz);\n"
+            + "works headless and without an audio device", (o, a) => o with { RecordAudio = a.Text() }),
         new("--verbose", null, "echo every log line to the console (the log file always has them)", (o, _) => o with { Verbose = true }),
         new("--help", null, "show this text (also -h, -?)", (o, _) => o with { Help = true }),
     ];
