@@ -115,7 +115,9 @@ public sealed class Runtime
             Delayed.RunDue(Time.Elapsed, this);
             RunTimedDestroys();
             Routines.StepDue();
-            Tweening.Update(Time.Delta, Time.UnscaledDelta);
+            // A stall (a scene build, the first frames' shader work) must not swallow a whole
+            // entrance animation: real-time tweens step at most as far as game time may.
+            Tweening.Update(Time.Delta, MathF.Min(Time.UnscaledDelta, Time.MaxFrameDelta));
             RunMoment(afterEveryFrame);
             Routines.StepEndOfFrame();
             RunDestroys();

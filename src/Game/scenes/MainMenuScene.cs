@@ -52,6 +52,8 @@ public static class MainMenuScene
         card.BorderColor = Cloud.WithAlpha(0.85f);
         card.SceneObject.AddComponent<Button>().ClickActions.Add(onClick);
         card.SceneObject.AddComponent<PlayClick>();
+        // The cards slide in one after the other when the menu opens.
+        PanelEntrance.SlideIn(card.Rect, 160f, 0.15f + y / 1600f);
         var t = UIFactory.Label(card.Transform, "Title", title, V(0, 0), V(40, 28), V(420, 90), 72, Cloud, HorizontalAlign.Left);
         t.Outline = true;
         t.OutlineColor = Ink.WithAlpha(0.5f);

@@ -330,6 +330,8 @@ public static class MatchHud
     {
         var img = Glassy(parent, name, anchor, position, size);
         img.Color = Card;
+        // Each time the panel is shown its backdrop fades in and the card rises into place.
+        PanelEntrance.Add(parent.SceneObject.GetComponent<Image>(), img.Rect);
         return img;
     }
 

@@ -58,6 +58,7 @@ public static class PopupView
         popup.PopupObject = dim.SceneObject;
         popup.CloseButton = close.GetComponent<UIRect>();
         shop.SceneObject.SetActive(false);
+        PanelEntrance.Add(dim, card.Rect);
         dim.SceneObject.SetActive(false);
         return popup;
     }
