@@ -28,6 +28,7 @@ public sealed class PromoFixture : IDisposable
         var run = HeadlessRun.Start(Folder);
         // A new run clears the log's listeners.
         Log.Attach();
+        Platform.PackageId = GameSetup.PackageId;
         Platform.Opener = url =>
         {
             Opened.Add(url);
