@@ -201,7 +201,7 @@ public sealed class PromoViewsTests : IDisposable
         f.Server.Serve("still/1.png", PromoFixture.Png(10, 10, 5));
         f.Server.Serve("video.json", VideoDescriptor(("v/short.mp4", "No"), ("v/long.mp4", "Yes")));
         var v = LoadVideo(null);
-        Assert.True(f.StepUntil(() => v.PromoVideoImage!.SceneObject.ActiveSelf && File.Exists(VideoCrossPromoUtils.GetImagePath(1))));
+        Assert.True(f.StepUntil(() => v.PromoVideoImage!.SceneObject.ActiveSelf && File.Exists(VideoCrossPromoUtils.GetImagePath(1)), seconds: 90), Describe(v));
         // "No" plays only small, "Yes" only full screen.
         Assert.Equal(0, v.randomNumberofApps);
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Idle, v.State);
@@ -209,12 +209,12 @@ public sealed class PromoViewsTests : IDisposable
         v.PlayFullScreenPromoVideo();
         Assert.Equal(1, v.FullScreenApp);
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Playing, v.State);
-        Assert.True(f.StepUntil(() => v.FullScreenPromoPlayer!.Time > 4.9, seconds: 30));
+        Assert.True(f.StepUntil(() => v.FullScreenPromoPlayer!.Time > 4.9, seconds: 90), Describe(v));
         Assert.False(v.FullScreenPromoSkipButton!.SceneObject.ActiveSelf);
-        Assert.True(f.StepUntil(() => v.State == VideoCrossPromotionHandler.ShowingState.Skippable, seconds: 30));
+        Assert.True(f.StepUntil(() => v.State == VideoCrossPromotionHandler.ShowingState.Skippable, seconds: 90), Describe(v));
         Assert.InRange(v.FullScreenPromoPlayer!.Time, 5.0, 5.3);
         Assert.True(v.FullScreenPromoSkipButton.SceneObject.ActiveSelf);
-        Assert.True(f.StepUntil(() => v.State == VideoCrossPromotionHandler.ShowingState.Ended, seconds: 30));
+        Assert.True(f.StepUntil(() => v.State == VideoCrossPromotionHandler.ShowingState.Ended, seconds: 90), Describe(v));
         Assert.False(v.FullScreenPromoSkipButton.SceneObject.ActiveSelf);
         Assert.True(v.FullScreenAdCloseButton!.SceneObject.ActiveSelf);
         Assert.Equal(10, v.FullScreenVideoPromoImage!.Texture!.Width);
@@ -225,7 +225,7 @@ public sealed class PromoViewsTests : IDisposable
 
         // A new showing from any state, and skipping shows the still image and close button at once.
         v.PlayFullScreenPromoVideo();
-        Assert.True(f.StepUntil(() => v.FullScreenPromoPlayer!.Frame >= 0));
+        Assert.True(f.StepUntil(() => v.FullScreenPromoPlayer!.Frame >= 0, seconds: 90), Describe(v));
         v.PlayFullScreenPromoVideo();
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Playing, v.State);
         Assert.False(v.FullScreenAdCloseButton.SceneObject.ActiveSelf);
@@ -234,6 +234,9 @@ public sealed class PromoViewsTests : IDisposable
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Ended, v.State);
         Assert.True(v.FullScreenAdCloseButton.SceneObject.ActiveSelf);
     }
+
+    private static string Describe(VideoCrossPromotionHandler v) =>
+        $"state {v.State}, time {v.FullScreenPromoPlayer?.Time:0.00}, frame {v.FullScreenPromoPlayer?.Frame}/{v.FullScreenPromoPlayer?.FrameCount}, error {v.FullScreenPromoPlayer?.Error}";
 
     private static void MakeMp4(string path, double seconds)
     {

@@ -35,7 +35,10 @@ public static class PromoViews
 {
     /// <summary>Sort orders above the menus: the full-screen window and video cover everything.</summary>
     public const int WindowSortOrder = 40;
-    public const int VideoSortOrder = 45;
+    public const int MoreAppsSortOrder = 30;
+
+    /// <summary>The small video sits just above the menus, under the pages and windows opened over them.</summary>
+    public const int VideoSortOrder = 5;
 
     /// <summary>A single-app card (self promotion or in-layout): the app's picture, its name and a play button.</summary>
     public static T SingleApp<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string url, string caption = "PLAY")
@@ -111,7 +114,9 @@ public static class PromoViews
     /// </summary>
     public static MoreAppsHandler MoreAppsPage(Transform parent, Button openButton, string url, IEnumerable<StaticApp>? builtIn = null)
     {
-        var page = UIFactory.Image(parent, "MoreGames", V(0.5f, 0.5f), V(0, 0), V(0, 0), Ink.WithAlpha(0.86f));
+        // The page has a canvas of its own so it covers the small video and the menu alike.
+        var pageCanvas = UIFactory.Canvas("MoreGamesCanvas", MoreAppsSortOrder);
+        var page = UIFactory.Image(pageCanvas.Transform, "MoreGames", V(0.5f, 0.5f), V(0, 0), V(0, 0), Ink.WithAlpha(0.86f));
         page.Rect.Stretch();
         var panel = UIFactory.Image(page.Transform, "Panel", V(0.5f, 0.5f), V(0, 10), V(1100, 940), Panel, 30);
         panel.BorderWidth = 3;
@@ -140,11 +145,7 @@ public static class PromoViews
         var handler = host.AddComponent<MoreAppsHandler>();
         handler.configFileUrl = url;
         handler._moreAppsBtn = openButton;
-        openButton.ClickActions.Add(() =>
-        {
-            page.SceneObject.SetActive(true);
-            page.Transform.SetAsLastSibling();
-        });
+        openButton.ClickActions.Add(() => page.SceneObject.SetActive(true));
         return handler;
     }
 

@@ -54,6 +54,9 @@ public sealed class VideoCrossPromotionHandler : Component
     public Button? FullScreenAdCloseButton;
     public float TimeToShowSkip = 5.0f;
 
+    /// <summary>Sort order of the handler's canvas while a full-screen showing is up, so it covers every window.</summary>
+    public int FullScreenSortOrder = 60;
+
     public int randomNumberofApps = -1;
     public string? id;
     public bool isFullScreenPlaying;
@@ -67,6 +70,7 @@ public sealed class VideoCrossPromotionHandler : Component
     [NotCopied] private Action? smallLink;
     [NotCopied] private Action? fullScreenLink;
     [NotCopied] private int showing;
+    [NotCopied] private int? restingSortOrder;
 
     private PromoSync<VideoCrossPromoDescriptor, AppItem> Sync => sync ??= new(this, VideoCrossPromoUtils.Files, Prefix, () => logOn, () => configFileUrl,
         parseItem, updateUI, () => _updatesChecked, () => _updatesChecked = true)
@@ -207,6 +211,7 @@ public sealed class VideoCrossPromotionHandler : Component
             FullScreenVideoPromoImage.Texture = null;
             FullScreenVideoPromoImage.SceneObject.SetActive(true);
         }
+        RaiseCanvas(true);
         FullScreenPromoSkipButton?.SceneObject.SetActive(false);
         FullScreenAdCloseButton?.SceneObject.SetActive(false);
         FullScreenTexture = null;
@@ -276,10 +281,19 @@ public sealed class VideoCrossPromotionHandler : Component
 
     public void CloseFullScreenAd()
     {
+        RaiseCanvas(false);
         FullScreenPromoPlayer?.Stop();
         isFullScreenPlaying = false;
         FullScreenVideoPromoImage?.SceneObject.SetActive(false);
         FullScreenAdCloseButton?.SceneObject.SetActive(false);
+    }
+
+    private void RaiseCanvas(bool up)
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas == null) return;
+        restingSortOrder ??= canvas.SortOrder;
+        canvas.SortOrder = up ? Math.Max(FullScreenSortOrder, restingSortOrder.Value) : restingSortOrder.Value;
     }
 
     /// <summary>An index drawn uniformly among the eligible entries; -1 when none is.</summary>
