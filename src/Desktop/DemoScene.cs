@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckfield.Engine;
+using Wreckfield.Game;
 using Wreckfield.Vehicles;
 using Wreckfield.Vehicles.Sandbox;
 using static Wreckfield.Engine.SceneKit;
@@ -8,8 +9,9 @@ namespace Wreckfield.Desktop;
 
 /// <summary>
 /// Scenes for looking at the front end: "Desktop Bench", the sandbox with twelve cars (the
-/// player and eleven computer drivers); and "Toy Ring", a physics-free ring of toy cars with
-/// headlights, exhaust, smoke and skid trails.
+/// player and eleven computer drivers); "Toy Ring", a physics-free ring of toy cars with
+/// headlights, exhaust, smoke and skid trails; and the scenes the tests build ("Bare Match",
+/// "Combat Arena", "Vehicle Test Arena").
 /// </summary>
 internal static class DemoScene
 {
@@ -32,6 +34,15 @@ internal static class DemoScene
             new SceneObject("Blasts").AddComponent<DemoBlasts>();
             Toast.Show("Toy Ring: headlights, exhaust, smoke and skid marks", 30f);
         });
+        // The scenes the tests build, to look at what a test sees.
+        register(BareMatchScene.Name, _ =>
+        {
+            BareMatchScene.Build();
+            // Closes the objective panel after a second, so the car comes; the look goes on after the result.
+            new SceneObject("Autopilot").AddComponent<Autopilot>().QuitAtResult = false;
+        });
+        register(CombatArenaScene.Name, _ => CombatArenaScene.BuildLineUp());
+        register(VehicleTestArena.SceneName, VehicleTestArena.Build);
     }
 
     /// <summary>More computer drivers in a ring around the arena's centre, chasing the player.</summary>

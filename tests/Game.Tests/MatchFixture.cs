@@ -5,8 +5,8 @@ using Wreckfield.Vehicles;
 namespace Wreckfield.Game.Tests;
 
 /// <summary>
-/// A bare "DeathMatch": floor, spawn point, camera, the real car roster, the match controller
-/// with every label and panel it drives, and no opponents, so the match flow runs on its own.
+/// The bare match (<see cref="BareMatchScene"/>) under the arena's name, with the real car roster:
+/// the match flow runs on its own, with no opponents.
 /// </summary>
 internal sealed class MatchArena : IDisposable
 {
@@ -41,68 +41,13 @@ internal sealed class MatchArena : IDisposable
 
     private void Build(Action<MatchArena>? build)
     {
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Transform.LocalScale = new Vector3(400, 1, 400);
-        floor.AddComponent<BoxCollider>();
-
-        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
-        Camera = cam.AddComponent<Camera>();
-        Camera.FieldOfView = 60f;
-
-        var spawn = new SceneObject("SpawnPoint");
-        spawn.Transform.Position = new Vector3(0, 0.8f, 0);
-
-        Spawner = new SceneObject("PlayerSpawner").AddComponent<SpawnCar>();
-        Spawner.spawnLocation = spawn.Transform;
-
-        Flag = new SceneObject("Flag") { Tag = "Flag" };
-        Controls = new SceneObject("DrivingControls");
-
-        Handler = new SceneObject("GameHandler").AddComponent<gameHandler>();
-        var h = Handler;
-        h.SC = Spawner;
-        h.Flag = Flag;
-        h.GamePLayControles = new[] { Controls };
-        h.GameFailDelay = 2f;
-        h.TimeText = Label("TimeText");
-        h.LevelInfo1Text = Label("LevelInfo");
-        h.PlayerScore = Label("PlayerScore");
-        h.CarsDestroyed = Label("CarsDestroyed");
-        h.objectiveText = Label("objectiveText");
-        h.LevelCompleteStatusText = Label("LevelCompleteStatusText");
-        h.LabelText = Label("LabelText");
-        h.PlayerWreak1 = Label("PlayerWreak1");
-        h.Earnig = Label("Earnig");
-        h.NetEarnig = Label("NetEarnig");
-        h.shopText = Label("shopText");
-        h.position1 = Label("position1");
-        h.position2 = Label("position2");
-        h.position3 = Label("position3");
-        h.ObjectivePannel = Panel("ObjectivePannel");
-        h.PausePanel = Panel("PausePanel");
-        h.LevelComplete = Panel("LevelComplete");
-        h.LevelFail = Panel("LevelFail");
-        h.LoadingScreen = Panel("LoadingScreen");
-        h.HomeBtn = PulsingButton("HomeBtn");
-        h.RestartBtn = PulsingButton("RestartBtn");
+        var parts = BareMatchScene.Build();
+        Handler = parts.Handler;
+        Spawner = parts.Spawner;
+        Controls = parts.Controls;
+        Flag = parts.Flag;
+        Camera = parts.Camera;
         build?.Invoke(this);
-    }
-
-    private static Label Label(string name) => new SceneObject(name).AddComponent<Label>();
-
-    private static SceneObject Panel(string name)
-    {
-        var o = new SceneObject(name);
-        o.SetActive(false);
-        return o;
-    }
-
-    private static SceneObject PulsingButton(string name)
-    {
-        var o = new SceneObject(name);
-        o.AddComponent<BubbleFast>().Enabled = false;
-        return o;
     }
 
     /// <summary>Closes the objective panel and lets one frame run.</summary>

@@ -1,27 +1,18 @@
 using System.Numerics;
 using Wreckfield.Engine;
+using Wreckfield.Vehicles.Sandbox;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Wreckfield.Vehicles.Tests;
 
-/// <summary>A flat floor and cars built on it, in a fresh headless run.</summary>
+/// <summary>The vehicle test arena (<see cref="VehicleTestArena"/>): a flat floor and cars built on it.</summary>
 internal static class TestArena
 {
-    public static SceneObject Floor(float size = 600f)
-    {
-        var o = new SceneObject("Floor");
-        o.Transform.Position = new Vector3(0, -0.5f, 0);
-        o.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
-        return o;
-    }
+    public static SceneObject Floor(float size = 600f) => VehicleTestArena.Floor(size);
 
-    public static VehicleController Car(Vector3 at, Action<CarDesign>? tune = null, string name = "Car", float yaw = 0f)
-    {
-        var design = new CarDesign { Name = name };
-        tune?.Invoke(design);
-        return CarFactory.BuildInScene(design, at, MathUtil.Euler(0, yaw, 0));
-    }
+    public static VehicleController Car(Vector3 at, Action<CarDesign>? tune = null, string name = "Car", float yaw = 0f) =>
+        VehicleTestArena.Car(at, tune, name, yaw);
 
     /// <summary>Runs physics steps (one per 0.02 s frame) and calls <paramref name="each"/> after every one.</summary>
     public static void Steps(HeadlessRun run, float seconds, Action? each = null)
