@@ -78,19 +78,22 @@ internal struct Svf
 {
     private float ic1;
     private float ic2;
+    private float fc;
+    private float q;
+    private float k;
+    private float a1;
+    private float a2;
+    private float a3;
     public float Low;
     public float Band;
     public float High;
 
-    /// <summary>Filters one sample; <paramref name="q"/> about 0.5 (soft) to 10 (ringing).</summary>
-    public void Process(float x, float cutoffHz, float q, float sampleRate)
+    /// <summary>Filters one sample; <paramref name="quality"/> about 0.5 (soft) to 10 (ringing).</summary>
+    public void Process(float x, float cutoffHz, float quality, float sampleRate)
     {
-        var fc = Math.Clamp(cutoffHz, 10f, sampleRate * 0.45f);
-        var g = MathF.Tan(MathF.PI * fc / sampleRate);
-        var k = 1f / MathF.Max(0.05f, q);
-        var a1 = 1f / (1f + g * (g + k));
-        var a2 = g * a1;
-        var a3 = g * a2;
+        // The coefficients cost a tangent: they are worked out again only when the cutoff has
+        // moved by more than a fraction of a semitone, which no ear can tell from every sample.
+        if (MathF.Abs(cutoffHz - fc) > fc * 0.004f || quality != q) Tune(cutoffHz, quality, sampleRate);
         var v3 = x - ic2;
         var v1 = a1 * ic1 + a2 * v3;
         var v2 = ic2 + a2 * ic1 + a3 * v3;
@@ -99,6 +102,18 @@ internal struct Svf
         Low = v2;
         Band = v1;
         High = x - k * v1 - v2;
+    }
+
+    private void Tune(float cutoffHz, float quality, float sampleRate)
+    {
+        fc = cutoffHz;
+        q = quality;
+        var f = Math.Clamp(cutoffHz, 10f, sampleRate * 0.45f);
+        var g = MathF.Tan(MathF.PI * f / sampleRate);
+        k = 1f / MathF.Max(0.05f, quality);
+        a1 = 1f / (1f + g * (g + k));
+        a2 = g * a1;
+        a3 = g * a2;
     }
 }
 

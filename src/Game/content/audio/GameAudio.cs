@@ -7,8 +7,9 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The game's sound content: the mixer with its "Sounds" and "Music" groups, the two musics
 /// and the interface one-shots. The clips are made once per process and shared by every run
-/// (they are plain data); the music is synthesised on background threads from the first call
-/// on, so a start is not held up by it, and plays silence until it is ready. The mixer holds
+/// (they are plain data), synthesised on two background threads from the first call on, so a
+/// start is not held up by them; a clip plays silence until it is ready (about a second for
+/// the music, milliseconds for the one-shots). The mixer holds
 /// the run's mute and volume state, so each run gets a fresh one.
 /// </summary>
 public static class GameAudio
@@ -50,7 +51,7 @@ public static class GameAudio
         return ok;
     }
 
-    /// <summary>Milliseconds the one-shots took (on the caller's thread) and each music took (in the background); 0 until done.</summary>
+    /// <summary>Milliseconds the one-shots and each music took to make in the background; 0 until done.</summary>
     public static (double OneShots, double Menu, double Game) SynthesisMilliseconds => library.IsValueCreated
         ? (library.Value.OneShotMs, library.Value.MenuMs, library.Value.GameMs)
         : (0, 0, 0);
@@ -109,44 +110,66 @@ public static class GameAudio
 
         public static Library Make()
         {
-            var clock = Stopwatch.StartNew();
-            // The one-shots are a few milliseconds' work and may be asked for at any moment.
             var lib = new Library(
                 Pending(Themes.Menu()),
                 Pending(Themes.Arena()),
-                UiSounds.Click(),
-                UiSounds.WheelApplied(),
-                UiSounds.PaintApplied(),
-                UiSounds.GameStart());
-            lib.OneShotMs = clock.Elapsed.TotalMilliseconds;
-            Synthesise(Themes.Menu(), lib.Menu, ms => lib.MenuMs = ms);
-            Synthesise(Themes.Arena(), lib.Game, ms => lib.GameMs = ms);
+                Pending("ClickSound", UiSounds.ClickSeconds),
+                Pending("WheelSelectSound", UiSounds.WheelSeconds),
+                Pending("PaintSelectSound", UiSounds.PaintSeconds),
+                Pending("GameStartSound", UiSounds.StartSeconds));
+            // One thread makes the interface sounds (a few milliseconds) and then the garage
+            // tune, which is needed first; another makes the arena tune alongside.
+            Synthesise(lib.Menu.Name, () =>
+            {
+                var clock = Stopwatch.StartNew();
+                Fill(lib.Click, UiSounds.Click());
+                Fill(lib.Wheel, UiSounds.WheelApplied());
+                Fill(lib.Paint, UiSounds.PaintApplied());
+                Fill(lib.Start, UiSounds.GameStart());
+                lib.OneShotMs = clock.Elapsed.TotalMilliseconds;
+                clock.Restart();
+                SongRenderer.RenderInto(Themes.Menu(), lib.Menu);
+                lib.MenuMs = clock.Elapsed.TotalMilliseconds;
+            });
+            Synthesise(lib.Game.Name, () =>
+            {
+                var clock = Stopwatch.StartNew();
+                SongRenderer.RenderInto(Themes.Arena(), lib.Game);
+                lib.GameMs = clock.Elapsed.TotalMilliseconds;
+            });
             return lib;
+        }
+
+        private static AudioClip Pending(string name, float seconds) =>
+            AudioClip.Pending(name, UiSounds.Frames(seconds), 1, UiSounds.Rate);
+
+        private static void Fill(AudioClip into, AudioClip made)
+        {
+            Array.Copy(made.Samples, into.Samples, Math.Min(made.Samples.Length, into.Samples.Length));
+            into.Publish(into.Frames);
         }
 
         private static AudioClip Pending(Song song) =>
             AudioClip.Pending(song.Name, SongRenderer.FramesOf(song, AudioClip.DefaultSampleRate), 2, AudioClip.DefaultSampleRate);
 
         // Nothing here logs: the log's listeners belong to the main thread.
-        private static void Synthesise(Song song, AudioClip clip, Action<double> done)
+        private static void Synthesise(string what, Action work)
         {
             var thread = new Thread(() =>
             {
-                var clock = Stopwatch.StartNew();
                 try
                 {
-                    SongRenderer.RenderInto(song, clip);
-                    done(clock.Elapsed.TotalMilliseconds);
+                    work();
                 }
                 catch (Exception e)
                 {
-                    // The piece stays silent; the game goes on.
-                    synthesisFailure = $"Audio: synthesising \"{clip.Name}\" failed: {e}";
+                    // What was not made stays silent; the game goes on.
+                    synthesisFailure = $"Audio: synthesising \"{what}\" failed: {e}";
                 }
             })
             {
                 IsBackground = true,
-                Name = "Music synthesis " + clip.Name,
+                Name = "Sound synthesis " + what,
                 Priority = ThreadPriority.BelowNormal,
             };
             thread.Start();

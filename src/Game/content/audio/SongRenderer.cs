@@ -46,26 +46,43 @@ internal static class SongRenderer
                 var note = track.Notes[ni];
                 var seed = (uint)(ti * 7919 + ni * 104729 + 17);
                 var n = Voices.Render(track.Instrument, note.Pitch, note.Velocity, note.Length * spb, rate, scratchL, scratchR, seed);
-                var start = (int)MathF.Round(note.Beat * spb * rate);
-                for (var i = 0; i < n; i++)
+                var start = (int)MathF.Round(note.Beat * spb * rate) % frames;
+                if (start < 0) start += frames;
+                // A note that rings past the loop's end goes on at its start.
+                var first = Math.Min(n, frames - start);
+                Add(scratchL, scratchR, 0, first, start);
+                for (var done = first; done < n; done += frames) Add(scratchL, scratchR, done, Math.Min(n - done, frames), 0);
+            }
+
+            void Add(float[] srcL, float[] srcR, int from, int count, int at)
+            {
+                var gl = track.Gain * pl;
+                var gr = track.Gain * pr;
+                var rs = track.ReverbSend;
+                var es = track.EchoSend;
+                var duckDepth = track.Duck;
+                for (var i = 0; i < count; i++)
                 {
-                    var at = (start + i) % frames;
-                    if (at < 0) at += frames;
-                    var g = track.Gain * (1f - track.Duck * duck[at]);
-                    var l = scratchL[i] * g * pl;
-                    var r = scratchR[i] * g * pr;
-                    dryL[at] += l;
-                    dryR[at] += r;
-                    revL[at] += l * track.ReverbSend;
-                    revR[at] += r * track.ReverbSend;
-                    echoL[at] += l * track.EchoSend;
-                    echoR[at] += r * track.EchoSend;
+                    var d = duckDepth > 0f ? 1f - duckDepth * duck[at + i] : 1f;
+                    var l = srcL[from + i] * gl * d;
+                    var r = srcR[from + i] * gr * d;
+                    dryL[at + i] += l;
+                    dryR[at + i] += r;
+                    revL[at + i] += l * rs;
+                    revR[at + i] += r * rs;
+                }
+                if (es <= 0f) return;
+                for (var i = 0; i < count; i++)
+                {
+                    var d = duckDepth > 0f ? 1f - duckDepth * duck[at + i] : 1f;
+                    echoL[at + i] += srcL[from + i] * gl * d * es;
+                    echoR[at + i] += srcR[from + i] * gr * d * es;
                 }
             }
         }
 
         var echo = new PingPongDelay((int)(song.EchoBeats * spb * rate), song.EchoFeedback, 3800f, rate);
-        Twice(echoL, echoR, frames, echo.Process);
+        WarmThenRun(echoL, echoR, frames, (int)(WarmSeconds * rate), echo.Process);
         // The echoes go into the room too.
         for (var i = 0; i < frames; i++)
         {
@@ -73,7 +90,7 @@ internal static class SongRenderer
             revR[i] += echoR[i] * 0.5f;
         }
         var room = new Reverb(rate, song.RoomSize, 0.45f);
-        Twice(revL, revR, frames, room.Process);
+        WarmThenRun(revL, revR, frames, (int)(WarmSeconds * rate), room.Process);
 
         var data = clip.Samples;
         var peak = 1e-6f;
@@ -89,12 +106,22 @@ internal static class SongRenderer
         clip.Publish(frames);
     }
 
-    /// <summary>Runs a stateful effect over a periodic signal twice and keeps the second pass, which starts in the state the loop's end leaves.</summary>
-    private static void Twice(float[] l, float[] r, int frames, Action<float[], float[], int> effect)
+    /// <summary>Seconds of the loop's end run through an effect before the loop itself: longer than any tail rings.</summary>
+    private const float WarmSeconds = 5f;
+
+    /// <summary>
+    /// Runs a stateful effect over a periodic signal, first over its last <paramref name="warm"/>
+    /// frames only to fill the effect's memory, then over the whole loop, which so starts in the
+    /// state the loop's end leaves.
+    /// </summary>
+    private static void WarmThenRun(float[] l, float[] r, int frames, int warm, Action<float[], float[], int> effect)
     {
-        var warmL = (float[])l.Clone();
-        var warmR = (float[])r.Clone();
-        effect(warmL, warmR, frames);
+        warm = Math.Min(warm, frames);
+        var warmL = new float[warm];
+        var warmR = new float[warm];
+        Array.Copy(l, frames - warm, warmL, 0, warm);
+        Array.Copy(r, frames - warm, warmR, 0, warm);
+        effect(warmL, warmR, warm);
         effect(l, r, frames);
     }
 

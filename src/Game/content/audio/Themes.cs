@@ -23,25 +23,25 @@ internal static class Themes
         ];
 
         var pad = song.Track(Instrument.Pad, 0.55f, 0f, reverb: 0.45f, duck: 0.25f);
-        var keys = song.Track(Instrument.Keys, 0.7f, -0.15f, reverb: 0.3f, echo: 0.1f);
+        var keys = song.Track(Instrument.Keys, 0.6f, -0.15f, reverb: 0.3f, echo: 0.1f);
         var bass = song.Track(Instrument.Bass, 0.85f, 0f, reverb: 0.05f);
-        var bell = song.Track(Instrument.Bell, 0.75f, 0.15f, reverb: 0.4f, echo: 0.3f);
+        var bell = song.Track(Instrument.Bell, 1.0f, 0.15f, reverb: 0.4f, echo: 0.3f);
         var pluck = song.Track(Instrument.Pluck, 0.55f, 0.25f, reverb: 0.3f, echo: 0.45f);
         var kick = song.Track(Instrument.Kick, 0.8f);
         var snare = song.Track(Instrument.Snare, 0.5f, 0.05f, reverb: 0.25f);
-        var hat = song.Track(Instrument.HatClosed, 0.55f, 0.3f, reverb: 0.05f);
+        var hat = song.Track(Instrument.HatClosed, 0.75f, 0.3f, reverb: 0.05f);
         var openHat = song.Track(Instrument.HatOpen, 0.4f, 0.3f, reverb: 0.1f);
-        var shaker = song.Track(Instrument.Shaker, 0.55f, -0.35f, reverb: 0.1f);
+        var shaker = song.Track(Instrument.Shaker, 0.7f, -0.35f, reverb: 0.1f);
         var tom = song.Track(Instrument.Tom, 0.7f, 0f, reverb: 0.2f);
         var crash = song.Track(Instrument.Crash, 0.45f, 0f, reverb: 0.3f);
 
         foreach (var (root, quality, beat, beats) in chords)
         {
             var tones = Music.Chord(root, quality);
-            foreach (var p in Voicing(tones, 57)) pad.Add(beat, beats, p, 0.7f);
+            foreach (var p in Voicing(tones, 52)) pad.Add(beat, beats, p, 0.7f);
             var bar = (int)(beat / 4);
             var section = bar / 4;
-            var comp = Voicing(tones, 62);
+            var comp = Voicing(tones, 59);
             if (section == 0)
             {
                 foreach (var p in comp) keys.Add(beat, MathF.Min(beats, 2f), p, 0.5f);
@@ -144,16 +144,16 @@ internal static class Themes
             ("D4", "min"), ("A3", "min"), ("F3", "maj"), ("E3", "maj"),
         ];
 
-        var bass = song.Track(Instrument.DriveBass, 0.8f, 0f, reverb: 0.03f, duck: 0.35f);
-        var stab = song.Track(Instrument.Stab, 0.6f, -0.2f, reverb: 0.25f, echo: 0.2f, duck: 0.4f);
-        var pad = song.Track(Instrument.Pad, 0.5f, 0f, reverb: 0.4f, duck: 0.5f);
-        var lead = song.Track(Instrument.Lead, 0.75f, 0.05f, reverb: 0.3f, echo: 0.3f);
-        var pluck = song.Track(Instrument.Pluck, 0.55f, 0.3f, reverb: 0.3f, echo: 0.4f, duck: 0.3f);
-        var kick = song.Track(Instrument.Kick, 0.9f);
-        var clap = song.Track(Instrument.Clap, 0.6f, 0f, reverb: 0.3f);
+        var bass = song.Track(Instrument.DriveBass, 0.6f, 0f, reverb: 0.03f, duck: 0.35f);
+        var stab = song.Track(Instrument.Stab, 0.9f, 0f, reverb: 0.25f, echo: 0.2f, duck: 0.4f);
+        var pad = song.Track(Instrument.Pad, 0.6f, 0f, reverb: 0.4f, duck: 0.5f);
+        var lead = song.Track(Instrument.Lead, 1.05f, 0f, reverb: 0.3f, echo: 0.3f);
+        var pluck = song.Track(Instrument.Pluck, 0.8f, 0.3f, reverb: 0.3f, echo: 0.4f, duck: 0.3f);
+        var kick = song.Track(Instrument.Kick, 0.7f);
+        var clap = song.Track(Instrument.Clap, 0.75f, 0f, reverb: 0.3f);
         var snare = song.Track(Instrument.Snare, 0.5f, 0f, reverb: 0.2f);
-        var hat = song.Track(Instrument.HatClosed, 0.6f, 0.3f, reverb: 0.05f);
-        var openHat = song.Track(Instrument.HatOpen, 0.5f, -0.25f, reverb: 0.1f);
+        var hat = song.Track(Instrument.HatClosed, 0.9f, 0.35f, reverb: 0.05f);
+        var openHat = song.Track(Instrument.HatOpen, 0.7f, -0.3f, reverb: 0.1f);
         var crash = song.Track(Instrument.Crash, 0.5f, 0f, reverb: 0.3f);
 
         for (var bar = 0; bar < 16; bar++)

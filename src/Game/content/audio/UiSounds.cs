@@ -11,10 +11,17 @@ internal static class UiSounds
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 
+    public const float ClickSeconds = 0.06f;
+    public const float WheelSeconds = 0.75f;
+    public const float PaintSeconds = 0.9f;
+    public const float StartSeconds = 1.7f;
+
+    public static int Frames(float seconds) => (int)(seconds * Rate);
+
     /// <summary>A crisp, woody tick: a falling high blip over a tiny noise transient, 60 ms.</summary>
     public static AudioClip Click()
     {
-        var n = (int)(0.06f * Rate);
+        var n = Frames(ClickSeconds);
         var data = new float[n];
         var noise = new Noise(3);
         var high = new Svf();
@@ -27,7 +34,7 @@ internal static class UiSounds
             high.Process(noise.Next(), 5000f, 0.7f, Rate);
             var body = MathF.Sin(phase) * MathF.Exp(-t * 85f);
             var knock = 0.5f * MathF.Sin(Dsp.TwoPi * 420f * t) * MathF.Exp(-t * 140f);
-            var tick = high.High * MathF.Exp(-t * 900f) * 0.8f;
+            var tick = high.High * MathF.Exp(-t * 600f) * 1.6f;
             data[i] = (body + knock + tick) * (i < 12 ? i / 12f : 1f);
         }
         return Finish("ClickSound", data, 0.7f);
@@ -36,7 +43,7 @@ internal static class UiSounds
     /// <summary>A ratchet's two clicks and a metal clunk, then a rising two-note chime, about 0.7 s.</summary>
     public static AudioClip WheelApplied()
     {
-        var n = (int)(0.75f * Rate);
+        var n = Frames(WheelSeconds);
         var data = new float[n];
         var noise = new Noise(5);
         var band = new Svf();
@@ -66,7 +73,7 @@ internal static class UiSounds
     /// <summary>A short aerosol hiss that sweeps up, and a sparkle of three bell notes, about 0.9 s.</summary>
     public static AudioClip PaintApplied()
     {
-        var n = (int)(0.9f * Rate);
+        var n = Frames(PaintSeconds);
         var data = new float[n];
         var noise = new Noise(9);
         var band = new Svf();
@@ -88,7 +95,7 @@ internal static class UiSounds
     /// <summary>An engine revving up under a bright major arpeggio that lands on a chord and a thump, about 1.6 s.</summary>
     public static AudioClip GameStart()
     {
-        var n = (int)(1.7f * Rate);
+        var n = Frames(StartSeconds);
         var data = new float[n];
         var filter = new Svf();
         var phase = 0f;
@@ -132,16 +139,17 @@ internal static class UiSounds
         for (var i = 0; i < n && start + i < data.Length; i++) data[start + i] += (l[i] + r[i]) * 0.5f * gain;
     }
 
-    /// <summary>Scales to <paramref name="peak"/> and fades the last few milliseconds, so no sound ends on a click.</summary>
+    /// <summary>Scales to <paramref name="peak"/>, rises over half a millisecond and fades over the last few, so no sound starts or ends on a click of its own.</summary>
     private static AudioClip Finish(string name, float[] data, float peak)
     {
         var max = 1e-6f;
         foreach (var x in data) max = MathF.Max(max, MathF.Abs(x));
         var k = peak / max;
         var fade = Math.Min(data.Length, (int)(0.004f * Rate));
+        var rise = (int)(0.0005f * Rate);
         for (var i = 0; i < data.Length; i++)
         {
-            var g = k;
+            var g = i < rise ? k * i / rise : k;
             var fromEnd = data.Length - 1 - i;
             if (fromEnd < fade) g *= (float)fromEnd / fade;
             data[i] *= g;

@@ -185,7 +185,9 @@ internal static class Voices
         var env = new Envelope(0.008f, 0.25f, 0.8f, 0.14f);
         var filterEnv = new Envelope(0.01f, 0.35f, 0.35f, 0.14f);
         float p1 = 0f, p2 = 0.37f, p3 = 0.6f;
-        var filter = new Svf();
+        // The two detuned saws lean to opposite sides: a wide lead with a solid middle.
+        var filterL = new Svf();
+        var filterR = new Svf();
         var dt = 1f / rate;
         var amp = 0.17f * (0.5f + 0.5f * v);
         for (var i = 0; i < frames; i++)
@@ -196,37 +198,46 @@ internal static class Voices
             var s1 = f * 1.0035f * vib / rate;
             var s2 = f * 0.9965f * vib / rate;
             var s3 = f * 0.5f * vib / rate;
-            var s = 0.45f * Dsp.Saw(p1, s1) + 0.45f * Dsp.Saw(p2, s2) + 0.25f * Dsp.Pulse(p3, s3, 0.5f);
+            var a = Dsp.Saw(p1, s1);
+            var b = Dsp.Saw(p2, s2);
+            var sub = 0.25f * Dsp.Pulse(p3, s3, 0.5f);
             p1 = Dsp.Wrap(p1 + s1);
             p2 = Dsp.Wrap(p2 + s2);
             p3 = Dsp.Wrap(p3 + s3);
-            filter.Process(s, 700f + f * 1.5f + 2800f * filterEnv.Level(t, held), 1.5f, rate);
-            var o = Dsp.Soft(filter.Low * 1.4f) * env.Level(t, held) * amp;
-            l[i] = o;
-            r[i] = o;
+            var cutoff = 700f + f * 1.5f + 2800f * filterEnv.Level(t, held);
+            filterL.Process(0.65f * a + 0.25f * b + sub, cutoff, 1.5f, rate);
+            filterR.Process(0.25f * a + 0.65f * b + sub, cutoff, 1.5f, rate);
+            var e = env.Level(t, held) * amp;
+            l[i] = Dsp.Soft(filterL.Low * 1.4f) * e;
+            r[i] = Dsp.Soft(filterR.Low * 1.4f) * e;
         }
     }
 
     private static void Stab(float f, float v, float held, int rate, float[] l, float[] r, int frames)
     {
         var step = f / rate;
-        float p1 = 0f, p2 = 0.5f;
-        var filter = new Svf();
+        float p1 = 0f, p2 = 0.5f, p3 = 0.25f;
+        var filterL = new Svf();
+        var filterR = new Svf();
         var bright = 1f;
         var brightDecay = Decay(15f, rate);
         var hold = Math.Min(held, 0.25f) * rate;
         var amp = 0.14f * (0.4f + 0.6f * v);
         for (var i = 0; i < frames; i++)
         {
-            var s = 0.5f * Dsp.Pulse(p1, step, 0.35f) + 0.5f * Dsp.Saw(p2, step * 1.004f);
+            var pulse = 0.5f * Dsp.Pulse(p1, step, 0.35f);
+            var sawL = 0.5f * Dsp.Saw(p2, step * 1.006f);
+            var sawR = 0.5f * Dsp.Saw(p3, step * 0.994f);
             p1 = Dsp.Wrap(p1 + step);
-            p2 = Dsp.Wrap(p2 + step * 1.004f);
-            filter.Process(s, 500f + 3200f * bright, 1.2f, rate);
+            p2 = Dsp.Wrap(p2 + step * 1.006f);
+            p3 = Dsp.Wrap(p3 + step * 0.994f);
+            var cutoff = 500f + 3200f * bright;
+            filterL.Process(pulse + sawL, cutoff, 1.2f, rate);
+            filterR.Process(pulse + sawR, cutoff, 1.2f, rate);
             bright *= brightDecay;
-            var g = i < 60 ? i / 60f : i < hold ? 1f : MathF.Max(0f, 1f - (i - hold) / (0.08f * rate));
-            var o = filter.Low * g * amp;
-            l[i] = o;
-            r[i] = o;
+            var g = (i < 60 ? i / 60f : i < hold ? 1f : MathF.Max(0f, 1f - (i - hold) / (0.08f * rate))) * amp;
+            l[i] = filterL.Low * g;
+            r[i] = filterR.Low * g;
         }
     }
 
@@ -356,7 +367,7 @@ internal static class Voices
         var high = new Svf();
         var amp = 1f;
         var ampDecay = Decay(decayPerSecond, rate);
-        var g = 0.16f * (0.3f + 0.7f * v);
+        var g = 0.26f * (0.3f + 0.7f * v);
         var fade = 0.04f * rate;
         for (var i = 0; i < frames; i++)
         {
