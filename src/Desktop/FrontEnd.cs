@@ -119,7 +119,7 @@ internal static class FrontEnd
         while (!Raylib.WindowShouldClose() && !Platform.QuitRequested && !rt.HasQuit)
         {
             var start = clock.Elapsed.TotalSeconds;
-            InputMapper.Read();
+            InputMapper.Read(script);
             var scriptedShot = script?.Apply(frames + 1);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);

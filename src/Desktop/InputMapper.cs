@@ -33,11 +33,15 @@ internal static class InputMapper
         (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
     ];
 
-    /// <summary>Starts the engine's input frame and fills it from the devices.</summary>
-    public static void Read()
+    /// <summary>
+    /// Starts the engine's input frame and fills it from the devices, except what a playing
+    /// script drives: reading the real device there would release the scripted press each frame.
+    /// </summary>
+    public static void Read(InputScript? script = null)
     {
         Input.BeginFrame();
-        foreach (var (from, to) in keys) Input.SetKey(to, Raylib.IsKeyDown(from));
+        foreach (var (from, to) in keys)
+            if (script?.Holds(to) != true) Input.SetKey(to, Raylib.IsKeyDown(from));
 
         var pad = Raylib.IsGamepadAvailable(0);
         Input.GamepadConnected = pad;
@@ -58,7 +62,7 @@ internal static class InputMapper
             for (var a = PadAxis.LeftX; a <= PadAxis.RightTrigger; a++) Input.SetAxis(a, 0f);
         }
 
-        Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (script?.DrivesPointer != true) Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.ScrollDelta = Raylib.GetMouseWheelMove();
     }
 

@@ -86,6 +86,20 @@ internal sealed class InputScript
         Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && key != Key.None && !int.TryParse(name, out _);
 
     /// <summary>
+    /// Whether the script has taken the pointer over: from its first tap on, the real mouse is
+    /// not read, or each frame would let go of the scripted press and press again (a click per frame).
+    /// </summary>
+    public bool DrivesPointer => pointerScripted;
+
+    /// <summary>Whether the script is holding the key down now (the device is then not read for it).</summary>
+    public bool Holds(Key key)
+    {
+        foreach (var (k, _) in held)
+            if (k == key) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Applies this frame's actions after the devices were read. Returns the path of a
     /// screenshot due after this frame, if any.
     /// </summary>

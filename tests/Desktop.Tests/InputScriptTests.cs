@@ -50,4 +50,25 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(new[] { "1:--", "2:W-", "3:W-", "4:WP", "5:-P", "6:-PS", "7:--R", "8:--", "9:--Q" }, seen);
         Assert.Equal(new System.Numerics.Vector2(100, 200), Input.PointerPosition);
     }
+
+    [Fact]
+    public void The_script_says_what_it_drives_so_the_devices_are_not_read_over_it()
+    {
+        var s = Script("2 hold W 3\n4 tap 100 200\n");
+        Input.BeginFrame();
+        s.Apply(1);
+        Assert.False(s.DrivesPointer);
+        Assert.False(s.Holds(Key.W));
+        Input.BeginFrame();
+        s.Apply(2);
+        Assert.True(s.Holds(Key.W));
+        Assert.False(s.Holds(Key.S));
+        for (var frame = 3; frame <= 5; frame++)
+        {
+            Input.BeginFrame();
+            s.Apply(frame);
+        }
+        Assert.False(s.Holds(Key.W));
+        Assert.True(s.DrivesPointer);
+    }
 }
