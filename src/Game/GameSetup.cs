@@ -59,6 +59,8 @@ public static class GameSetup
         register(DeathMatchScene.Name, s => DeathMatchScene.Build(s, game));
         // Every cross-promotion view with buttons standing in for the ad orchestration's calls.
         register(PromotionsScene.Name, PromotionsScene.Build);
+        // The menu's ad, reward and service buttons with their panels.
+        register(RewardsScene.Name, RewardsScene.Build);
         // The test bench for looking at one piece alone: the vehicle sandbox with a canvas of every widget.
         register(SandboxScene.SceneName, s =>
         {

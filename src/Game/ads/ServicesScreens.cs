@@ -31,9 +31,9 @@ public sealed class ServicesScreens : IGameServicesScreens
         for (var i = 0; i < boards.Length; i++)
         {
             var index = i;
-            tabs[i] = UIFactory.Button(panel, "Tab" + i, boards[i].Title, V(0.5f, 0), V(-280 + i * 560, 150), V(540, 76), Glass, () => ShowBoard(index), 28);
+            tabs[i] = UIFactory.Button(panel, "Tab" + i, boards[i].Title, V(0.5f, 0), V(-280 + i * 560, 140), V(540, 76), Glass, () => ShowBoard(index), 28);
         }
-        rows = UIFactory.Element(panel, "Rows", V(0.5f, 0), V(0, 210), V(1080, 620)).Transform;
+        rows = UIFactory.Element(panel, "Rows", V(0.5f, 0), V(0, 240), V(1080, 600)).Transform;
         ShowBoard(0);
     }
 
@@ -123,7 +123,7 @@ public sealed class ServicesScreens : IGameServicesScreens
         var y = 0f;
         foreach (var e in entries)
         {
-            var row = UIFactory.Image(rows, "Row", V(0.5f, 0), V(0, y), V(1080, 64), e.IsPlayer ? Orange.WithAlpha(0.85f) : Ink.WithAlpha(e.Rank % 2 == 0 ? 0.45f : 0.6f), 20);
+            var row = UIFactory.Image(rows, "Row", V(0.5f, 0), V(0, y), V(1080, 58), e.IsPlayer ? Orange.WithAlpha(0.85f) : Ink.WithAlpha(e.Rank % 2 == 0 ? 0.45f : 0.6f), 20);
             row.BlocksPointer = false;
             var rank = UIFactory.Label(row.Transform, "Rank", e.Rank.ToString(CultureInfo.InvariantCulture), V(0, 0.5f), V(24, 0), V(80, 56), 38, e.Rank <= 3 ? Sun : Cloud);
             rank.Shadow = false;
@@ -132,7 +132,7 @@ public sealed class ServicesScreens : IGameServicesScreens
             name.Shadow = false;
             var score = UIFactory.Label(row.Transform, "Score", e.Score.ToString(CultureInfo.InvariantCulture), V(1, 0.5f), V(-30, 0), V(300, 56), 38, Cloud, HorizontalAlign.Right);
             score.Shadow = false;
-            y += 68f;
+            y += 62f;
         }
         if (GameServices.BestScore(board.Id) == null)
         {

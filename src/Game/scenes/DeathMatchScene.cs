@@ -66,6 +66,7 @@ public static class DeathMatchScene
         controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
 
         var hud = MatchHud.Build(handler);
+        AdsButtons.AddToMatch(handler);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>();
 

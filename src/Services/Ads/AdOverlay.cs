@@ -44,7 +44,9 @@ public sealed class AdOverlay : IServiceTick
 
     private readonly SceneObject root;
     private readonly SceneObject fullScreen;
+    private readonly Transform bannerLayer;
     private readonly Image header;
+    private readonly Image headerFoot;
     private readonly Image card;
     private readonly Label brand;
     private readonly Label adTag;
@@ -87,6 +89,8 @@ public sealed class AdOverlay : IServiceTick
         root = canvas.SceneObject;
         root.KeepAcrossLoads();
         var t = root.Transform;
+        // Banners first: a full-screen ad covers them too.
+        bannerLayer = UIFactory.Element(t, "Banners", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().Transform;
 
         fullScreen = UIFactory.Element(t, "FullScreenAd", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().SceneObject;
         var f = fullScreen.Transform;
@@ -97,6 +101,10 @@ public sealed class AdOverlay : IServiceTick
         card = UIFactory.Image(f, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1440, 840), Color.White, 36);
         var c = card.Transform;
         header = UIFactory.Image(c, "Header", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1440, 120), Color.White, 36);
+        // Square the header's lower corners where it meets the card.
+        headerFoot = UIFactory.Image(c, "HeaderFoot", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1440, 50), Color.White);
+        headerFoot.BlocksPointer = false;
+        header.Transform.SetAsLastSibling();
         brand = UIFactory.Label(header.Transform, "Brand", "", new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(700, 90), 54, Color.White, HorizontalAlign.Left);
         brand.Wrap = false;
         var tagPill = UIFactory.Image(header.Transform, "AdTag", new Vector2(1, 0.5f), new Vector2(-180, 0), new Vector2(300, 64), new Color(0, 0, 0, 0.22f), 32);
@@ -180,6 +188,7 @@ public sealed class AdOverlay : IServiceTick
 
         card.Color = style.Card;
         header.Color = style.Main;
+        headerFoot.Color = style.Main;
         brand.Text = style.Brand.ToUpperInvariant();
         adTag.Text = adKind == AdKind.Rewarded ? "Rewarded video" : placement == "video" ? "Video ad" : "Advertisement";
         icon.Color = product.Color;
@@ -193,8 +202,7 @@ public sealed class AdOverlay : IServiceTick
         ctaText.Text = product.Action;
         progress.Color = style.Main;
         for (var i = 0; i < dots.Length; i++) dots[i].Color = i == 1 ? product.Color : style.Main;
-        var moving = adKind == AdKind.Rewarded || placement == "video";
-        stage.SceneObject.SetActive(moving);
+        stage.SceneObject.SetActive(true);
         track.SceneObject.SetActive(adKind == AdKind.Rewarded);
 
         fullScreen.SetActive(true);
@@ -304,7 +312,7 @@ public sealed class AdOverlay : IServiceTick
     {
         var style = network.Style;
         var product = products[(int)network.Role % products.Length];
-        var strip = UIFactory.Image(root.Transform, "Banner " + style.Brand, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000, 124), style.Main, 18);
+        var strip = UIFactory.Image(bannerLayer, "Banner " + style.Brand, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000, 124), style.Main, 18);
         strip.BorderWidth = 3;
         strip.BorderColor = style.Ink.WithAlpha(0.35f);
         var tap = strip.SceneObject.AddComponent<Button>();

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Services;
+using static Wreckfield.Game.FrontEndLook;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The buttons and panels through which the player asks for ads, rewards and the game
+/// services (free cash, the daily reward and its doubling, leaderboards, achievements, rating),
+/// built into the screens that carry them, so the scene builders stay about their own screens.
+/// </summary>
+public static class AdsButtons
+{
+    public const int PanelSortOrder = 60;
+
+    public static readonly Color Card = new(0.07f, 0.09f, 0.18f, 0.95f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.75f);
+    public static readonly Color Pill = new(0.07f, 0.09f, 0.18f, 0.86f);
+
+    // ----- the match -----
+
+    /// <summary>
+    /// The match's part: leaderboards, achievements and rating under the pause card; free cash
+    /// and the same three beside the result card; the rate-us panel; and the match's own ad and
+    /// service moments (banner while paused, scores and achievements at the result).
+    /// </summary>
+    public static void AddToMatch(gameHandler h)
+    {
+        var rate = RateUsPanel("MatchRateUs");
+
+        if (h.PausePanel is { } pause)
+        {
+            var row = UIFactory.Element(pause.Transform, "ServiceButtons", V(0.5f, 0.5f), V(0, 340), V(1000, 90)).Transform;
+            Small(row, "Leaderboard", "LEADERBOARD", V(0.5f, 0.5f), V(-340, 0), () => AdsLoader.instance?.ShowLeaderboardUI());
+            Small(row, "Achievements", "ACHIEVEMENTS", V(0.5f, 0.5f), V(0, 0), () => AdsLoader.instance?.ShowAchievementsUI());
+            Small(row, "RateUs", "RATE US", V(0.5f, 0.5f), V(340, 0), rate.OpenRateUs);
+        }
+
+        if (h.LevelComplete is { } result)
+        {
+            var column = UIFactory.Element(result.Transform, "RewardButtons", V(1, 0.5f), V(-26, 0), V(290, 600)).Transform;
+            var free = Small(column, "FreeCash", "+100 COINS", V(0.5f, 0), V(0, 0), h.WatchVideo, Sky);
+            Caption(free.Transform, "Video", "WATCH A VIDEO", V(0.5f, 1), V(0, 34));
+            Small(column, "Leaderboard", "LEADERBOARD", V(0.5f, 0), V(0, 170), () => AdsLoader.instance?.ShowLeaderboardUI());
+            Small(column, "Achievements", "ACHIEVEMENTS", V(0.5f, 0), V(0, 290), () => AdsLoader.instance?.ShowAchievementsUI());
+            Small(column, "RateUs", "RATE US", V(0.5f, 0), V(0, 410), rate.OpenRateUs);
+        }
+
+        var moments = h.SceneObject.AddComponent<MatchAdRequests>();
+        moments.Handler = h;
+        h.SceneObject.AddComponent<MatchServiceReports>().Handler = h;
+    }
+
+    // ----- the menu -----
+
+    /// <summary>
+    /// A column of the menu's buttons for ads and services at a place of the screen: free cash
+    /// (through <paramref name="freeCash"/>, which checks the network first), the daily rewards,
+    /// leaderboards, achievements and rating; with the daily and rate-us panels, and the menu's
+    /// banner at the bottom.
+    /// </summary>
+    public static (DailyRewardsScreen Daily, RateUs Rate) AddToMenu(Transform parent, Vector2 anchor, Vector2 position, Action freeCash)
+    {
+        var daily = DailyRewardsPanel("MenuDailyRewards");
+        var rate = RateUsPanel("MenuRateUs");
+        var column = UIFactory.Element(parent, "RewardButtons", anchor, position, V(290, 560)).Transform;
+        var free = Small(column, "FreeCash", "+100 COINS", V(0.5f, 0), V(0, 0), freeCash, Sky);
+        Caption(free.Transform, "Video", "WATCH A VIDEO", V(0.5f, 1), V(0, 34));
+        Small(column, "DailyRewards", "DAILY REWARD", V(0.5f, 0), V(0, 160), daily.Open, Orange);
+        Small(column, "Leaderboard", "LEADERBOARD", V(0.5f, 0), V(0, 270), () => AdsLoader.instance?.ShowLeaderboardUI());
+        Small(column, "Achievements", "ACHIEVEMENTS", V(0.5f, 0), V(0, 380), () => AdsLoader.instance?.ShowAchievementsUI());
+        Small(column, "RateUs", "RATE US", V(0.5f, 0), V(0, 490), rate.OpenRateUs);
+        column.SceneObject.AddComponent<MenuAdRequests>();
+        return (daily, rate);
+    }
+
+    /// <summary>The free-cash button of a menu: a video when the network is there, else the toast that says it is not.</summary>
+    public static void WatchVideo()
+    {
+        if (Platform.NetworkReachable) AdsLoader.instance?.FreeCash();
+        else Toast.Show(gameHandler.NoInternet);
+    }
+
+    // ----- panels -----
+
+    /// <summary>The rate-us panel on its own canvas, hidden until asked for.</summary>
+    public static RateUs RateUsPanel(string name)
+    {
+        var canvas = UIFactory.Canvas(name, PanelSortOrder);
+        var rate = canvas.SceneObject.AddComponent<RateUs>();
+        var screen = UIFactory.Image(canvas.Transform, "RateUsPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
+        screen.Rect.Stretch();
+        var card = Panel(screen.Transform, "RateUsCard", V(900, 620));
+        var c = card.Transform;
+        Heading(c, "ENJOYING WRECKFIELD?", 44, 56);
+        var ask = UIFactory.Label(c, "Ask", "Tap a star to rate the game.", V(0.5f, 0), V(0, 140), V(800, 50), 34, Cloud.WithAlpha(0.8f));
+        ask.Shadow = false;
+        rate.star = StarSprites.Empty;
+        rate.FilledStar = StarSprites.Filled;
+        rate.Stars = new Button[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var value = i + 1;
+            var img = UIFactory.Image(c, "Star" + value, V(0.5f, 0), V(-300 + i * 150, 220), V(128, 128), Sun, 0);
+            img.Sprite = StarSprites.Empty;
+            img.PreserveAspect = true;
+            var b = img.SceneObject.AddComponent<Button>();
+            b.ClickActions.Add(() => rate.Rate(value));
+            rate.Stars[i] = b;
+        }
+        var submit = UIFactory.Button(c, "SubmitButton", "RATE IN THE STORE", V(0.5f, 1), V(0, -50), V(520, 110), Orange, rate.Submit, 44);
+        Rim(submit);
+        var thanks = UIFactory.Button(c, "ThanksButton", "THANK YOU!", V(0.5f, 1), V(0, -50), V(520, 110), Mint, rate.Thanks, 44);
+        Rim(thanks);
+        submit.SceneObject.SetActive(false);
+        thanks.SceneObject.SetActive(false);
+        rate.SubmitButton = submit.SceneObject;
+        rate.ThanksButton = thanks.SceneObject;
+        CloseCross(c, rate.Close);
+        rate.MainPanel = screen.SceneObject;
+        screen.SceneObject.SetActive(false);
+        return rate;
+    }
+
+    /// <summary>The daily-rewards screen and its result panel with the double button, hidden until opened.</summary>
+    public static DailyRewardsScreen DailyRewardsPanel(string name)
+    {
+        var canvas = UIFactory.Canvas(name, PanelSortOrder);
+        var daily = canvas.SceneObject.AddComponent<DailyRewardsScreen>();
+        var screen = UIFactory.Image(canvas.Transform, "DailyPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
+        screen.Rect.Stretch();
+        var card = Panel(screen.Transform, "DailyCard", V(1500, 760));
+        var c = card.Transform;
+        Heading(c, "DAILY REWARDS", 36);
+        var hint = UIFactory.Label(c, "Hint", "Come back every day: the prizes grow for seven days in a row.", V(0.5f, 0), V(0, 134), V(1400, 50), 32, Cloud.WithAlpha(0.8f));
+        hint.Shadow = false;
+
+        daily.DayTiles = new Image[DailyRewardCalendar.Days];
+        daily.DayLabels = new Label[DailyRewardCalendar.Days];
+        for (var i = 0; i < DailyRewardCalendar.Days; i++)
+        {
+            var tile = UIFactory.Image(c, "Day" + (i + 1), V(0.5f, 0), V((i - 3) * 196, 210), V(176, 250), NightLight, 28);
+            tile.BorderWidth = 3;
+            tile.BorderColor = Cloud.WithAlpha(0.3f);
+            tile.BlocksPointer = false;
+            var day = UIFactory.Label(tile.Transform, "DayName", "DAY " + (i + 1), V(0.5f, 0), V(0, 14), V(170, 44), 30, Cloud);
+            day.Shadow = false;
+            var coin = UIFactory.Image(tile.Transform, "Coin", V(0.5f, 0.5f), V(0, 6), V(72, 72), Sun, 36);
+            coin.BorderWidth = 5;
+            coin.BorderColor = Orange;
+            coin.BlocksPointer = false;
+            daily.DayTiles[i] = tile;
+            daily.DayLabels[i] = UIFactory.Label(tile.Transform, "Prize", "", V(0.5f, 1), V(0, -14), V(170, 56), 44, Cloud);
+        }
+
+        var claim = UIFactory.Button(c, "ClaimButton", "CLAIM", V(0.5f, 1), V(0, -60), V(620, 120), Orange, daily.Claim, 50);
+        Rim(claim);
+        // Spent for today: the plain colour of the days to come, not a greyed-out orange.
+        claim.DisabledColor = new Color(1f, 1f, 1f, 0.92f);
+        daily.ClaimButton = claim;
+        daily.ClaimText = claim.SceneObject.GetComponentInChildren<Label>();
+        CloseCross(c, daily.Close);
+
+        // The result: what was paid, and for a few seconds the offer to double it with a video.
+        var result = UIFactory.Image(screen.Transform, "DailyResult", V(0, 0), V(0, 0), V(0, 0), Dim);
+        result.Rect.Stretch();
+        var rc = Panel(result.Transform, "ResultCard", V(900, 640)).Transform;
+        Heading(rc, "REWARD!", 40);
+        daily.ResultText = UIFactory.Label(rc, "ResultText", "", V(0.5f, 0), V(0, 150), V(820, 90), 60, Sun);
+        var doubleIt = UIFactory.Button(rc, "DoubleButton", "DOUBLE IT  \u2022  WATCH VIDEO", V(0.5f, 0), V(0, 290), V(700, 110), Sky, daily.DoubleTheReward, 40);
+        Rim(doubleIt);
+        var countdown = UIFactory.Image(doubleIt.Transform, "Countdown", V(1, 0.5f), V(60, 0), V(90, 90), Ink.WithAlpha(0.8f), 45);
+        countdown.BlocksPointer = false;
+        daily.CountdownText = UIFactory.Label(countdown.Transform, "Seconds", "", V(0, 0), V(0, 0), V(0, 0), 46, Cloud);
+        daily.CountdownText.Rect.Stretch();
+        var track = UIFactory.Image(doubleIt.Transform, "TimeTrack", V(0.5f, 1), V(0, 26), V(700, 16), Ink.WithAlpha(0.7f), 8);
+        track.BlocksPointer = false;
+        var bar = UIFactory.Image(track.Transform, "TimeBar", V(0, 0), V(0, 0), V(0, 0), Sun, 8);
+        bar.Rect.Stretch();
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.BlocksPointer = false;
+        daily.TimeBar = bar;
+        daily.DoubleButton = doubleIt.SceneObject;
+        var ok = UIFactory.Button(rc, "Collect", "COLLECT", V(0.5f, 1), V(0, -50), V(420, 110), Mint, daily.CloseResult, 48);
+        Rim(ok);
+        daily.ResultPanel = result.SceneObject;
+        result.SceneObject.SetActive(false);
+
+        daily.Panel = screen.SceneObject;
+        screen.SceneObject.SetActive(false);
+        return daily;
+    }
+
+    // ----- pieces -----
+
+    internal static Button Small(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Action click, Color? color = null)
+    {
+        var b = UIFactory.Button(parent, name, caption, anchor, position, V(290, 90), color ?? Pill, click, 32);
+        Rim(b);
+        return b;
+    }
+
+    private static void Caption(Transform parent, string name, string text, Vector2 anchor, Vector2 position)
+    {
+        var l = UIFactory.Label(parent, name, text, anchor, position, V(290, 36), 24, Cloud.WithAlpha(0.8f));
+        l.Shadow = false;
+    }
+
+    private static Image Panel(Transform parent, string name, Vector2 size)
+    {
+        var card = UIFactory.Image(parent, name, V(0.5f, 0.5f), V(0, 0), size, Card, 36);
+        card.BorderWidth = 3;
+        card.BorderColor = Sun.WithAlpha(0.45f);
+        return card;
+    }
+
+    private static void Heading(Transform parent, string text, float y, float size = 72)
+    {
+        var title = UIFactory.Label(parent, "Title", text, V(0.5f, 0), V(0, y), V(1200, 90), size, Cloud);
+        title.Outline = true;
+        title.OutlineColor = Ink.WithAlpha(0.7f);
+        title.OutlineWidth = 3;
+        title.ShadowColor = OrangeDeep;
+        title.Wrap = false;
+    }
+
+    private static void CloseCross(Transform card, Action close) =>
+        Rim(UIFactory.Button(card, "Close", "\u00D7", V(1, 0), V(-24, 24), V(90, 90), Ink.WithAlpha(0.6f), close, 64));
+
+    private static void Rim(Button b)
+    {
+        var img = b.SceneObject.GetComponent<Image>();
+        if (img == null) return;
+        img.BorderWidth = 3;
+        img.BorderColor = Cloud.WithAlpha(0.3f);
+    }
+}
