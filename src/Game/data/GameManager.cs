@@ -24,8 +24,11 @@ public sealed class GameManager
 
     public static GameManager Instance => instance ??= new GameManager();
 
-    /// <summary>Adds to the stored coin balance. Negative amounts are the caller's business.</summary>
-    public void SetCoins(int coins) => Prefs.SetInt(PrefKeys.Currency, Prefs.GetInt(PrefKeys.Currency, 0) + coins);
+    /// <summary>
+    /// Adds to the stored coin balance, which the store writes back at once. Negative amounts are
+    /// the caller's business; the sum stops at the integer bounds rather than wrapping.
+    /// </summary>
+    public void SetCoins(int coins) => Prefs.SetInt(PrefKeys.Currency, Coins.Add(Prefs.GetInt(PrefKeys.Currency, 0), coins));
 
     public int GetCoins() => Prefs.GetInt(PrefKeys.Currency, 0);
 }
