@@ -109,6 +109,7 @@ public sealed class CoreSceneAndCopyTests : IDisposable
         Scenes.LoadAsync("B");
         run.Step(4);
         Assert.Equal("B", Scenes.ActiveSceneName);
+        Assert.True(Prefs.Store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, new PreferenceStore(run.DataFolder).GetInt("Mode", 0));
     }
 

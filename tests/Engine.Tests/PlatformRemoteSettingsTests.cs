@@ -48,6 +48,31 @@ public sealed class PlatformRemoteSettingsTests : IDisposable
         Assert.Equal(expected, RemoteSettings.GetInt(key, -1));
     }
 
+    [UnixFact]
+    public void AFifoOrADeviceOrAHugeFileReadsDefaultsAtOnceAndIsLogged()
+    {
+        foreach (var make in new Action<string>[]
+        {
+            TestLibc.MakeFifo,
+            p => File.CreateSymbolicLink(p, "/dev/zero"),
+            p => { using var f = File.Create(p); f.SetLength(RemoteSettings.MaxFileBytes + 1); },
+        })
+        {
+            make(SettingsFile);
+            int value = 0;
+            var read = new Thread(() => value = RemoteSettings.GetInt("AdsAmount", -1)) { IsBackground = true };
+            read.Start();
+            if (!read.Join(TimeSpan.FromSeconds(10)))
+            {
+                using (new FileStream(SettingsFile, FileMode.Open, FileAccess.Write)) read.Join(); // free it
+                Assert.Fail("reading the remote settings hangs");
+            }
+            Assert.Equal(-1, value);
+            File.Delete(SettingsFile);
+        }
+        Assert.Equal(3, log.Of(LogLevel.Warning).Count(l => l.Contains("refused")));
+    }
+
     [Theory]
     [InlineData("{\"AdsAmount\":")]
     [InlineData("[4]")]

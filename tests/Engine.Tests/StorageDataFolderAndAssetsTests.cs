@@ -31,6 +31,66 @@ public sealed class StorageDataFolderAndAssetsTests
         Assert.True(Directory.Exists(wanted));
     }
 
+    [Fact]
+    public void AFolderIsHeldByOneGameAtATimeAndTheClaimIsTheLockNotTheFile()
+    {
+        using var temp = new StorageTempFolder();
+        var first = DataFolderLock.Acquire(temp.Path);
+        var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(temp.Path));
+        Assert.Equal(temp.Path, refused.Folder);
+        Assert.Contains(temp.Path, refused.Message);
+
+        first.Dispose();
+        Assert.True(File.Exists(temp.File(DataFolderLock.FileName)));
+        using var second = DataFolderLock.Acquire(temp.Path); // the file left behind claims nothing
+    }
+
+    [Fact]
+    public void ASecondRunOnAHeldFolderIsRefusedBeforeItTouchesAnything()
+    {
+        using var temp = new StorageTempFolder();
+        File.WriteAllText(temp.File(PreferenceStore.FileName), "not json: would be set aside if read");
+        using var holder = DataFolderLock.Acquire(temp.Path);
+
+        Assert.Throws<DataFolderInUseException>(() => Boot.Start(new BootOptions { DataFolder = temp.Path }));
+
+        Assert.Empty(temp.Matching("prefs.json.corrupt-*"));
+        Assert.False(File.Exists(temp.File(Log.FileName)));
+        Runtime.Discard();
+    }
+
+    [Fact]
+    public void ABootGivesItsFolderUpToTheNextRunAndAtShutdown()
+    {
+        using var temp = new StorageTempFolder();
+        Boot.Start(new BootOptions { DataFolder = temp.Path, WriteLogFile = false });
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(temp.Path));
+        Boot.Start(new BootOptions { DataFolder = temp.Path, WriteLogFile = false }); // a new run in the same process
+        Boot.Shutdown();
+        using (DataFolderLock.Acquire(temp.Path)) { }
+        Runtime.Discard();
+    }
+
+    [Theory]
+    [InlineData("a file", "it is a file")]
+    [InlineData("below a file", "cannot be created")]
+    [InlineData("a name too long", "too long")]
+    public void AFolderThatCannotBeUsedSaysWhy(string what, string why)
+    {
+        using var temp = new StorageTempFolder();
+        string file = temp.File("plain.txt");
+        File.WriteAllText(file, "x");
+        string path = what switch
+        {
+            "a file" => file,
+            "below a file" => Path.Combine(file, "data"),
+            _ => Path.Combine(temp.Path, new string('n', 300)),
+        };
+        var e = Assert.Throws<DataFolderUnusableException>(() => DataFolder.Resolve(path));
+        Assert.Contains(why, e.Message);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
     private sealed record Roster(string Name);
 
     [Fact]

@@ -10,7 +10,9 @@ namespace Wreckfield.Engine.Tests;
 /// </summary>
 public sealed class StorageDurabilityTests : IDisposable
 {
-    private const int Kills = 20;
+    // WRECKFIELD_TORTURE_KILLS=1000 runs the long form before a change to the store lands.
+    private static readonly int Kills =
+        int.TryParse(Environment.GetEnvironmentVariable("WRECKFIELD_TORTURE_KILLS"), out int n) && n > 0 ? n : 20;
     private readonly StorageTempFolder folder = new();
 
     public void Dispose() => folder.Dispose();

@@ -148,50 +148,117 @@ public sealed class StoragePreferenceStoreTests : IDisposable
         Assert.Empty(log.Of(LogLevel.Error));
     }
 
+    private static readonly TimeSpan DiskWait = TimeSpan.FromSeconds(10);
+
     [Fact]
-    public void TickWritesAChangeWithinTwoSecondsAndNothingWhenClean()
+    public void EveryChangeIsHandedToTheWriterByTheTickAfterItAndNothingWhenClean()
     {
         var store = Reopen();
         const double frame = 1.0 / 60.0;
         double now = 100.0;
-        store.Tick(now);
 
         store.SetInt("Currency", 10);
-        double changedAt = now;
-        while (!File.Exists(PrefsFile))
+        Assert.False(File.Exists(PrefsFile), "a write of a key waits for the end of its frame");
+        store.Tick(now);
+        Assert.True(store.WaitUntilWritten(DiskWait));
+        Assert.Equal(10, Reopen().GetInt("Currency"));
+
+        // A burst over many frames: copies the writer could not keep up with are skipped, the last lands.
+        for (int i = 1; i <= 200; i++)
         {
-            now += frame;
-            store.Tick(now);
-            Assert.True(now - changedAt <= 2.0, "the change was not written within two seconds");
-            if (now - changedAt < 0.5) store.SetInt("Currency", (int)(now * 10)); // a burst of changes
+            store.SetInt("Currency", 10 + i);
+            store.Tick(now += frame);
         }
+        Assert.True(store.WaitUntilWritten(DiskWait));
         Assert.False(store.IsDirty);
-        Assert.Equal(store.GetInt("Currency"), Reopen().GetInt("Currency"));
+        Assert.Equal(210, Reopen().GetInt("Currency"));
 
         // Clean: writing the value it already holds is not a change, and ticks write nothing.
         File.Delete(PrefsFile);
         store.SetInt("Currency", store.GetInt("Currency"));
         for (int i = 0; i < 300; i++) store.Tick(now += frame);
-        store.Flush();
+        Assert.True(store.Flush());
         Assert.False(File.Exists(PrefsFile));
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedKeptDirtyAndRetried()
+    public void TheFileNeverGoesBackToAnOlderCopyWhileTheWriterRuns()
     {
+        var store = Reopen();
+        using var stop = new CancellationTokenSource();
+        var seen = new List<int>();
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    if (File.Exists(PrefsFile)) seen.Add(StorageFileShape.Read(PrefsFile)["Counter"].Value.GetInt32());
+                }
+                catch (IOException)
+                {
+                    // Renamed over between the check and the read.
+                }
+            }
+        });
+        reader.Start();
+
+        for (int i = 1; i <= 3000; i++)
+        {
+            store.SetInt("Counter", i);
+            store.SetString("Padding", new string('x', i % 500));
+            store.Tick(i / 60.0);
+        }
+        Assert.True(store.WaitUntilWritten(DiskWait));
+        stop.Cancel();
+        reader.Join();
+
+        Assert.Equal(3000, Reopen().GetInt("Counter"));
+        Assert.True(seen.Count > 0, "the reader saw no file at all");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the file went back from {seen[i - 1]} to {seen[i]}");
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedKeptDirtyAndRetriedAndThePlayerToldOnce()
+    {
+        using (var first = Reopen()) first.SetInt("Currency", 1);
         var store = Reopen();
         store.SetInt("Currency", 3);
         Directory.CreateDirectory(PrefsFile + ".tmp"); // the temp file cannot be created
         using var log = new DiagnosticsLogCapture();
+        var toasts = new List<string>();
+        Toast.Shown += toasts.Add;
+        try
+        {
+            Assert.False(store.Flush());
+            Assert.True(store.IsDirty);
+            Assert.True(store.IsFailing);
+            Assert.Single(log.Of(LogLevel.Error));
+            Assert.Equal([PreferenceStore.SaveFailedToast], toasts);
+            Assert.Equal(1, Reopen().GetInt("Currency")); // the last good file is untouched
 
-        Assert.False(store.Flush());
-        Assert.True(store.IsDirty);
-        Assert.Single(log.Of(LogLevel.Error));
+            // Still failing: tried again after its pause, with no new line or toast.
+            store.Tick(0);
+            store.Tick(1.0);
+            Assert.False(store.WaitUntilWritten(DiskWait));
+            store.Tick(1.1);
+            Assert.Single(log.Of(LogLevel.Error));
+            Assert.Single(toasts);
 
-        Directory.Delete(PrefsFile + ".tmp");
-        store.Tick(0);
-        store.Tick(1.0);
-        Assert.False(store.IsDirty);
-        Assert.Equal(3, Reopen().GetInt("Currency"));
+            Directory.Delete(PrefsFile + ".tmp");
+            store.Tick(3.0); // the pause has doubled: two seconds from the failure seen at 1.1
+            Assert.False(store.WaitUntilWritten(DiskWait));
+            store.Tick(3.2);
+            Assert.True(store.WaitUntilWritten(DiskWait));
+            store.Tick(3.3);
+            Assert.False(store.IsDirty);
+            Assert.False(store.IsFailing);
+            Assert.Equal(3, Reopen().GetInt("Currency"));
+            Assert.Contains(log.Of(LogLevel.Info), l => l.Contains("saved") && l.Contains("again"));
+        }
+        finally
+        {
+            Toast.Shown -= toasts.Add;
+        }
     }
 }

@@ -31,11 +31,24 @@ public sealed record BootOptions
 }
 
 /// <summary>
-/// Starts a run with the services every scene relies on: the data folder, the log file, the
-/// preference store and its flushing rules (on scene loads, at quit, and shortly after any change).
+/// Starts a run with the services every scene relies on: the data folder (claimed for this
+/// process alone), the log file, the preference store and its writing rules (every change handed
+/// to the disk at the end of its frame, scene loads too; quitting waits until it is written).
 /// </summary>
 public static class Boot
 {
+    private static DataFolderLock? folderLock;
+
+    static Boot()
+    {
+        ClassWideState.Register(ReleaseFolder);
+    }
+
+    /// <summary>
+    /// Starts a run. A data folder that another running game holds throws
+    /// <see cref="DataFolderInUseException"/>; one that cannot be created or written throws
+    /// <see cref="DataFolderUnusableException"/>. Either way nothing of the folder is touched.
+    /// </summary>
     public static Runtime Start(BootOptions? options = null)
     {
         options ??= new BootOptions();
@@ -54,6 +67,9 @@ public static class Boot
         else
         {
             var folder = Wreckfield.Engine.DataFolder.Resolve(options.DataFolder);
+            // Claimed before the log or the store opens anything in it: a second game must not
+            // write a line into the first one's files.
+            folderLock = DataFolderLock.Acquire(folder);
             Wreckfield.Engine.DataFolder.Path = folder;
             if (options.WriteLogFile) Log.OpenFile(folder);
             Prefs.Store = new PreferenceStore(folder);
@@ -63,12 +79,29 @@ public static class Boot
 
         rt.FrameStarting += dt =>
         {
-            Prefs.Store.Tick(Time.UnscaledElapsed);
             Toast.Tick(dt);
             RemoteSettings.TakeFetchResult();
         };
-        rt.ScenesSwitching += () => Prefs.Store.Flush();
+        rt.FrameEnded += () => Prefs.Store.Tick(Time.UnscaledElapsed);
+        rt.ScenesSwitching += () => Prefs.Store.Save();
         rt.Quitting += () => Prefs.Store.Flush();
         return rt;
+    }
+
+    /// <summary>
+    /// Ends the services of the run after its quit: waits for the store to reach the disk, closes
+    /// the log and gives the data folder up. Safe to call more than once.
+    /// </summary>
+    public static void Shutdown()
+    {
+        Prefs.Store.Flush();
+        Log.CloseFile();
+        ReleaseFolder();
+    }
+
+    private static void ReleaseFolder()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
     }
 }

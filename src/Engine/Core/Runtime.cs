@@ -75,6 +75,9 @@ public sealed class Runtime
     /// <summary>Called at the start of every frame with the real frame time (services that tick: store, toasts).</summary>
     public event Action<float>? FrameStarting;
 
+    /// <summary>Called at the end of every frame, after its deferred destroys (services that hand work off: the store).</summary>
+    public event Action? FrameEnded;
+
     /// <summary>Called before the current scenes are replaced by a load.</summary>
     public event Action? ScenesSwitching;
 
@@ -125,6 +128,7 @@ public sealed class Runtime
             everyFrame.CompactIfNeeded();
             afterEveryFrame.CompactIfNeeded();
             physicsStep.CompactIfNeeded();
+            FrameEnded?.Invoke();
         }
         finally
         {

@@ -15,6 +15,9 @@ public static partial class RemoteSettings
 {
     public const string FileName = "remote-settings.json";
 
+    /// <summary>A flat object of integers never needs more; anything larger is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private static string? loadedFolder;
     private static string? loadedPath;
@@ -133,16 +136,11 @@ public static partial class RemoteSettings
         var fresh = new Dictionary<string, int>(StringComparer.Ordinal);
         if (length >= 0)
         {
-            try
-            {
-                var parsed = Parse(File.ReadAllBytes(path), out string problem);
-                if (parsed != null) fresh = parsed;
-                else Log.Warning($"Remote settings in {path} are {problem}; using defaults.");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Remote settings in {path} could not be read ({ex.Message}); using defaults.");
-            }
+            // Anything may stand there (a FIFO would hang an ordinary read); only a small regular file is read.
+            var read = RegularFile.Read(path, MaxFileBytes);
+            if (!read.Ok) Log.Warning($"Remote settings in {path} are refused: {read.Problem}; using defaults.");
+            else if (Parse(read.Bytes, out string problem) is { } parsed) fresh = parsed;
+            else Log.Warning($"Remote settings in {path} are {problem}; using defaults.");
         }
 
         loadedFolder = folder;

@@ -37,16 +37,42 @@ public static class DataFolder
 
     /// <summary>
     /// The override when one is given, otherwise the desktop's convention for per-user
-    /// application data. The folder is created if missing.
+    /// application data. The folder is created if missing; a folder that cannot be (a file is
+    /// in the way, no permission, a name too long) throws <see cref="DataFolderUnusableException"/>.
     /// </summary>
     public static string Resolve(string? overridePath)
     {
-        string folder;
-        if (!string.IsNullOrWhiteSpace(overridePath)) folder = System.IO.Path.GetFullPath(overridePath);
+        string given;
+        if (!string.IsNullOrWhiteSpace(overridePath)) given = overridePath;
         else if (string.IsNullOrWhiteSpace(AppName))
             throw new InvalidOperationException("No data folder was given and the game has not named its own (BootOptions.AppName).");
-        else folder = DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData(), AppName);
-        Directory.CreateDirectory(folder);
+        else given = DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData(), AppName);
+        string folder;
+        try
+        {
+            folder = System.IO.Path.GetFullPath(given);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderUnusableException(given, "it is not a usable path", ex);
+        }
+        if (File.Exists(folder)) throw new DataFolderUnusableException(folder, "it is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (PathTooLongException ex)
+        {
+            throw new DataFolderUnusableException(folder, "the path is too long", ex);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            throw new DataFolderUnusableException(folder, "it cannot be created here (permission denied)", ex);
+        }
+        catch (IOException ex)
+        {
+            throw new DataFolderUnusableException(folder, $"it cannot be created ({ex.Message})", ex);
+        }
         return folder;
     }
 

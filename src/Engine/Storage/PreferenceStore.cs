@@ -7,18 +7,40 @@ namespace Wreckfield.Engine;
 
 /// <summary>
 /// The persistent key-value store of integers, floats and strings. Values live in memory; the
-/// whole store is written to <c>prefs.json</c> as one atomic replace (temp file, fsync, rename)
+/// whole store is written to <c>prefs.json</c> as one atomic replace (see <see cref="AtomicFile"/>)
 /// so a crash or a kill at any instant leaves either the old file or the new one, never a torn
-/// one. Only the main thread touches a store.
+/// one.
+///
+/// Every change is written back at once, without a frame waiting on the disk: the frame in which
+/// keys change ends by copying the store into a buffer (<see cref="Tick"/>) and hands it to a
+/// background writer. The writer always writes the newest copy handed to it, so copies that
+/// pile up behind a slow disk are skipped, never written out of order. Only <see cref="Flush"/>
+/// waits for the disk, and only quitting calls it. A write that fails is retried with growing
+/// pauses and never harms the last good file; the player is told once.
+///
+/// Only the main thread touches a store; the writer sees nothing but the copies.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
-    internal const string TempSuffix = ".tmp";
+    internal const string TempSuffix = AtomicFile.TempSuffix;
     internal const string CorruptInfix = ".corrupt-";
 
-    /// <summary>Seconds a change may wait for more changes before <see cref="Tick"/> writes it.</summary>
-    public const double AutosaveDelaySeconds = 1.0;
+    /// <summary>A store file larger than this is not read: no one's progress takes megabytes.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Longest wait of <see cref="Flush"/> for the disk, so a hung disk cannot hold quitting forever.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    public const string SaveFailedToast = "Your progress could not be saved. The game keeps trying.";
+    public const string LoadFailedToast = "Your saved progress could not be read. Progress in this session will not be saved.";
+
+    /// <summary>Pauses between tries after a failed write: the first, then doubling up to the last.</summary>
+    internal const double FirstRetrySeconds = 1.0, LastRetrySeconds = 8.0;
+
+    /// <summary>How often, and how far apart, a file that cannot be opened at start is tried again.</summary>
+    internal static int LoadAttempts { get; set; } = 10;
+    internal static TimeSpan LoadRetryPause { get; set; } = TimeSpan.FromMilliseconds(200);
 
     private enum Kind : byte { Int, Float, String }
 
@@ -32,9 +54,35 @@ public sealed class PreferenceStore : IDisposable
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly TimeProvider clock;
-    private readonly ArrayBufferWriter<byte> buffer = new(4096);
-    private bool dirty;
-    private double dirtySeenAt = double.NaN;
+
+    // Main thread: what changed and what has been handed over.
+    private long changes;
+    private long handedOver;
+    private long tickets;
+    private bool handOverAgain;
+    private ArrayBufferWriter<byte> spare = new(4096);
+    private Utf8JsonWriter? json;
+    private bool failing;
+    private bool toldPlayer;
+    private double retryPause = FirstRetrySeconds;
+    private double retryAt = double.NegativeInfinity;
+    private double lastTick;
+
+    // Shared with the writer, under gate.
+    private readonly object gate = new();
+    private ArrayBufferWriter<byte> pending = new(4096);
+    private long pendingGeneration;
+    private long pendingTicket;
+    private bool hasPending;
+    private long writtenGeneration;
+    private long writtenTicket;
+    private long failedTicket;
+    private string? failure;
+    private bool reportPending;
+    internal bool queuedForWriter;
+
+    // Writer thread only.
+    private ArrayBufferWriter<byte> inFlight = new(4096);
 
     private static readonly JsonWriterOptions writerOptions = new()
     {
@@ -59,8 +107,31 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The file behind the store, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// True when the file was there but could not be read at start (locked, no permission): the
+    /// store then runs from defaults and never writes, so the player's file is left as it was.
+    /// </summary>
+    public bool Held { get; private set; }
+
     /// <summary>True while a change has not reached the disk.</summary>
-    public bool IsDirty => dirty;
+    public bool IsDirty
+    {
+        get
+        {
+            if (FilePath is null) return false;
+            if (Held) return changes != 0;
+            lock (gate) return writtenGeneration != changes;
+        }
+    }
+
+    /// <summary>True from a failed write until a write succeeds again.</summary>
+    public bool IsFailing
+    {
+        get
+        {
+            lock (gate) return failedTicket > writtenTicket;
+        }
+    }
 
     public int Count => entries.Count;
 
@@ -93,7 +164,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref Slot(key, out bool existed);
         if (existed && e.Kind == Kind.Int && e.Int == value) return;
         e = new Entry { Kind = Kind.Int, Int = value };
-        dirty = true;
+        changes++;
     }
 
     public void SetFloat(string key, float value)
@@ -102,7 +173,7 @@ public sealed class PreferenceStore : IDisposable
         // Bitwise, so that 0 and -0 (or two NaN payloads) still count as a change.
         if (existed && e.Kind == Kind.Float && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
         e = new Entry { Kind = Kind.Float, Float = value };
-        dirty = true;
+        changes++;
     }
 
     public void SetString(string key, string? value)
@@ -111,7 +182,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref Slot(key, out bool existed);
         if (existed && e.Kind == Kind.String && string.Equals(e.String, value, StringComparison.Ordinal)) return;
         e = new Entry { Kind = Kind.String, String = value };
-        dirty = true;
+        changes++;
     }
 
     private ref Entry Slot(string key, out bool existed)
@@ -121,90 +192,203 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
-    /// Called every frame with the unscaled clock. A change is written once it has waited
-    /// <see cref="AutosaveDelaySeconds"/> since the first frame that saw it, so a burst of
-    /// writes costs one disk write and nothing waits more than about a second and a frame.
+    /// Called at the end of every frame with the unscaled clock: hands what changed in the frame
+    /// to the writer, retries a failed write when its pause is over, and reports failures.
+    /// Costs a copy of the store into a reused buffer when something changed, nothing otherwise.
     /// </summary>
     public void Tick(double unscaledSecondsNow)
     {
-        if (!dirty) return;
-        if (double.IsNaN(dirtySeenAt) || unscaledSecondsNow < dirtySeenAt)
-        {
-            // First frame to see the change (or the clock restarted with a new run).
-            dirtySeenAt = unscaledSecondsNow;
-            return;
-        }
-        if (unscaledSecondsNow - dirtySeenAt < AutosaveDelaySeconds) return;
-        if (!Flush()) dirtySeenAt = unscaledSecondsNow; // failed: try again a second later
+        if (FilePath is null || Held) return;
+        if (unscaledSecondsNow < lastTick) retryAt = double.NegativeInfinity; // a new run's clock
+        lastTick = unscaledSecondsNow;
+        TakeReport(unscaledSecondsNow);
+        if ((handedOver == changes && !handOverAgain) || unscaledSecondsNow < retryAt) return;
+        HandOver();
     }
 
     /// <summary>
-    /// Writes the store if anything changed. Returns false when the write failed; the failure
-    /// is logged and the store stays dirty, it never throws.
+    /// Hands the current state to the writer now, without waiting for it (a scene load, the
+    /// game's own explicit saves). Returns false for a store that cannot save.
     /// </summary>
-    public bool Flush()
+    public bool Save()
     {
-        if (!dirty) return true;
-        if (FilePath is null)
+        if (FilePath is null) return true;
+        if (Held) return false;
+        TakeReport(lastTick);
+        if (handedOver != changes || handOverAgain) HandOver();
+        return true;
+    }
+
+    /// <summary>
+    /// Writes everything and waits until it is on the disk: for quitting and for tools, never
+    /// for a frame. Returns false, with a log line, when the write failed or did not end in time;
+    /// it never throws.
+    /// </summary>
+    public bool Flush() => Flush(FlushTimeout);
+
+    public bool Flush(TimeSpan timeout)
+    {
+        if (FilePath is null) return true;
+        if (Held)
         {
-            dirty = false;
-            dirtySeenAt = double.NaN;
-            return true;
+            if (changes != 0) Log.Error($"Preferences: changes of this session were not saved, because {FilePath} could not be read at start.");
+            return changes == 0;
         }
-        try
+        TakeReport(lastTick);
+        bool failedBefore;
+        lock (gate) failedBefore = failedTicket > writtenTicket;
+        if (handedOver != changes || handOverAgain || failedBefore) HandOver();
+        bool ok = WaitUntilWritten(timeout);
+        TakeReport(lastTick);
+        if (!ok && !IsFailing) Log.Error($"Preferences could not be saved to {FilePath} within {timeout.TotalSeconds:0} s.");
+        return ok;
+    }
+
+    /// <summary>
+    /// Waits until everything handed to the writer so far is on the disk (or failed), handing
+    /// nothing new. True when the last hand-over is on the disk.
+    /// </summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        if (FilePath is null) return true;
+        long target = tickets;
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
         {
-            WriteAtomically();
-            dirty = false;
-            dirtySeenAt = double.NaN;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
-            return false;
+            while (writtenTicket < target && failedTicket < target)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return writtenTicket >= target;
         }
     }
 
     /// <summary>Flushes what is pending; the store stays usable (quit may be cancelled).</summary>
     public void Dispose() => Flush();
 
-    private void WriteAtomically()
+    private void HandOver()
     {
-        buffer.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
+        Serialize(spare);
+        lock (gate)
         {
-            writer.WriteStartObject();
-            foreach (var (key, e) in entries)
+            // Whatever was pending and not yet taken is older than this copy: it is dropped.
+            (spare, pending) = (pending, spare);
+            pendingGeneration = changes;
+            pendingTicket = ++tickets;
+            hasPending = true;
+        }
+        handedOver = changes;
+        handOverAgain = false;
+        StoreWriter.Enqueue(this);
+    }
+
+    /// <summary>Logs and shows what the writer reported since the last look.</summary>
+    private void TakeReport(double now)
+    {
+        string? error;
+        bool failedNow, recovered;
+        lock (gate)
+        {
+            if (!reportPending) return;
+            reportPending = false;
+            error = failure;
+            failedNow = failedTicket > writtenTicket;
+            recovered = failing && !failedNow;
+        }
+        if (failedNow)
+        {
+            if (!failing) Log.Error($"Preferences could not be saved to {FilePath}: {error} Keeping the last saved file and trying again.");
+            failing = true;
+            if (!toldPlayer)
             {
-                writer.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.Int:
-                        writer.WriteNumber("int", e.Int);
-                        break;
-                    case Kind.Float when float.IsFinite(e.Float):
-                        writer.WriteNumber("float", e.Float);
-                        break;
-                    case Kind.Float:
-                        // JSON has no literal for these; the string form keeps the member's kind.
-                        writer.WriteString("float", float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
-                        break;
-                    default:
-                        writer.WriteString("string", e.String);
-                        break;
-                }
-                writer.WriteEndObject();
+                toldPlayer = true;
+                Toast.Show(SaveFailedToast, Toast.LongSeconds);
+            }
+            retryAt = now + retryPause;
+            retryPause = Math.Min(retryPause * 2, LastRetrySeconds);
+            handOverAgain = true; // when the pause is over
+        }
+        else if (recovered)
+        {
+            failing = false;
+            retryPause = FirstRetrySeconds;
+            retryAt = double.NegativeInfinity;
+            Log.Info($"Preferences are saved to {FilePath} again.");
+        }
+    }
+
+    /// <summary>Runs on the writer thread: writes the newest copy handed over, if any.</summary>
+    internal void WritePending()
+    {
+        long generation, ticket;
+        lock (gate)
+        {
+            if (!hasPending) return;
+            (inFlight, pending) = (pending, inFlight);
+            generation = pendingGeneration;
+            ticket = pendingTicket;
+            hasPending = false;
+        }
+        string? error = null;
+        try
+        {
+            AtomicFile.Write(FilePath!, inFlight.WrittenSpan);
+        }
+        catch (Exception ex)
+        {
+            // The writer thread must outlive any fault of the disk or the path; the main thread reports it.
+            error = ex.Message;
+        }
+        lock (gate)
+        {
+            if (error is null)
+            {
+                writtenGeneration = generation;
+                writtenTicket = ticket;
+                if (failedTicket > 0) reportPending = true;
+            }
+            else
+            {
+                failedTicket = ticket;
+                failure = error;
+                reportPending = true;
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    private void Serialize(ArrayBufferWriter<byte> into)
+    {
+        into.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(into, writerOptions);
+        else json.Reset(into);
+        var writer = json;
+        writer.WriteStartObject();
+        foreach (var (key, e) in entries)
+        {
+            writer.WriteStartObject(key);
+            switch (e.Kind)
+            {
+                case Kind.Int:
+                    writer.WriteNumber("int"u8, e.Int);
+                    break;
+                case Kind.Float when float.IsFinite(e.Float):
+                    writer.WriteNumber("float"u8, e.Float);
+                    break;
+                case Kind.Float:
+                    // JSON has no literal for these; the string form keeps the member's kind.
+                    writer.WriteString("float"u8, float.IsNaN(e.Float) ? "NaN"u8 : e.Float > 0 ? "Infinity"u8 : "-Infinity"u8);
+                    break;
+                default:
+                    writer.WriteString("string"u8, e.String);
+                    break;
             }
             writer.WriteEndObject();
         }
-
-        string temp = FilePath + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-        {
-            stream.Write(buffer.WrittenSpan);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath!, overwrite: true);
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     private void Load()
@@ -212,22 +396,41 @@ public sealed class PreferenceStore : IDisposable
         string path = FilePath!;
         TryDelete(path + TempSuffix); // an interrupted write; the file itself is still whole
 
-        byte[] bytes;
-        try
+        var read = RegularFile.Read(path, MaxFileBytes);
+        // Locked by another program or not readable by us right now: not the file's fault. Try
+        // again for a moment, then leave it alone rather than start over on top of it.
+        for (int attempt = 1; read.Status == FileReadStatus.Unavailable && attempt < LoadAttempts; attempt++)
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, $"could not be read ({ex.Message})");
-            return;
+            Thread.Sleep(LoadRetryPause);
+            read = RegularFile.Read(path, MaxFileBytes);
         }
 
-        if (!TryParse(bytes, entries, out string? problem))
+        switch (read.Status)
         {
-            entries.Clear();
-            SetAside(path, problem);
+            case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.Read:
+                if (!TryParse(read.Bytes!, entries, out string problem))
+                {
+                    entries.Clear();
+                    SetAside(path, problem);
+                }
+                return;
+            case FileReadStatus.TooLarge:
+                SetAside(path, read.Problem);
+                return;
+            case FileReadStatus.Directory:
+                Log.Error($"Preferences file {path} is refused: {read.Problem}. Starting from defaults; saving fails until it is moved away.");
+                return;
+            case FileReadStatus.NotRegular:
+                // Nothing of the player's can be in a FIFO or a device; the next save replaces the entry.
+                Log.Error($"Preferences file {path} is refused: {read.Problem}. Starting from defaults.");
+                return;
+            default:
+                Held = true;
+                Log.Error($"Preferences file {path} could not be read: {read.Problem}. It is left as it is; this session starts from defaults and will not be saved.");
+                Toast.Show(LoadFailedToast, Toast.LongSeconds);
+                return;
         }
     }
 

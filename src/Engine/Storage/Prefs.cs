@@ -11,7 +11,13 @@ public static class Prefs
 
     static Prefs()
     {
-        ClassWideState.Register(() => store = PreferenceStore.InMemory());
+        // A new run must not leave the last run's writes behind in the queue, nor write into a
+        // folder the next run may already have removed.
+        ClassWideState.Register(() =>
+        {
+            store.Dispose();
+            store = PreferenceStore.InMemory();
+        });
     }
 
     public static PreferenceStore Store
@@ -27,5 +33,10 @@ public static class Prefs
     public static void SetInt(string key, int value) => store.SetInt(key, value);
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
     public static void SetString(string key, string value) => store.SetString(key, value);
-    public static void Flush() => store.Flush();
+
+    /// <summary>
+    /// The game's explicit save: hands the store to the writer now. Every change is written
+    /// back at once anyway; this never waits for the disk.
+    /// </summary>
+    public static void Flush() => store.Save();
 }

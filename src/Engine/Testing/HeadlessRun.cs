@@ -106,6 +106,8 @@ public sealed class HeadlessRun : IDisposable
     public void Dispose()
     {
         if (Runtime.Current == Runtime) Runtime.Discard();
+        // The writer must be done with the folder, and the folder free, before it goes.
+        Boot.Shutdown();
         Prefs.Store = PreferenceStore.InMemory();
         if (ownsFolder)
         {
