@@ -65,4 +65,85 @@ public sealed class DiagnosticsLogTests
             l => Assert.EndsWith("Warning: i6", l),
             l => Assert.EndsWith("Warning: (the line above repeated once more)", l));
     }
+
+    /// <summary>Console output of the log for the length of a test, errors only on the console.</summary>
+    private sealed class ConsoleErrors : IDisposable
+    {
+        private readonly TextWriter previous = Console.Error;
+        private readonly bool consoleWas = Log.ConsoleEnabled;
+        private readonly LogLevel levelWas = Log.ConsoleLevel;
+        private readonly StringWriter captured = new();
+
+        public ConsoleErrors()
+        {
+            Console.SetError(captured);
+            Log.ConsoleEnabled = true;
+            Log.ConsoleLevel = LogLevel.Error;
+        }
+
+        public string Text => captured.ToString();
+
+        public void Dispose()
+        {
+            Console.SetError(previous);
+            Log.ConsoleEnabled = consoleWas;
+            Log.ConsoleLevel = levelWas;
+        }
+    }
+
+    [SmallDiskFact]
+    public void ALogOnAFullDiskStopsWritingTheFileSaysSoOnceAndTheGameGoesOn()
+    {
+        using var disk = new SmallDisk(64);
+        var heard = new List<string>();
+        Action<LogLevel, string> listener = (_, line) => heard.Add(line);
+        Log.Written += listener;
+        try
+        {
+            using var console = new ConsoleErrors();
+            Log.OpenFile(disk.Path);
+            Log.Info("before the disk filled");
+            disk.Fill();
+
+            for (int i = 0; i < 300; i++) Log.Info($"line {i} " + new string('x', 100));
+            for (int i = 0; i < 3; i++) Log.Info("the same line"); // a pending repeat count, written at close
+            Log.CloseFile();
+            Log.Info("after");
+
+            Assert.Null(Log.FilePath);
+            Assert.Equal(305, heard.Count);
+            Assert.Single(console.Text.Split('\n'), l => l.Contains("cannot be written"));
+            Assert.Contains("before the disk filled", File.ReadAllText(disk.File(Log.FileName)));
+        }
+        finally
+        {
+            Log.Written -= listener;
+            Log.CloseFile();
+        }
+    }
+
+    [UnixFact]
+    public void ALogFileThatIsAFifoOrADirectoryIsRefusedAtOnce()
+    {
+        using var folder = new StorageTempFolder();
+        using var console = new ConsoleErrors();
+        foreach (var make in new Action<string>[] { TestLibc.MakeFifo, p => Directory.CreateDirectory(p) })
+        {
+            string path = folder.File(Log.FileName);
+            make(path);
+            var open = new Thread(() => Log.OpenFile(folder.Path)) { IsBackground = true };
+            open.Start();
+            if (!open.Join(TimeSpan.FromSeconds(10)))
+            {
+                // Free the stuck open (it holds the log) so the rest of the suite can go on.
+                using (new FileStream(path, FileMode.Open, FileAccess.Read)) open.Join();
+                Assert.Fail("opening the log hangs on a FIFO");
+            }
+            Assert.Null(Log.FilePath);
+            Log.Info("goes to the console only");
+            if (File.Exists(path)) File.Delete(path);
+            else Directory.Delete(path);
+        }
+        Assert.Equal(2, console.Text.Split('\n').Count(l => l.Contains("could not be opened")));
+    }
 }

@@ -76,7 +76,10 @@ public static class Log
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Starts writing <c>wreckfield.log</c> in <paramref name="folder"/> (appending).</summary>
+    /// <summary>
+    /// Starts writing <c>wreckfield.log</c> in <paramref name="folder"/> (appending). A folder or
+    /// file that cannot take it leaves the log on the console, with one line there to say so.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         lock (gate)
@@ -85,10 +88,15 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                filePath = System.IO.Path.Combine(folder, FileName);
+                string path = System.IO.Path.Combine(folder, FileName);
+                // Appending to a FIFO would wait for a reader forever, and to a device is pointless.
+                var kind = RegularFile.Probe(path);
+                if (kind is FileReadStatus.Directory or FileReadStatus.NotRegular)
+                    throw new IOException($"{path} is not a regular file");
+                filePath = path;
                 OpenLocked();
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
             {
                 file = null;
                 filePath = null;
@@ -104,7 +112,8 @@ public static class Log
 
     private static void OpenLocked()
     {
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Unbuffered: the writer below has its own buffer and flushes every line.
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         fileBytes = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
     }
@@ -112,12 +121,43 @@ public static class Log
     private static void CloseFileLocked()
     {
         if (file is not null) WriteRepeatsLocked();
+        var closing = file;
+        ForgetFileLocked();
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The last buffered line could not be written either; the file is closed all the same.
+        }
+    }
+
+    private static void ForgetFileLocked()
+    {
         repeatedLevel = LogLevel.Info;
         repeatedMessage = null;
-        file?.Dispose();
+        repeats = 0;
         file = null;
         filePath = null;
         fileBytes = 0;
+    }
+
+    /// <summary>A write failed (a full disk, a removed folder): the game goes on with the console only.</summary>
+    private static void DisableFileLocked(Exception ex)
+    {
+        var failed = file;
+        string? path = filePath;
+        ForgetFileLocked();
+        try
+        {
+            failed?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Flushing the rest fails the same way; the handle is released regardless.
+        }
+        if (ConsoleEnabled) Console.Error.WriteLine($"Error: the log file {path} cannot be written ({ex.Message}); logging to the console only.");
     }
 
     // Per-frame lines (a board reporting its size, say) would otherwise fill the file and roll
@@ -164,8 +204,7 @@ public static class Log
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // A log that cannot be written must not take the game down; keep the console.
-            CloseFileLocked();
-            if (ConsoleEnabled) Console.Error.WriteLine($"Error: log file disabled: {ex.Message}");
+            DisableFileLocked(ex);
         }
     }
 
