@@ -42,6 +42,9 @@ public static class GameSetup
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
         GameAudio.Register();
+        // The coin balance is on the disk before the write that changes it returns: no crash,
+        // however soon after a payout or a purchase, loses it.
+        Prefs.WriteAtOnce(PrefKeys.Currency);
         // Every pressable button the scenes make through the factory gets the click sound.
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
         // Read at start so no frame waits for the disk when the first network asks for its settings.

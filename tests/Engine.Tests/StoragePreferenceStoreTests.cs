@@ -261,4 +261,70 @@ public sealed class StoragePreferenceStoreTests : IDisposable
             Toast.Shown -= toasts.Add;
         }
     }
+
+    private string JournalFile => PrefsFile + ".journal";
+
+    [Fact]
+    public void AKeyWrittenAtOnceIsOnTheDiskBeforeItsWriteReturnsAndTheJournalEmptiesOnceTheFileHasIt()
+    {
+        PreferenceStore.WriteAtOnce("Currency");
+        PreferenceStore.WriteAtOnce(key => key.EndsWith("Owned", StringComparison.Ordinal));
+        try
+        {
+            var store = Reopen();
+            store.SetInt("Currency", 1200);
+            store.SetInt("RacerOwned", 1);
+            store.SetInt("Currency", 700); // the last write wins
+            store.SetInt("Mode", 1);       // an ordinary key waits for the end of its frame
+
+            // No tick, no flush: as if the process died right here.
+            var seen = new PreferenceStore(folder.Path);
+            Assert.Equal(700, seen.GetInt("Currency"));
+            Assert.Equal(1, seen.GetInt("RacerOwned"));
+            Assert.False(seen.HasKey("Mode"));
+
+            store.Tick(1);
+            Assert.True(store.WaitUntilWritten(DiskWait));
+            Assert.Equal(0, new FileInfo(JournalFile).Length);
+            var onDisk = StorageFileShape.Read(PrefsFile);
+            Assert.Equal(700, onDisk["Currency"].Value.GetInt32());
+            Assert.Equal(1, onDisk["Mode"].Value.GetInt32());
+        }
+        finally
+        {
+            ClassWideState.ResetAll();
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"Currency\":{\"int\":5}}\n{\"Currency\":{\"int\":9", 5, false)]       // a line cut short by a crash
+    [InlineData("{\"Currency\":{\"int\":5}}\n\0\0\0\n{\"Currency\":{\"int\":7}}\n", 5, true)] // garbage: what follows is not trusted
+    [InlineData("{\"Currency\":{\"int\":5}}\n{\"Currency\":{\"int\":7}}\n", 7, false)]
+    public void TheJournalIsLaidOverTheFileUpToItsFirstUnusableLine(string journal, int expected, bool warned)
+    {
+        File.WriteAllText(PrefsFile, """{"Currency":{"int":1},"Mode":{"int":1}}""");
+        File.WriteAllText(JournalFile, journal);
+        using var log = new DiagnosticsLogCapture();
+
+        var store = Reopen();
+
+        Assert.Equal(expected, store.GetInt("Currency"));
+        Assert.Equal(1, store.GetInt("Mode"));
+        Assert.Equal(warned, log.Of(LogLevel.Warning).Any(l => l.Contains("journal")));
+        Assert.True(store.IsDirty);
+        Assert.True(store.Flush());
+        Assert.Equal(expected, StorageFileShape.Read(PrefsFile)["Currency"].Value.GetInt32());
+        Assert.Equal(0, new FileInfo(JournalFile).Length);
+    }
+
+    [Fact]
+    public void CoinsInTheJournalSurviveAStoreFileThatIsSetAside()
+    {
+        File.WriteAllText(PrefsFile, "{\"Currency\":{\"int\":12");
+        File.WriteAllText(JournalFile, "{\"Currency\":{\"int\":4400}}\n");
+        using var log = new DiagnosticsLogCapture();
+
+        Assert.Equal(4400, Reopen().GetInt("Currency"));
+        Assert.Single(folder.Matching("prefs.json.corrupt-*"));
+    }
 }

@@ -18,6 +18,10 @@ namespace Wreckfield.Engine;
 /// waits for the disk, and only quitting calls it. A write that fails is retried with growing
 /// pauses and never harms the last good file; the player is told once.
 ///
+/// Keys named by <see cref="WriteAtOnce(string)"/> (the coin balance, what a purchase writes) are
+/// durable before their write returns: each change is also appended to a small journal (see
+/// <see cref="PreferenceJournal"/>), so even a kill in the same frame cannot lose it.
+///
 /// Only the main thread touches a store; the writer sees nothing but the copies.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -42,6 +46,44 @@ public sealed class PreferenceStore : IDisposable
     internal static int LoadAttempts { get; set; } = 10;
     internal static TimeSpan LoadRetryPause { get; set; } = TimeSpan.FromMilliseconds(200);
 
+    private static readonly HashSet<string> atOnceKeys = new(StringComparer.Ordinal);
+    private static readonly List<Func<string, bool>> atOnceRules = new();
+
+    static PreferenceStore()
+    {
+        ClassWideState.Register(() =>
+        {
+            atOnceKeys.Clear();
+            atOnceRules.Clear();
+        });
+    }
+
+    /// <summary>
+    /// Makes every change of <paramref name="key"/> durable the moment it is written, not only at
+    /// the end of its frame: for values a player must never lose to a crash (coins, purchases).
+    /// Holds for the current run.
+    /// </summary>
+    public static void WriteAtOnce(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        atOnceKeys.Add(key);
+    }
+
+    /// <summary>As <see cref="WriteAtOnce(string)"/>, for composed keys: every key the rule accepts.</summary>
+    public static void WriteAtOnce(Func<string, bool> rule)
+    {
+        ArgumentNullException.ThrowIfNull(rule);
+        atOnceRules.Add(rule);
+    }
+
+    public static bool IsWrittenAtOnce(string key)
+    {
+        if (atOnceKeys.Contains(key)) return true;
+        foreach (var rule in atOnceRules)
+            if (rule(key)) return true;
+        return false;
+    }
+
     private enum Kind : byte { Int, Float, String }
 
     private struct Entry
@@ -62,6 +104,9 @@ public sealed class PreferenceStore : IDisposable
     private bool handOverAgain;
     private ArrayBufferWriter<byte> spare = new(4096);
     private Utf8JsonWriter? json;
+    private PreferenceJournal? journal;
+    private readonly ArrayBufferWriter<byte> journalLine = new(256);
+    private Utf8JsonWriter? journalJson;
     private bool failing;
     private bool toldPlayer;
     private double retryPause = FirstRetrySeconds;
@@ -73,6 +118,7 @@ public sealed class PreferenceStore : IDisposable
     private ArrayBufferWriter<byte> pending = new(4096);
     private long pendingGeneration;
     private long pendingTicket;
+    private long pendingJournalLength;
     private bool hasPending;
     private long writtenGeneration;
     private long writtenTicket;
@@ -164,7 +210,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref Slot(key, out bool existed);
         if (existed && e.Kind == Kind.Int && e.Int == value) return;
         e = new Entry { Kind = Kind.Int, Int = value };
-        changes++;
+        Changed(key, in e);
     }
 
     public void SetFloat(string key, float value)
@@ -173,7 +219,7 @@ public sealed class PreferenceStore : IDisposable
         // Bitwise, so that 0 and -0 (or two NaN payloads) still count as a change.
         if (existed && e.Kind == Kind.Float && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
         e = new Entry { Kind = Kind.Float, Float = value };
-        changes++;
+        Changed(key, in e);
     }
 
     public void SetString(string key, string? value)
@@ -182,7 +228,23 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref Slot(key, out bool existed);
         if (existed && e.Kind == Kind.String && string.Equals(e.String, value, StringComparison.Ordinal)) return;
         e = new Entry { Kind = Kind.String, String = value };
+        Changed(key, in e);
+    }
+
+    private void Changed(string key, in Entry e)
+    {
         changes++;
+        if (FilePath is null || Held || !IsWrittenAtOnce(key)) return;
+        journal ??= new PreferenceJournal(FilePath + PreferenceJournal.Suffix);
+        journalLine.ResetWrittenCount();
+        if (journalJson is null) journalJson = new Utf8JsonWriter(journalLine, writerOptions);
+        else journalJson.Reset(journalLine);
+        journalJson.WriteStartObject();
+        WriteEntry(journalJson, key, in e);
+        journalJson.WriteEndObject();
+        journalJson.Flush();
+        journalLine.Write("\n"u8);
+        journal.Append(journalLine.WrittenSpan);
     }
 
     private ref Entry Slot(string key, out bool existed)
@@ -265,8 +327,12 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Flushes what is pending; the store stays usable (quit may be cancelled).</summary>
-    public void Dispose() => Flush();
+    /// <summary>Flushes what is pending and closes the journal; the store stays usable (quit may be cancelled).</summary>
+    public void Dispose()
+    {
+        Flush();
+        journal?.Dispose();
+    }
 
     private void HandOver()
     {
@@ -277,6 +343,7 @@ public sealed class PreferenceStore : IDisposable
             (spare, pending) = (pending, spare);
             pendingGeneration = changes;
             pendingTicket = ++tickets;
+            pendingJournalLength = journal?.Length ?? 0;
             hasPending = true;
         }
         handedOver = changes;
@@ -322,19 +389,21 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Runs on the writer thread: writes the newest copy handed over, if any.</summary>
     internal void WritePending()
     {
-        long generation, ticket;
+        long generation, ticket, journalLength;
         lock (gate)
         {
             if (!hasPending) return;
             (inFlight, pending) = (pending, inFlight);
             generation = pendingGeneration;
             ticket = pendingTicket;
+            journalLength = pendingJournalLength;
             hasPending = false;
         }
         string? error = null;
         try
         {
             AtomicFile.Write(FilePath!, inFlight.WrittenSpan);
+            journal?.EmptyIfCoveredBy(journalLength);
         }
         catch (Exception ex)
         {
@@ -366,29 +435,31 @@ public sealed class PreferenceStore : IDisposable
         else json.Reset(into);
         var writer = json;
         writer.WriteStartObject();
-        foreach (var (key, e) in entries)
-        {
-            writer.WriteStartObject(key);
-            switch (e.Kind)
-            {
-                case Kind.Int:
-                    writer.WriteNumber("int"u8, e.Int);
-                    break;
-                case Kind.Float when float.IsFinite(e.Float):
-                    writer.WriteNumber("float"u8, e.Float);
-                    break;
-                case Kind.Float:
-                    // JSON has no literal for these; the string form keeps the member's kind.
-                    writer.WriteString("float"u8, float.IsNaN(e.Float) ? "NaN"u8 : e.Float > 0 ? "Infinity"u8 : "-Infinity"u8);
-                    break;
-                default:
-                    writer.WriteString("string"u8, e.String);
-                    break;
-            }
-            writer.WriteEndObject();
-        }
+        foreach (var (key, e) in entries) WriteEntry(writer, key, in e);
         writer.WriteEndObject();
         writer.Flush();
+    }
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, in Entry e)
+    {
+        writer.WriteStartObject(key);
+        switch (e.Kind)
+        {
+            case Kind.Int:
+                writer.WriteNumber("int"u8, e.Int);
+                break;
+            case Kind.Float when float.IsFinite(e.Float):
+                writer.WriteNumber("float"u8, e.Float);
+                break;
+            case Kind.Float:
+                // JSON has no literal for these; the string form keeps the member's kind.
+                writer.WriteString("float"u8, float.IsNaN(e.Float) ? "NaN"u8 : e.Float > 0 ? "Infinity"u8 : "-Infinity"u8);
+                break;
+            default:
+                writer.WriteString("string"u8, e.String);
+                break;
+        }
+        writer.WriteEndObject();
     }
 
     private void Load()
@@ -408,30 +479,67 @@ public sealed class PreferenceStore : IDisposable
         switch (read.Status)
         {
             case FileReadStatus.Missing:
-                return;
+                break;
             case FileReadStatus.Read:
                 if (!TryParse(read.Bytes!, entries, out string problem))
                 {
                     entries.Clear();
                     SetAside(path, problem);
                 }
-                return;
+                break;
             case FileReadStatus.TooLarge:
                 SetAside(path, read.Problem);
-                return;
+                break;
             case FileReadStatus.Directory:
                 Log.Error($"Preferences file {path} is refused: {read.Problem}. Starting from defaults; saving fails until it is moved away.");
-                return;
+                break;
             case FileReadStatus.NotRegular:
                 // Nothing of the player's can be in a FIFO or a device; the next save replaces the entry.
                 Log.Error($"Preferences file {path} is refused: {read.Problem}. Starting from defaults.");
-                return;
+                break;
             default:
                 Held = true;
                 Log.Error($"Preferences file {path} could not be read: {read.Problem}. It is left as it is; this session starts from defaults and will not be saved.");
                 Toast.Show(LoadFailedToast, Toast.LongSeconds);
                 return;
         }
+        ReplayJournal();
+    }
+
+    /// <summary>
+    /// Lays the journal's lines over what the file held: they are the writes of keys that must
+    /// not be lost, made after the file was last replaced (or already in it, which is harmless:
+    /// each line holds a key's value at the time, and the last one wins). What was replayed is
+    /// written out in full at the first chance, which empties the journal.
+    /// </summary>
+    private void ReplayJournal()
+    {
+        string path = FilePath! + PreferenceJournal.Suffix;
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return;
+        if (!read.Ok)
+        {
+            Log.Error($"Preferences journal {path} is refused: {read.Problem}.");
+            return;
+        }
+        journal = new PreferenceJournal(path);
+        journal.OpenExisting();
+        int replayed = 0;
+        var line = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var bytes in PreferenceJournal.Lines(read.Bytes!))
+        {
+            line.Clear();
+            if (!TryParse(bytes.ToArray(), line, out string problem))
+            {
+                Log.Warning($"Preferences journal {path}: a line is unusable ({problem}); the lines after it are ignored.");
+                break;
+            }
+            foreach (var (key, e) in line) entries[key] = e;
+            replayed++;
+        }
+        if (replayed == 0) return;
+        changes++;
+        Log.Info($"Preferences: {replayed} write(s) recovered from the journal.");
     }
 
     private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)

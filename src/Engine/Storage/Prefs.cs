@@ -26,6 +26,15 @@ public static class Prefs
         set => store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// Makes every write of <paramref name="key"/> durable before it returns, not only at the end
+    /// of its frame (see <see cref="PreferenceStore.WriteAtOnce(string)"/>). For the current run.
+    /// </summary>
+    public static void WriteAtOnce(string key) => PreferenceStore.WriteAtOnce(key);
+
+    /// <summary>As <see cref="WriteAtOnce(string)"/> for every key <paramref name="rule"/> accepts (composed keys).</summary>
+    public static void WriteAtOnce(Func<string, bool> rule) => PreferenceStore.WriteAtOnce(rule);
+
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
