@@ -13,6 +13,9 @@ internal static class FrontEnd
 {
     public const float HeadlessFrame = 1f / 60f;
 
+    /// <summary>How the program ended, as its exit code says (a stop signal gives 128 + its number).</summary>
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitFolderInUse = 3;
+
     /// <summary>Starts a run of the game: services, the game's registrations, the first scene.</summary>
     public static Runtime StartGame(LaunchOptions o)
     {
@@ -61,15 +64,67 @@ internal static class FrontEnd
         if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(line);
     }
 
+    /// <summary>
+    /// Starts the game, or says on the console in one line why it cannot: another running game
+    /// holds the data folder, or the folder cannot be used.
+    /// </summary>
+    private static Runtime? TryStartGame(LaunchOptions o, out int exitCode)
+    {
+        exitCode = ExitOk;
+        try
+        {
+            return StartGame(o);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"Wreckfield: {e.Message} Close that one first, or give this one another folder with --data-dir.");
+            exitCode = ExitFolderInUse;
+        }
+        catch (DataFolderUnusableException e)
+        {
+            Console.Error.WriteLine($"Wreckfield: {e.Message}");
+            // A folder named on the command line is the command line's fault.
+            if (o.DataDir != null) Console.Error.WriteLine(Usage());
+            exitCode = o.DataDir != null ? ExitUsage : ExitFailed;
+        }
+        Runtime.Discard();
+        return null;
+    }
+
+    /// <summary>Ends the run on the main thread: its quit moment.</summary>
+    private static void QuitGame(Runtime rt, string why)
+    {
+        Log.Info($"Front end: quitting: {why}.");
+        rt.Quit();
+    }
+
+    /// <summary>After the quit: the store and the log reach the disk, the data folder is given up.</summary>
+    private static int Shutdown()
+    {
+        Boot.Shutdown();
+        return QuitSignals.ExitCode ?? ExitOk;
+    }
+
+    private static bool StopRequested(Runtime rt) => Platform.QuitRequested || rt.HasQuit || QuitSignals.Received != 0;
+
+    private static string WhyStopped(Runtime rt, string otherwise) =>
+        QuitSignals.ReceivedName is { } signal ? $"received {signal}"
+        : Platform.QuitRequested || rt.HasQuit ? "the game asked to quit"
+        : otherwise;
+
     public static int RunHeadless(LaunchOptions o, InputScript? script = null)
     {
-        if (!OpenRecorder(o, out var recorder)) return 2;
-        var rt = StartGame(o);
+        if (!OpenRecorder(o, out var recorder)) return ExitUsage;
+        if (TryStartGame(o, out var failed) is not { } rt)
+        {
+            recorder?.Dispose();
+            return failed;
+        }
         // Only a recording needs the mix in a headless run; no device is opened.
         using var audio = recorder != null ? new AudioOutput(openDevice: false, recorder) : null;
         if (o.Screenshot != null) Log.Warning("Front end: --screenshot needs a window; ignored in a headless run.");
         var frames = 0;
-        while (!Platform.QuitRequested && !rt.HasQuit && (o.Frames is not { } n || frames < n) && script?.QuitDue != true)
+        while (!StopRequested(rt) && (o.Frames is not { } n || frames < n) && script?.QuitDue != true)
         {
             Input.BeginFrame();
             if (script?.Apply(frames + 1) != null) Log.Warning("Front end: a scripted screenshot needs a window; skipped.");
@@ -77,20 +132,23 @@ internal static class FrontEnd
             audio?.Update(HeadlessFrame);
             frames++;
         }
-        rt.Quit();
+        QuitGame(rt, WhyStopped(rt, "its frames are done"));
         audio?.Dispose();
         ReportRecording(recorder);
         var ended = $"Headless run ended after {frames} frames.";
         Log.Info(ended);
         if (Log.ConsoleLevel > LogLevel.Info) Console.WriteLine(ended);
-        Log.CloseFile();
-        return 0;
+        return Shutdown();
     }
 
     public static int RunWindow(LaunchOptions o, InputScript? script = null)
     {
-        if (!OpenRecorder(o, out var recorder)) return 2;
-        var rt = StartGame(o);
+        if (!OpenRecorder(o, out var recorder)) return ExitUsage;
+        if (TryStartGame(o, out var failed) is not { } rt)
+        {
+            recorder?.Dispose();
+            return failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Quality.Level >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -100,9 +158,10 @@ internal static class FrontEnd
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Front end: no window could be opened (is there a display?).");
-            rt.Quit();
+            QuitGame(rt, "no window");
             recorder?.Dispose();
-            return 1;
+            Shutdown();
+            return ExitFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
@@ -116,7 +175,8 @@ internal static class FrontEnd
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
 
-        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested && !rt.HasQuit)
+        // The close button ends the loop like a quit; so does a stop signal, seen between frames.
+        while (!Raylib.WindowShouldClose() && !StopRequested(rt))
         {
             var start = clock.Elapsed.TotalSeconds;
             InputMapper.Read(script);
@@ -151,14 +211,14 @@ internal static class FrontEnd
             if (lastFrame) break;
         }
 
-        rt.Quit();
         bench?.Report(view, audio);
-        Log.CloseFile();
+        QuitGame(rt, WhyStopped(rt, Raylib.WindowShouldClose() ? "the window was closed" : "its frames are done"));
         view.Dispose();
         audio.Dispose();
         ReportRecording(recorder);
+        var code = Shutdown();
         Raylib.CloseWindow();
-        return 0;
+        return code;
     }
 
     private static string ScreenshotPath()

@@ -17,6 +17,7 @@ if (options.Help)
     Console.WriteLine(FrontEnd.Usage());
     return 0;
 }
+QuitSignals.Watch();
 InputScript? script = null;
 if (options.Script != null)
 {
