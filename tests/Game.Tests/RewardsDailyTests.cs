@@ -122,6 +122,8 @@ public sealed class RewardsDailyTests
         Assert.Equal(10, Prefs.GetInt(PrefKeys.MyRewardKey, 0));
         Assert.Equal(0, Prefs.GetInt(PrefKeys.Currency, 0));
         Assert.Equal(new[] { "crate", "10" }, lines);
+        // The explicit flush hands the store to the background writer; no frame ran to do it instead.
+        Assert.True(Prefs.Store.WaitUntilWritten(TimeSpan.FromSeconds(10)));
         Assert.Contains("\"MY_REWARD_KEY\"", File.ReadAllText(Path.Combine(run.DataFolder, PreferenceStore.FileName)));
 
         // Disabled, it hears nothing.
