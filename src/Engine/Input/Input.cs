@@ -61,9 +61,16 @@ public static class Input
 
     public static IReadOnlyList<Touch> Touches => touches;
 
+    // The pointer as the frame began: edges are measured from here, so a later writer in the
+    // same frame (scripted input over the devices) replaces the state instead of adding edges.
+    private static Vector2 frameStartPointer;
+    private static bool frameStartHeld;
+
     /// <summary>Clears the one-frame edges; call once before writing the new frame's state.</summary>
     public static void BeginFrame()
     {
+        frameStartPointer = PointerPosition;
+        frameStartHeld = PointerHeld;
         Array.Clear(pressed);
         Array.Clear(released);
         Array.Clear(padPressed);
@@ -89,13 +96,16 @@ public static class Input
 
     public static void SetAxis(PadAxis a, float value) => axes[(int)a] = Math.Clamp(value, -1f, 1f);
 
-    /// <summary>Moves the pointer and sets its button; a change of the button makes a press or release edge.</summary>
+    /// <summary>
+    /// Moves the pointer and sets its button; a change of the button since the frame began makes
+    /// a press or release edge. A second call in the same frame replaces the first.
+    /// </summary>
     public static void SetPointer(Vector2 position, bool held)
     {
-        var delta = position - PointerPosition;
-        if (held && !PointerHeld) PointerPressed = true;
-        if (!held && PointerHeld) PointerReleased = true;
-        var wasHeld = PointerHeld;
+        var delta = position - frameStartPointer;
+        PointerPressed = held && !frameStartHeld;
+        PointerReleased = !held && frameStartHeld;
+        var wasHeld = frameStartHeld;
         PointerPosition = position;
         PointerHeld = held;
         touches.Clear();
@@ -112,8 +122,8 @@ public static class Input
         Array.Clear(padPressed);
         Array.Clear(axes);
         touches.Clear();
-        PointerPosition = default;
-        PointerHeld = PointerPressed = PointerReleased = false;
+        PointerPosition = frameStartPointer = default;
+        PointerHeld = PointerPressed = PointerReleased = frameStartHeld = false;
         GamepadConnected = false;
         ScrollDelta = 0;
     }

@@ -49,8 +49,11 @@ public sealed class Button : Component, IPointerListener
 
     public bool IsHovered => UIPointer.HoveredObject == SceneObject;
 
+    /// <summary>Focused from the keyboard or a gamepad; it then looks hovered.</summary>
+    public bool IsFocused => UIFocus.Highlighted == this;
+
     public Color CurrentTint =>
-        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+        !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HoverColor : NormalColor;
 
     /// <summary>Clicks the button from code, as a tap would.</summary>
     public void Click()

@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Wreckfield.Engine;
+
+/// <summary>
+/// A panel that takes the keyboard focus while it is shown (a popup, a prompt, a modal screen):
+/// only its buttons can be focused then. The shown scope with the highest priority wins; among
+/// equals, the one created last.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    public int Priority;
+
+    /// <summary>Focused first when the scope opens; null picks its top-left button.</summary>
+    public Button? FirstFocus;
+}
+
+/// <summary>The button the keyboard or gamepad has focused, shown as if hovered; null when none is shown.</summary>
+public static class UIFocus
+{
+    static UIFocus() => ClassWideState.Register(() => Highlighted = null);
+
+    public static Button? Highlighted { get; internal set; }
+}
+
+/// <summary>
+/// Menus without a mouse: the arrow keys, the d-pad and the left stick move a visible focus to
+/// the nearest button in that direction, Tab and Shift+Tab walk the buttons in order, Enter,
+/// Space or the pad's south button press the focused one, and Escape or the pad's east button
+/// run the back actions. Moving the mouse hides the focus again. Only shown, interactable
+/// buttons of the top focus scope (or of the whole screen when none is shown) take part.
+/// </summary>
+public sealed class FocusNavigator : Component
+{
+    /// <summary>Seconds a held direction waits before repeating, then between repeats.</summary>
+    public float RepeatDelay = 0.4f;
+    public float RepeatInterval = 0.12f;
+
+    /// <summary>Drawn around the focused button: an element on a canvas above the menus, shown only while the focus is.</summary>
+    public UIRect? Ring;
+
+    /// <summary>Canvas units the ring stands off the button's edge.</summary>
+    public float RingMargin = 10f;
+
+    /// <summary>What Escape and the pad's east button do.</summary>
+    public UIEvent BackActions { get; private set; } = new();
+
+    [NotCopied] private readonly List<Button> buttons = new();
+    [NotCopied] private readonly List<Button> candidates = new();
+    [NotCopied] private readonly List<FocusScope> scopes = new();
+    [NotCopied] private Button? focused;
+    [NotCopied] private FocusScope? lastScope;
+    [NotCopied] private bool ringShown;
+    [NotCopied] private Vector2 lastPointer;
+    [NotCopied] private Vector2 heldDirection;
+    [NotCopied] private float repeatIn;
+
+    public Button? Focused => focused;
+
+    /// <summary>Whether the focus is shown (after keyboard or pad input, until the mouse moves).</summary>
+    public bool FocusShown => ringShown;
+
+    protected override void WhenDisabled()
+    {
+        if (UIFocus.Highlighted == focused) UIFocus.Highlighted = null;
+        Ring?.SceneObject.SetActive(false);
+    }
+
+    protected override void WhenDestroyed()
+    {
+        if (UIFocus.Highlighted == focused) UIFocus.Highlighted = null;
+    }
+
+    protected override void EveryFrame()
+    {
+        var scope = TopScope();
+        Collect(scope);
+        if (scope != lastScope || focused == null || !candidates.Contains(focused))
+        {
+            var first = scope?.FirstFocus;
+            focused = first != null && candidates.Contains(first) ? first : FirstCandidate();
+            lastScope = scope;
+        }
+
+        var pointer = Input.PointerPosition;
+        if (Vector2.DistanceSquared(pointer, lastPointer) > 4f || Input.PointerPressed)
+        {
+            ringShown = false;
+            if (UIPointer.HoveredObject?.GetComponent<Button>() is { } hovered && candidates.Contains(hovered)) focused = hovered;
+        }
+        lastPointer = pointer;
+
+        if (Input.WasPressed(Key.Escape) || Input.WasPressed(PadButton.East))
+        {
+            BackActions.Invoke();
+            Finish();
+            return;
+        }
+
+        if (Input.WasPressed(Key.Tab))
+        {
+            var back = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift);
+            Step(back ? -1 : 1);
+            ringShown = true;
+        }
+
+        var dir = Direction();
+        if (dir != Vector2.Zero)
+        {
+            var fresh = dir != heldDirection;
+            if (fresh) repeatIn = RepeatDelay;
+            else repeatIn -= Time.UnscaledDelta;
+            if (fresh || repeatIn <= 0f)
+            {
+                if (!fresh) repeatIn = RepeatInterval;
+                // The first press only reveals where the focus is.
+                if (ringShown) Move(dir);
+                ringShown = true;
+            }
+        }
+        heldDirection = dir;
+
+        if (focused != null && (Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Space) || Input.WasPressed(PadButton.South)))
+        {
+            ringShown = true;
+            var pressed = focused;
+            pressed.Click();
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        UIFocus.Highlighted = ringShown && focused is { IsAlive: true } ? focused : null;
+        PlaceRing();
+    }
+
+    private static Vector2 Direction()
+    {
+        if (Input.IsDown(Key.Left) || Input.IsDown(PadButton.DpadLeft) || Input.Axis(PadAxis.LeftX) < -0.6f) return new Vector2(-1, 0);
+        if (Input.IsDown(Key.Right) || Input.IsDown(PadButton.DpadRight) || Input.Axis(PadAxis.LeftX) > 0.6f) return new Vector2(1, 0);
+        if (Input.IsDown(Key.Up) || Input.IsDown(PadButton.DpadUp) || Input.Axis(PadAxis.LeftY) < -0.6f) return new Vector2(0, -1);
+        if (Input.IsDown(Key.Down) || Input.IsDown(PadButton.DpadDown) || Input.Axis(PadAxis.LeftY) > 0.6f) return new Vector2(0, 1);
+        return Vector2.Zero;
+    }
+
+    private FocusScope? TopScope()
+    {
+        World.CollectAll(scopes);
+        FocusScope? top = null;
+        foreach (var s in scopes)
+            if (s.Enabled && (top == null || s.Priority >= top.Priority)) top = s;
+        scopes.Clear();
+        return top;
+    }
+
+    private void Collect(FocusScope? scope)
+    {
+        World.CollectAll(buttons);
+        candidates.Clear();
+        foreach (var b in buttons)
+        {
+            if (!b.Enabled || !b.Interactable) continue;
+            if (scope != null && !IsUnder(b.Transform, scope.Transform)) continue;
+            var r = b.SceneObject.GetComponent<UIRect>();
+            if (r == null || r.EffectiveAlpha <= 0.01f) continue;
+            candidates.Add(b);
+        }
+        buttons.Clear();
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    private Button? FirstCandidate()
+    {
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            var c = Center(b);
+            var score = c.Y * 4f + c.X;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private void Step(int by)
+    {
+        if (candidates.Count == 0) return;
+        var i = focused != null ? candidates.IndexOf(focused) : -1;
+        i = i < 0 ? 0 : (i + by + candidates.Count) % candidates.Count;
+        focused = candidates[i];
+    }
+
+    /// <summary>The nearest button whose centre lies ahead in the direction, favouring those straight ahead.</summary>
+    private void Move(Vector2 dir)
+    {
+        if (focused == null) { focused = FirstCandidate(); return; }
+        var from = Center(focused);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == focused) continue;
+            var d = Center(b) - from;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) focused = best;
+    }
+
+    private static Vector2 Center(Button b) => b.SceneObject.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    private void PlaceRing()
+    {
+        if (Ring == null) return;
+        var show = ringShown && focused is { IsAlive: true };
+        if (Ring.SceneObject.ActiveSelf != show) Ring.SceneObject.SetActive(show);
+        if (!show) return;
+        var r = focused!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        var s = Canvas.ScaleFor(Screen.Width, Screen.Height, Ring.Canvas);
+        var rect = Ring;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(r.X / s - RingMargin, r.Y / s - RingMargin);
+        rect.Size = new Vector2(r.Width / s + RingMargin * 2f, r.Height / s + RingMargin * 2f);
+    }
+}
