@@ -12,9 +12,13 @@ namespace Wreckfield.Desktop;
 /// 60       tap     960 540      window pixels; down this frame, up three frames later
 /// 90       key     Enter        pressed for one frame
 /// 100      hold    W 300        held for 300 frames
+/// 120      drag    900 500 1300 500 40   press, move to the second point over 40 frames, release
 /// 400      shot    /tmp/a.png   screenshot after this frame is drawn (window runs only)
+/// 450      wait    MainMenu     hold the rest of the script until that scene is the active one
 /// 900      quit
 /// </code>
+/// A wait shifts every later line by the frames it waited, so frame numbers after it count from
+/// the moment the scene arrived (a match takes as long as it takes).
 /// </summary>
 internal sealed class InputScript
 {
@@ -25,9 +29,17 @@ internal sealed class InputScript
     private readonly List<Step> steps;
     private readonly List<(Key Key, int Until)> held = new();
     private int next;
+    private int waited;
     private Vector2 pointer;
     private int pointerUpAt = -1;
     private bool pointerScripted;
+    private Vector2 dragFrom;
+    private Vector2 dragTo;
+    private int dragStart = -1;
+    private int dragFrames;
+
+    /// <summary>The active scene's name, for waits; the front end reads it from the engine.</summary>
+    public Func<string?> ActiveScene { get; set; } = () => Scenes.ActiveSceneName;
 
     private InputScript(List<Step> steps) => this.steps = steps;
 
@@ -72,13 +84,21 @@ internal sealed class InputScript
                 if (s.Args.Length != 2 || !TryKey(s.Args[0], out _) || !int.TryParse(s.Args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
                     throw new ArgumentException($"{Where()}: hold needs a key name and a number of frames.");
                 break;
+            case "drag":
+                if (s.Args.Length != 5 || !s.Args[..4].All(a => float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    || !int.TryParse(s.Args[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1)
+                    throw new ArgumentException($"{Where()}: drag needs X1 Y1 X2 Y2 in window pixels and a number of frames.");
+                break;
             case "shot":
                 if (s.Args.Length != 1) throw new ArgumentException($"{Where()}: shot needs one file path.");
+                break;
+            case "wait":
+                if (s.Args.Length != 1) throw new ArgumentException($"{Where()}: wait needs a scene name.");
                 break;
             case "quit":
                 break;
             default:
-                throw new ArgumentException($"{Where()}: unknown action \"{s.Action}\" (tap, key, hold, shot, quit).");
+                throw new ArgumentException($"{Where()}: unknown action \"{s.Action}\" (tap, key, hold, drag, shot, wait, quit).");
         }
     }
 
@@ -106,14 +126,30 @@ internal sealed class InputScript
     public string? Apply(int frame)
     {
         string? shot = null;
-        while (next < steps.Count && steps[next].Frame <= frame)
+        while (next < steps.Count && steps[next].Frame + waited <= frame)
         {
-            var s = steps[next++];
+            var s = steps[next];
+            if (s.Action == "wait" && ActiveScene() != s.Args[0])
+            {
+                waited++;
+                break;
+            }
+            next++;
             switch (s.Action)
             {
                 case "tap":
-                    pointer = new Vector2(float.Parse(s.Args[0], CultureInfo.InvariantCulture), float.Parse(s.Args[1], CultureInfo.InvariantCulture));
+                    pointer = new Vector2(F(s.Args[0]), F(s.Args[1]));
                     pointerUpAt = frame + TapFrames;
+                    pointerScripted = true;
+                    dragStart = -1;
+                    break;
+                case "drag":
+                    dragFrom = new Vector2(F(s.Args[0]), F(s.Args[1]));
+                    dragTo = new Vector2(F(s.Args[2]), F(s.Args[3]));
+                    dragFrames = int.Parse(s.Args[4], CultureInfo.InvariantCulture);
+                    dragStart = frame;
+                    // Held from the press through the last move, released on the frame after.
+                    pointerUpAt = frame + dragFrames + 1;
                     pointerScripted = true;
                     break;
                 case "key":
@@ -145,7 +181,14 @@ internal sealed class InputScript
             }
         }
 
+        if (dragStart >= 0)
+        {
+            var k = Math.Clamp((frame - dragStart) / (float)dragFrames, 0f, 1f);
+            pointer = Vector2.Lerp(dragFrom, dragTo, k);
+        }
         if (pointerScripted) Input.SetPointer(pointer, frame < pointerUpAt);
         return shot;
     }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }

@@ -64,7 +64,7 @@ internal sealed record LaunchOptions
     public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
 
     /// <summary>What the game is asked to do in this run.</summary>
-    public GameOptions Game => new() { Autopilot = Autopilot, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase, RemoteSettingsAddress = RemoteSettings };
+    public GameOptions Game => new() { Autopilot = Autopilot, HomeAfterMatch = Script != null, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase, RemoteSettingsAddress = RemoteSettings };
 
     /// <summary>The help text: every option the parser knows, then the scenes <c>--scene</c> can open.</summary>
     public static string Usage(IEnumerable<string> scenes)
@@ -101,7 +101,8 @@ internal sealed record LaunchOptions
         new("--platform", "KIND", "desktop, android or ios (phone platforms are simulated)", (o, a) => o with { Platform = a.Platform() }),
         new("--offline", null, "pretend there is no network", (o, _) => o with { Network = false }),
         new("--online", null, "pretend the network is there", (o, _) => o with { Network = true }),
-        new("--autopilot", null, "the computer drives the player's car through the match flow", (o, _) => o with { Autopilot = true }),
+        new("--autopilot", null, "the computer drives the player's car through the match flow;\n"
+            + "with --script it goes home after the result instead of quitting", (o, _) => o with { Autopilot = true }),
         new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later",
             (o, a) => o with { ShowcaseWreck = a.Int(0) }),
         new("--promo-base", "URL", "fetch every cross-promotion descriptor from URL (an http or https base address)",
@@ -114,7 +115,8 @@ internal sealed record LaunchOptions
         new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
         new("--bench", null, "run a frame-time benchmark and print percentiles", (o, _) => o with { Bench = true }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
-            + "\"FRAME hold NAME FRAMES\", \"FRAME shot PATH\", \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
+            + "\"FRAME hold NAME FRAMES\", \"FRAME drag X1 Y1 X2 Y2 FRAMES\", \"FRAME shot PATH\",\n"
+            + "\"FRAME wait SCENE\" (the lines after it wait for that scene), \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
         new("--record-audio", "FILE", "write the run's final audio mix to FILE (16-bit stereo WAV at 44.1 kHz);\n"
             + "works headless and without an audio device", (o, a) => o with { RecordAudio = a.Text() }),
         new("--verbose", null, "echo every log line to the console (the log file always has them)", (o, _) => o with { Verbose = true }),

@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>The computer drives the player's car and presses through the match flow.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>With the autopilot: after the result go home to the garage instead of quitting (a scripted run carries on there).</summary>
+    public bool HomeAfterMatch { get; init; }
+
     /// <summary>
     /// The frame at which the arena wrecks the opponent nearest the middle of the view (and the
     /// player's car 30 frames later), for looking at wrecks; null for a normal match.

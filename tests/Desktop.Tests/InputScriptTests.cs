@@ -30,6 +30,10 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("5 tap 10")]
     [InlineData("5 shot")]
     [InlineData("5 jump")]
+    [InlineData("5 drag 1 2 3 4")]
+    [InlineData("5 drag 1 2 3 4 0")]
+    [InlineData("5 drag 1 2 x 4 5")]
+    [InlineData("5 wait")]
     public void Malformed_lines_are_refused_naming_the_line(string bad)
     {
         var e = Assert.Throws<ArgumentException>(() => Script("# comment\n\n" + bad + "\n"));
@@ -70,5 +74,39 @@ public sealed class InputScriptTests : IDisposable
         }
         Assert.False(s.Holds(Key.W));
         Assert.True(s.DrivesPointer);
+    }
+
+    [Fact]
+    public void A_drag_presses_moves_evenly_over_its_frames_and_releases_at_the_end_point()
+    {
+        var s = Script("2 drag 100 50 500 50 4\n");
+        var seen = new List<string>();
+        for (var frame = 1; frame <= 8; frame++)
+        {
+            Input.BeginFrame();
+            s.Apply(frame);
+            seen.Add($"{frame}:{(Input.PointerPressed ? "D" : "")}{(Input.PointerHeld ? "P" : "-")}{(Input.PointerReleased ? "R" : "")}{Input.PointerPosition.X:0}");
+        }
+        Assert.Equal(new[] { "1:-0", "2:DP100", "3:P200", "4:P300", "5:P400", "6:P500", "7:-R500", "8:-500" }, seen);
+    }
+
+    [Fact]
+    public void A_wait_holds_the_rest_of_the_script_until_its_scene_is_active_and_later_lines_shift()
+    {
+        var scene = "Splash";
+        var s = Script("1 key Enter\n2 wait MainMenu\n4 key W\n5 quit\n");
+        s.ActiveScene = () => scene;
+        var w = new List<int>();
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            if (frame == 10) scene = "MainMenu";
+            Input.BeginFrame();
+            s.Apply(frame);
+            if (Input.WasPressed(Key.W)) w.Add(frame);
+            if (s.QuitDue) break;
+        }
+        // The wait began at frame 2 and ended at frame 10: the key due at 4 comes at 12, quit at 13.
+        Assert.Equal([12], w);
+        Assert.True(s.QuitDue);
     }
 }

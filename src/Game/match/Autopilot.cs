@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The unattended match (<see cref="GameOptions.Autopilot"/>): the computer drives the player's car after the
 /// opponents, the objective panel is closed for it after a second, and at the result screen one
-/// line starting with "result:" is printed before the program quits.
+/// line starting with "result:" is printed before the program quits, or, in a scripted run
+/// (<see cref="GameOptions.HomeAfterMatch"/>), before it goes home to the garage.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -22,6 +23,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Seconds the result panel stays up before the program quits, so a window shows it.</summary>
     public float QuitDelay = 1.5f;
+
+    /// <summary>Go home after the result instead of quitting: the script drives the rest of the run.</summary>
+    public bool HomeAtResult;
 
     /// <summary>Where the result line goes; the console unless a test listens.</summary>
     public static Action<string> Output = Console.WriteLine;
@@ -64,10 +68,28 @@ public sealed class Autopilot : Component
     {
         ResultLine = ResultLineFor(h);
         Output(ResultLine);
-        if (QuitAtResult) Call(nameof(QuitNow), QuitDelay);
+        if (HomeAtResult) Call(nameof(GoHome), QuitDelay);
+        else if (QuitAtResult) Call(nameof(QuitNow), QuitDelay);
     }
 
     public void QuitNow() => Platform.Quit();
+
+    /// <summary>Home from the result screen, then through the loading screen once the garage is ready.</summary>
+    public void GoHome()
+    {
+        gameHandler.Instance?.Home();
+        CallRepeating(nameof(PressLoadWhenReady), 0.1f, 0.1f);
+    }
+
+    public void PressLoadWhenReady()
+    {
+        var button = LoadingManager.instance?.LoadButton;
+        if (button is { Interactable: true })
+        {
+            CancelCalls(nameof(PressLoadWhenReady));
+            button.Click();
+        }
+    }
 
     public static string ResultLineFor(gameHandler h)
     {

@@ -68,7 +68,7 @@ public static class DeathMatchScene
         var hud = MatchHud.Build(handler);
         AdsButtons.AddToMatch(handler);
 
-        if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>();
+        if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;
 
         DeathMatchCombat.AddTo(new DeathMatchContext
         {
