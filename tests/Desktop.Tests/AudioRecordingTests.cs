@@ -100,7 +100,9 @@ public sealed class AudioRecordingTests
                     if (frame == 2 && muteSounds) SoundManager.instance!.MuteSounds(true);
                     if (frame == 59)
                     {
-                        var button = World.FindAll<PlayClick>().Select(p => p.GetComponent<Button>()).First(b => b is { Interactable: true });
+                        // A button the pointer can reach: the first start's privacy notice covers the screens behind it.
+                        var button = World.FindAll<PlayClick>().Select(p => p.GetComponent<Button>())
+                            .First(b => b is { Interactable: true } && UIPointer.HitTest(b.GetComponent<UIRect>()!.ScreenRect.Center)?.SceneObject == b.SceneObject);
                         at = button!.GetComponent<UIRect>()!.ScreenRect.Center;
                     }
                     if (tap && frame is >= 60 and <= 62) Input.SetPointer(at, held: frame == 61);

@@ -24,8 +24,8 @@ public sealed class FlowSplashTests
     }
 
     [Theory]
-    [InlineData("RankMode", 0)]
-    [InlineData("FlagMode", 1)]
+    [InlineData("RankArena", 0)]
+    [InlineData("FlagArena", 1)]
     public void An_arena_button_stores_the_mode_and_loads_the_match_behind_the_loading_screen(string card, int mode)
     {
         using var run = HeadlessRun.Start();
@@ -43,6 +43,10 @@ public sealed class FlowSplashTests
         Assert.Equal("1234", World.FindNamed("Coins")!.GetComponent<Label>()!.Text);
         Assert.Null(World.FindNamed("LoadingScreen"));
 
+        var menu = VX_MainMenuHandler.Instance!;
+        menu.OpenCarSelection();
+        menu.OpenModeSelection();
+        menu.OpenSceneSelection();
         World.FindNamed(card)!.GetComponent<Button>()!.Click();
 
         Assert.Equal(mode, Prefs.GetInt(PrefKeys.Mode, -1));

@@ -11,14 +11,15 @@ public class MatchCarTests
         VX_PlayerCars.Load()!.cars[index].playerCar!.GetComponent<VehicleController>()!;
 
     [Fact]
-    public void The_roster_has_ten_distinct_cars_from_a_free_one_up_with_the_flag_mount_at_child_3()
+    public void The_roster_has_ten_distinct_cars_from_two_free_ones_up_with_the_flag_mount_at_child_3()
     {
         using var run = HeadlessRun.Start();
         var roster = PlayerCarRoster.Register();
         Assert.Same(roster, Assets.Load<VX_PlayerCars>(VX_PlayerCars.AssetPath));
         Assert.Equal(10, roster.cars.Length);
         Assert.Equal(0, roster.cars[0].price);
-        for (var i = 1; i < roster.cars.Length; i++) Assert.True(roster.cars[i].price > roster.cars[i - 1].price);
+        Assert.Equal(0, roster.cars[1].price);
+        for (var i = 2; i < roster.cars.Length; i++) Assert.True(roster.cars[i].price > roster.cars[i - 1].price);
         Assert.Equal(10, roster.cars.Select(c => c.playerCar!.Name).Distinct().Count());
         Assert.Equal(10, roster.cars.Select(c => c.playerCar!.GetComponent<VehicleController>()!.EngineTorque).Distinct().Count());
         foreach (var car in roster.cars.Select(c => c.playerCar!))

@@ -17,8 +17,29 @@ public static class PlayerCarRoster
 
     public const string PlayerTag = Tags.Player;
 
-    /// <summary>Prices in car-index order: the first car is free and every next one costs more.</summary>
-    public static readonly int[] Prices = { 0, 1500, 3000, 5000, 8000, 12000, 17000, 23000, 30000, 40000 };
+    /// <summary>
+    /// Prices in car-index order: the first two cars are free and every next one costs more, so
+    /// the cheapest one to buy is about one good match away and the dearest a long season.
+    /// </summary>
+    public static readonly int[] Prices = { 0, 0, 400, 1200, 2400, 4000, 6500, 9500, 13500, 19000 };
+
+    /// <summary>
+    /// How far each car grows when fully upgraded: a cheap car gains little, a dear one a lot,
+    /// and each has its own strong side (the brute's brakes and springs, the racer's top speed).
+    /// </summary>
+    public static readonly UpgradeGains[] Gains =
+    {
+        new(Engine: 0.50f, Turbo: 3.4f, Brake: 0.60f, Speed: 30f, Spring: 41000f, Nitro: 3.0f),
+        new(Engine: 0.52f, Turbo: 3.6f, Brake: 0.55f, Speed: 34f, Spring: 40500f, Nitro: 3.2f),
+        new(Engine: 0.55f, Turbo: 3.5f, Brake: 0.70f, Speed: 32f, Spring: 42500f, Nitro: 3.3f),
+        new(Engine: 0.55f, Turbo: 4.0f, Brake: 0.65f, Speed: 40f, Spring: 41500f, Nitro: 3.4f),
+        new(Engine: 0.60f, Turbo: 3.8f, Brake: 0.90f, Speed: 35f, Spring: 44000f, Nitro: 3.6f),
+        new(Engine: 0.62f, Turbo: 4.4f, Brake: 0.75f, Speed: 45f, Spring: 42000f, Nitro: 3.7f),
+        new(Engine: 0.62f, Turbo: 4.2f, Brake: 0.80f, Speed: 42f, Spring: 43000f, Nitro: 3.8f),
+        new(Engine: 0.65f, Turbo: 4.5f, Brake: 0.85f, Speed: 40f, Spring: 44000f, Nitro: 3.9f),
+        new(Engine: 0.68f, Turbo: 5.0f, Brake: 0.80f, Speed: 50f, Spring: 42500f, Nitro: 4.0f),
+        new(Engine: 0.66f, Turbo: 4.8f, Brake: 0.95f, Speed: 45f, Spring: 44500f, Nitro: 4.1f),
+    };
 
     /// <summary>Builds the roster and registers it where the garage and the match look it up.</summary>
     public static VX_PlayerCars Register()
@@ -28,9 +49,11 @@ public static class PlayerCarRoster
         var roster = new VX_PlayerCars { cars = new VX_PlayerCars.PlayerCar[designs.Length] };
         for (var i = 0; i < designs.Length; i++)
         {
+            var template = BuildTemplate(designs[i], rocket);
+            UpgradeTables.Fill(template.AddComponent<UpgradeLoader>(), designs[i], Gains[i], UpgradeTables.FullLevel(i));
             roster.cars[i] = new VX_PlayerCars.PlayerCar
             {
-                playerCar = BuildTemplate(designs[i], rocket),
+                playerCar = template,
                 price = Prices[i],
                 unlocked = Prices[i] <= 0,
             };
@@ -90,6 +113,10 @@ public static class PlayerCarRoster
         launcher.Ammunition = 40;
 
         PlayerCarCombat.Equip(car);
+
+        var applier = car.AddComponent<VX_ModApplier>();
+        applier.bodyRenderer = car.Transform.Find("Body")?.Find("Chassis")?.SceneObject.GetComponent<MeshRenderer>();
+        applier.materialIndex = 0;
         return car;
     }
 

@@ -45,20 +45,44 @@ public static class PrefKeys
     /// <summary>The words of the six upgrades, in shop order.</summary>
     public static readonly string[] UpgradeWords = { "Engine", "Turbo", "Brake", "Transmission", "Suspension", "Nitro" };
 
-    public static string Owned(string carName) => carName + "Owned";
-    public static string OwnedFrontBumper(string carName, int bumper) => carName + "OwnedFrontBumper" + bumper.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string OwnedBackBumper(string carName, int bumper) => carName + "OwnedBackBumper" + bumper.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string OwnedTexture(string carName, string choice) => carName + "OwnedTexture" + choice;
-    public static string OwnedPattern(string carName, string choice) => carName + "OwnedPattern" + choice;
-    public static string OwnedDecal(string carName, string choice) => carName + "OwneddECAL" + choice;
+    public static string Owned(string carName) => Compose(carName, "Owned");
+    public static string OwnedFrontBumper(string carName, int bumper) => Compose(carName, "OwnedFrontBumper", Num(bumper));
+    public static string OwnedBackBumper(string carName, int bumper) => Compose(carName, "OwnedBackBumper", Num(bumper));
+    public static string OwnedTexture(string carName, string choice) => Compose(carName, "OwnedTexture", choice);
+    public static string OwnedPattern(string carName, string choice) => Compose(carName, "OwnedPattern", choice);
+    public static string OwnedDecal(string carName, string choice) => Compose(carName, "OwneddECAL", choice);
 
-    public static string CarIdKey(int carIndex) => "CarID" + Num(carIndex);
+    public static string CarIdKey(int carIndex) => Compose("CarID", Num(carIndex));
 
     /// <summary>The car id is read afresh at every use; nothing writes it, so it reads 0.</summary>
     public static int CarId(int carIndex) => Wreckfield.Engine.Prefs.GetInt(CarIdKey(carIndex), 0);
 
     /// <summary>Level key of one upgrade of one car: word, car index, car id, no separators.</summary>
-    public static string Level(string upgradeWord, int carIndex) => upgradeWord + Num(carIndex) + Num(CarId(carIndex));
+    public static string Level(string upgradeWord, int carIndex) => Compose(upgradeWord, Num(carIndex), Num(CarId(carIndex)));
 
-    private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The concatenation of the parts. Keys are composed afresh from their parts at every use;
+    /// the resulting strings are kept, so the garage's per-frame reads make no garbage.
+    /// </summary>
+    public static string Compose(string a, string b, string c = "")
+    {
+        var k = (a, b, c);
+        lock (composed)
+        {
+            if (!composed.TryGetValue(k, out var s))
+            {
+                s = string.Concat(a, b, c);
+                if (composed.Count < MaxComposed) composed[k] = s;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>A whole number in decimal without leading zeros.</summary>
+    public static string Num(int n) =>
+        n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private const int MaxComposed = 8192;
+    private static readonly Dictionary<(string, string, string), string> composed = new();
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 128).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 }

@@ -64,6 +64,7 @@ public static class DeathMatchScene
         handler.GameFailDelay = ResultDelay;
         handler.GameCompleteDelay = ResultDelay;
         controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
+        controllerObject.AddComponent<BestScoreKeeper>();
 
         var hud = MatchHud.Build(handler);
         AdsButtons.AddToMatch(handler);

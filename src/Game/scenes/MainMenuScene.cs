@@ -1,68 +1,72 @@
 using Wreckfield.Engine;
-using static Wreckfield.Game.FrontEndLook;
+using Wreckfield.Template;
 
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The menu for now: the coin balance and the two arenas. Each arena button stores the mode and
-/// loads the match behind the loading screen. The ad requests' loader lives here, the first
-/// scene that carries it.
+/// "MainMenu", the garage: the hall with the showroom stand, the handler that runs it, and its
+/// screens (main, garage, mode, arena) with their panels (options, privacy notice, quit prompt,
+/// more games, the message popup, the loading screen). Each screen and panel has a builder of
+/// its own; later features add theirs to <see cref="Extras"/>, each taking the shared context.
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
+    /// <summary>
+    /// Builders run after the garage's own, in order, for features that put their buttons on the
+    /// garage's screens (free coins, leaderboards, the more-games page). Registered at start-up.
+    /// </summary>
+    public static readonly List<Action<MenuContext>> Extras = new();
+
+    static MainMenuScene() => ClassWideState.Register(Extras.Clear);
+
     public static void Build(Scene scene)
     {
-        MenuBackdrop.Build(startAngle: 0f, cameraSide: 3.6f);
-
         AdsKit.Build();
+        var stand = GarageSet.Build();
+
+        var handlerObject = new SceneObject("MainMenuHandler");
+        var handler = handlerObject.AddComponent<VX_MainMenuHandler>();
+        handler.carSpawnLocation = stand;
+        handler._ModHandler = new SceneObject("ModHandler").AddComponent<VX_ModHandler>();
         GameAudio.AddSoundManager(isMainMenu: true);
-        PopupView.Build();
-        var menu = new SceneObject("ArenaMenu").AddComponent<ArenaMenu>();
+
+        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.FarClip = 200f;
+        cam.AddComponent<ShowroomCamera>().handler = handler;
 
         var canvas = UIFactory.Canvas("MenuCanvas");
-        var root = canvas.Transform;
+        var overlay = UIFactory.Canvas("MenuOverlay", sortOrder: 20);
+        var ctx = new MenuContext { Handler = handler, Canvas = canvas.Transform, Overlay = overlay.Transform };
 
-        Logo(root, V(0, 0), V(70, 40), 100);
-        menu.currency = CoinPill(root, V(1, 0), V(-50, 50));
-
-        var column = UIFactory.Panel(root, "ArenaPanel", V(1, 0.5f), V(-50, 70), V(720, 760));
-        column.Color = Panel;
-        column.BorderWidth = 3;
-        column.BorderColor = Cloud.WithAlpha(0.25f);
-        var header = UIFactory.Label(column.Transform, "Header", "CHOOSE YOUR ARENA", V(0.5f, 0), V(0, 40), V(660, 70), 48, Cloud);
-        header.Wrap = false;
-        ArenaCard(column.Transform, "RankMode", "Rank Mode", "180 seconds. Ram the rivals and finish first.", 150, Orange, () => menu.SelectScene(0));
-        ArenaCard(column.Transform, "FlagMode", "Flag Mode", "300 seconds. Grab the flag and hold on to it.", 410, Sky, () => menu.SelectScene2(1));
-        var hint = UIFactory.Label(column.Transform, "Hint", "Every hit scores. Every wreck costs 50 coins.", V(0.5f, 1), V(0, -36), V(660, 50), 28, Cloud.WithAlpha(0.75f));
-        hint.Shadow = false;
-
-        MenuPromotions.Place(root);
-
-        var screen = LoadingScreenUI.Build(root, withLoadButton: true);
-        screen.Panel.SetActive(false);
-        menu.loadingScreen = screen.Panel;
+        MainScreenUI.Build(ctx);
+        GarageScreenUI.Build(ctx);
+        ModeScreenUI.Build(ctx);
+        ArenaScreenUI.Build(ctx);
+        MenuPanelsUI.Build(ctx);
+        MenuPromotions.Place(ctx);
+        foreach (var extra in Extras) extra(ctx);
+        MenuPanelsUI.BuildLoading(ctx);
+        KeyboardAndPad(ctx);
     }
 
-    private static void ArenaCard(Transform parent, string name, string title, string blurb, float y, Color color, Action onClick)
+    /// <summary>The focus ring on its own canvas above everything, the navigator and the garage's keys.</summary>
+    private static void KeyboardAndPad(MenuContext ctx)
     {
-        var card = UIFactory.Image(parent, name, V(0.5f, 0), V(0, y), V(640, 230), color, 28);
-        card.BorderWidth = 4;
-        card.BorderColor = Cloud.WithAlpha(0.85f);
-        card.SceneObject.AddComponent<Button>().ClickActions.Add(onClick);
-        card.SceneObject.AddComponent<PlayClick>();
-        // The cards slide in one after the other when the menu opens.
-        PanelEntrance.SlideIn(card.Rect, 160f, 0.15f + y / 1600f);
-        var t = UIFactory.Label(card.Transform, "Title", title, V(0, 0), V(40, 28), V(420, 90), 72, Cloud, HorizontalAlign.Left);
-        t.Outline = true;
-        t.OutlineColor = Ink.WithAlpha(0.5f);
-        t.Wrap = false;
-        var b = UIFactory.Label(card.Transform, "Blurb", blurb, V(0, 0), V(40, 125), V(440, 80), 30, Cloud, HorizontalAlign.Left);
-        b.Shadow = false;
-        var go = UIFactory.Image(card.Transform, "Go", V(1, 0.5f), V(-36, 0), V(120, 120), Ink.WithAlpha(0.35f), 60);
-        go.BlocksPointer = false;
-        var arrow = UIFactory.Label(go.Transform, "Arrow", "\u2192", V(0.5f, 0.5f), V(4, -4), V(120, 120), 80, Cloud);
-        arrow.Shadow = false;
+        var top = UIFactory.Canvas("FocusCanvas", sortOrder: 90);
+        var ring = UIFactory.Element(top.Transform, "FocusRing", FrontEndLook.V(0, 0), FrontEndLook.V(0, 0), FrontEndLook.V(10, 10));
+        MenuWidgets.Frame(ring.Transform, "Edges", 7, FrontEndLook.Sun);
+        ring.SceneObject.SetActive(false);
+
+        var o = new SceneObject("MenuKeys");
+        var nav = o.AddComponent<FocusNavigator>();
+        nav.Ring = ring;
+        var keys = o.AddComponent<GarageKeys>();
+        keys.handler = ctx.Handler;
+        keys.popupPanel = ctx.PopupPanel;
+        nav.BackActions.Add(keys.Back);
     }
 }

@@ -4,11 +4,13 @@ using static Wreckfield.Game.FrontEndLook;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The cross-promotion in the menu: the more-games button and page, the single-app card, the
-/// in-layout strip, and the full-screen window and video that the ad orchestration opens.
+/// The cross-promotion in the garage: the more-games button (in the main screen's side column)
+/// and its page, the single-app card and the in-layout strip on the main screen, and the
+/// full-screen window and video that the ad orchestration opens.
 /// </summary>
 public static class MenuPromotions
 {
+    /// <summary>Every view on one canvas, for the promotions' own viewing scene.</summary>
     public static void Place(Transform canvas)
     {
         var more = UIFactory.Button(canvas, "MoreGamesButton", "MORE GAMES", V(0, 0), V(70, 200), V(380, 100), Sky, null, 44);
@@ -17,5 +19,26 @@ public static class MenuPromotions
         PromoViews.MoreAppsPage(canvas, more, PromoAddresses.MoreApps, PromoViews.BuiltInApps());
         PromoViews.FullscreenWindow(PromoAddresses.Fullscreen);
         PromoViews.VideoPromotion(PromoAddresses.Video, V(0.5f, 1), V(-120, -40));
+    }
+
+    /// <summary>The garage's placement: the button in the main screen's side column, the cards around the car.</summary>
+    public static void Place(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var more = MainScreenUI.SideButton(ctx, "MoreGamesButton", IconArt.MoreGames, "MORE GAMES", MenuWidgets.Slate, () => h.OpenMoreGames(true));
+        var main = ctx.MainScreen;
+        PromoViews.SingleApp<SelfCrossPromotionHandler>(main, "SelfCrossPromotion", V(1, 0), V(-60, 170), V(320, 400), PromoAddresses.SelfPromo);
+        PromoViews.SingleApp<NativeAdsHandler>(main, "NativeAds", V(0.5f, 0), V(150, 36), V(560, 150), PromoAddresses.NativeAds, "GET");
+        PromoViews.MoreAppsPage(ctx.Overlay, more, PromoAddresses.MoreApps, PromoViews.BuiltInApps());
+        var page = ctx.Overlay.Find("MoreGames")?.SceneObject;
+        if (page != null)
+        {
+            h.MoreGames = page;
+            // The keyboard stays on the page while it is open; back closes it.
+            page.AddComponent<FocusScope>().Priority = 10;
+        }
+        var window = PromoViews.FullscreenWindow(PromoAddresses.Fullscreen).PromoWindow;
+        window?.AddComponent<FocusScope>().Priority = 50;
+        PromoViews.VideoPromotion(PromoAddresses.Video, V(0.5f, 1), V(95, -40));
     }
 }

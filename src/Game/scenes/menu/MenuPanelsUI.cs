@@ -1,0 +1,114 @@
+using Wreckfield.Engine;
+using static Wreckfield.Game.FrontEndLook;
+using static Wreckfield.Game.MenuWidgets;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The garage's panels over its screens: options, the privacy notice of the first start, the
+/// quit prompt, the message popup and, above all, the loading screen.
+/// </summary>
+public static class MenuPanelsUI
+{
+    public static void Build(MenuContext ctx)
+    {
+        Options(ctx);
+        Privacy(ctx);
+        Quit(ctx);
+        PopupPanel(ctx);
+    }
+
+    private static void Options(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var (panel, card) = Modal(ctx.Overlay, "OptionsPanel", V(1200, 820));
+        h.optionsMenu = panel;
+        var c = card.Transform;
+        var title = Title(c, "Title", "OPTIONS", V(0.5f, 0), V(0, 34), V(1100, 100), 72);
+        title.Align = HorizontalAlign.Center;
+
+        var content = UIFactory.Element(c, "OptionsContent", V(0.5f, 0), V(0, 150), V(1100, 490));
+        ctx.OptionsContent = content.Transform;
+        ControlsCard(content.Transform);
+
+        var policy = Big(c, "PrivacyPolicy", "PRIVACY POLICY", V(0, 1), V(60, -44), V(440, 110), Slate, h.PrivacyPolicy, 40);
+        var done = Big(c, "Done", "DONE", V(1, 1), V(-60, -44), V(360, 110), Orange, h.CloseOptions, 52);
+        panel.GetComponent<FocusScope>()!.FirstFocus = done;
+        _ = policy;
+    }
+
+    /// <summary>How to drive, on the keyboard and on a gamepad: the options page's first card.</summary>
+    private static void ControlsCard(Transform content)
+    {
+        var card = UIFactory.Image(content, "Controls", V(0, 0), V(0, 0), V(0, 0), Ink.WithAlpha(0.45f), 24);
+        card.Rect.Stretch();
+        card.BlocksPointer = false;
+        var c = card.Transform;
+        Text(c, "Heading", "CONTROLS", V(0.5f, 0), V(0, 18), V(1000, 56), 40, Sun, HorizontalAlign.Center, shadow: false).Wrap = false;
+        string[] keys = { "W / Up", "S / Down", "A D / \u2190 \u2192", "Space", "Shift", "F / Ctrl", "Esc / P" };
+        string[] pad = { "Right trigger", "Left trigger", "Left stick", "A", "Right bumper", "X", "Start" };
+        string[] what = { "Drive", "Brake", "Steer", "Handbrake", "Nitro", "Fire rockets", "Pause" };
+        Text(c, "KeyboardHead", "KEYBOARD", V(0, 0), V(300, 84), V(300, 40), 28, Muted, HorizontalAlign.Left, shadow: false);
+        Text(c, "PadHead", "GAMEPAD", V(0, 0), V(640, 84), V(300, 40), 28, Muted, HorizontalAlign.Left, shadow: false);
+        for (var i = 0; i < what.Length; i++)
+        {
+            var y = 130 + i * 48;
+            Text(c, "What" + i, what[i], V(0, 0), V(60, y), V(240, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
+            Text(c, "Key" + i, keys[i], V(0, 0), V(300, y), V(320, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
+            Text(c, "Pad" + i, pad[i], V(0, 0), V(640, y), V(400, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
+        }
+    }
+
+    private static void Privacy(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var (panel, card) = Modal(ctx.Overlay, "PrivacyPanel", V(1100, 660), priority: 20);
+        h.PricacyScreen = panel;
+        var c = card.Transform;
+        var art = UIFactory.Image(c, "Icon", V(0.5f, 0), V(0, 36), V(130, 130), Mint);
+        art.Sprite = IconArt.Privacy;
+        art.BlocksPointer = false;
+        var title = Title(c, "Title", "YOUR PRIVACY", V(0.5f, 0), V(0, 180), V(1000, 90), 68);
+        title.Align = HorizontalAlign.Center;
+        Text(c, "Body", "Wreckfield keeps your cars, coins and settings on this computer. The privacy policy says what else the game may send, and why.",
+            V(0.5f, 0), V(0, 284), V(940, 170), 36, Cloud, HorizontalAlign.Center, shadow: false);
+        Big(c, "ReadPolicy", "READ THE POLICY", V(0, 1), V(60, -44), V(470, 110), Slate, h.PrivacyPolicy, 40);
+        var ok = Big(c, "Accept", "GOT IT", V(1, 1), V(-60, -44), V(360, 110), Orange, () => h.PrivacyScreen(false), 52);
+        panel.GetComponent<FocusScope>()!.FirstFocus = ok;
+    }
+
+    private static void Quit(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var (panel, card) = Modal(ctx.Overlay, "QuitPanel", V(900, 480), priority: 30);
+        h.QuitPopup = panel;
+        var c = card.Transform;
+        var title = Title(c, "Title", "LEAVE WRECKFIELD?", V(0.5f, 0), V(0, 50), V(840, 90), 64);
+        title.Align = HorizontalAlign.Center;
+        Text(c, "Body", "Your cars, upgrades and coins are saved.", V(0.5f, 0), V(0, 160), V(800, 100), 38, Cloud, HorizontalAlign.Center, shadow: false);
+        var stay = Big(c, "Stay", "STAY", V(0, 1), V(60, -44), V(360, 120), Mint, () => h.ShowQuitPopup(false), 56);
+        Big(c, "QuitGame", "QUIT", V(1, 1), V(-60, -44), V(360, 120), Color.FromHex("#E63946"), h.QuitGame, 56);
+        panel.GetComponent<FocusScope>()!.FirstFocus = stay;
+    }
+
+    /// <summary>The house popup, above every screen; its shop button asks for free coins.</summary>
+    private static void PopupPanel(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var popup = PopupView.Build(h.WatchVideo);
+        var panel = popup.PopupObject!;
+        var scope = panel.AddComponent<FocusScope>();
+        scope.Priority = 40;
+        scope.FirstFocus = popup.CloseButton?.GetComponent<Button>();
+        ctx.PopupPanel = panel;
+    }
+
+    /// <summary>The loading screen goes last so it covers every screen and panel.</summary>
+    public static void BuildLoading(MenuContext ctx)
+    {
+        var screen = LoadingScreenUI.Build(ctx.Overlay, withLoadButton: true);
+        screen.Panel.SetActive(false);
+        screen.Panel.AddComponent<FocusScope>().Priority = 100;
+        ctx.Handler.loadingScreen = screen.Panel;
+    }
+}
