@@ -63,6 +63,7 @@ public sealed class GarageFlowTests
     }
 
     [Theory]
+    [InlineData("Next")]
     [InlineData("Replay")]
     [InlineData("Home")]
     public void Leaving_a_match_ends_it_so_the_next_briefing_keeps_its_clock_still(string leave)

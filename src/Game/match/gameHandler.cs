@@ -380,6 +380,9 @@ public sealed class gameHandler : Component
     public void Next()
     {
         AdsLoader.instance?.ShowPrimary_Onnly();
+        // Leaving the match ends it, as replay and home do: the reloaded match must not run its
+        // clock during the briefing, before any car is on the field.
+        GameManager.Instance.isGameStarted = false;
         LoadingScreen?.SetActive(true);
         LoadScene(Scenes.ActiveSceneName);
     }
