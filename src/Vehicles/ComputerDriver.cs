@@ -20,7 +20,8 @@ public sealed class WaypointRoute : Component, IWaypointRoute
 /// <summary>
 /// Drives the car of its object: chases and rams the nearest live object carrying
 /// <see cref="TargetTag"/> within <see cref="DetectionRange"/>, follows its waypoint route
-/// otherwise, and backs out when it has been stuck against a wall or a car.
+/// otherwise, and backs out when it has been stuck against a wall or a car. Between rams it
+/// backs off and swings out for a run-up, so the next ram lands at speed.
 /// </summary>
 public sealed class ComputerDriver : Component
 {
@@ -49,12 +50,29 @@ public sealed class ComputerDriver : Component
     /// <summary>After backing out it drives on turned away for this long before aiming again.</summary>
     public float DetourTime = 2.2f;
 
-    /// <summary>After ramming its target it reverses for a moment, then leaves it alone for this long.</summary>
+    /// <summary>After ramming its target it reverses for a moment, then, once backed off, leaves it alone for this long.</summary>
     public float RamRecoilTime = 0.7f;
     public float RamCooldown = 1.8f;
 
+    /// <summary>After a ram it backs off until this far from the rammed car (metres), but not for longer than <see cref="MaxRecoilTime"/>.</summary>
+    public float RecoilGap = 6f;
+    public float MaxRecoilTime = 2.5f;
+
+    /// <summary>Between rams it swings out this far from its target (giving up after the time), for the run-up to the next one.</summary>
+    public float RunUpDistance = 22f;
+    public float MaxRunUpTime = 4.5f;
+
+    /// <summary>A slow car nearer its target than this swings out for a run-up before it charges.</summary>
+    public float MinChargeDistance = 12f;
+
     /// <summary>How often the nearest target is looked up, seconds.</summary>
     public float SearchInterval = 0.25f;
+
+    /// <summary>
+    /// Once it has a target it charges it for this long before looking again (unless the target
+    /// goes, or gets well out of range), so a charge is driven through rather than dropped halfway.
+    /// </summary>
+    public float ChargeTime = 1.5f;
 
     public SceneObject? Target => target is { IsAlive: true } ? target : null;
     public int CurrentWaypoint => waypoint;
@@ -71,6 +89,12 @@ public sealed class ComputerDriver : Component
     [NotCopied] private float detour;
     [NotCopied] private float blockedTimer;
     [NotCopied] private float cooldown;
+    [NotCopied] private Vector3 runUpPoint;
+    [NotCopied] private SceneObject? recoilFrom;
+    [NotCopied] private float recoiled;
+    [NotCopied] private bool hasRunUp;
+    [NotCopied] private float runUpTime;
+    [NotCopied] private float sinceRunUp = 99f;
     [NotCopied] private Vector3 detourGoal;
     [NotCopied] private float sinceDetour = 99f;
     [NotCopied] private float lastSide;
@@ -85,6 +109,7 @@ public sealed class ComputerDriver : Component
         backOut = 0f;
         detour = 0f;
         cooldown = 0f;
+        hasRunUp = false;
     }
 
     protected override void WhenDisabled()
@@ -103,13 +128,14 @@ public sealed class ComputerDriver : Component
         searchTimer -= dt;
         if (cooldown > 0f)
         {
-            cooldown -= dt;
+            // The wait between rams starts once the car has backed off.
+            if (backOut <= 0f) cooldown -= dt;
             target = null;
         }
-        else if (searchTimer <= 0f || target is not { IsAlive: true } || !target.ActiveInHierarchy)
+        else if (searchTimer <= 0f || target is not { IsAlive: true } || !target.ActiveInHierarchy || OutOfReach(target))
         {
-            searchTimer = SearchInterval;
             target = FindTarget();
+            searchTimer = target != null ? MathF.Max(SearchInterval, ChargeTime) : SearchInterval;
         }
 
         var me = Transform;
@@ -119,6 +145,12 @@ public sealed class ComputerDriver : Component
         if (backOut > 0f)
         {
             backOut -= dt;
+            // Backing off a rammed car goes on until there is a gap, however fast the ram came in.
+            recoiled += dt;
+            if (backOut <= 0f && recoilFrom is { IsAlive: true } && recoiled < MaxRecoilTime
+                && Vector3.DistanceSquared(recoilFrom.Transform.Position, me.Position) < RecoilGap * RecoilGap)
+                backOut = dt;
+            if (backOut <= 0f) recoilFrom = null;
             car.SetInputs(0f, 1f, backOutSteer);
             // Blocked behind as well (another car): stop reversing and try driving round instead.
             blockedTimer = MathF.Abs(speed) < 0.5f ? blockedTimer + dt : 0f;
@@ -140,7 +172,24 @@ public sealed class ComputerDriver : Component
 
         Vector3 goal;
         bool chasing;
-        if (target != null)
+        // Too close and too slow to hurt anyone: swing out for a run-up first (once in a while).
+        sinceRunUp += dt;
+        if (!hasRunUp && target != null && speed < 6f && sinceRunUp > 3f
+            && Vector3.DistanceSquared(target.Transform.Position, me.Position) < MinChargeDistance * MinChargeDistance)
+            PlanRunUp(target);
+        if (hasRunUp)
+        {
+            // Swing out to the run-up spot, so the next ram comes in at speed.
+            goal = runUpPoint;
+            chasing = false;
+            runUpTime += dt;
+            if (runUpTime > MaxRunUpTime || Vector2.Distance(new Vector2(goal.X, goal.Z), new Vector2(me.Position.X, me.Position.Z)) < 4f)
+            {
+                hasRunUp = false;
+                sinceRunUp = 0f;
+            }
+        }
+        else if (target != null)
         {
             // Aim a little ahead of a moving target so the ram lands.
             var t = target.Transform.Position;
@@ -177,6 +226,11 @@ public sealed class ComputerDriver : Component
             throttle = speed < wanted ? 1f : 0f;
             if (speed > wanted + 4f) brake = 0.4f;
         }
+        if (hasRunUp)
+        {
+            throttle = 1f;
+            brake = 0f;
+        }
         var nitro = chasing && MathF.Abs(angle) < 8f && distance > NitroDistance;
         car.SetInputs(throttle, brake, steer, 0f, nitro);
 
@@ -203,8 +257,25 @@ public sealed class ComputerDriver : Component
         if (target == null || contact.Other != target || backOut > 0f) return;
         backOut = RamRecoilTime;
         backOutSteer = 0f;
-        cooldown = RamCooldown + RamRecoilTime;
+        recoilFrom = target;
+        recoiled = 0f;
+        cooldown = RamCooldown;
         stuckTimer = 0f;
+        PlanRunUp(target);
+    }
+
+    // The run-up spot: off to one side of the way back from the target, far enough to get up to ramming speed.
+    private void PlanRunUp(SceneObject from)
+    {
+        var away = (Transform.Position - from.Transform.Position) with { Y = 0f };
+        if (away.LengthSquared() < 1e-4f) away = -Transform.Forward with { Y = 0f };
+        if (away.LengthSquared() < 1e-4f) away = Vector3.UnitZ;
+        away = Vector3.Normalize(away);
+        // Swing out on the side the car already faces, so it need not turn across the target.
+        var turn = Vector3.Cross(Transform.Forward, away).Y >= 0f ? 100f : -100f;
+        runUpPoint = from.Transform.Position + Vector3.Transform(away, Quaternion.CreateFromAxisAngle(MathUtil.Up, turn * MathUtil.Deg2Rad)) * RunUpDistance;
+        hasRunUp = true;
+        runUpTime = 0f;
     }
 
     private void BeginDetour()
@@ -224,6 +295,12 @@ public sealed class ComputerDriver : Component
         }
         var turned = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(MathUtil.Up, side * 75f * MathUtil.Deg2Rad));
         detourGoal = here + turned * 12f;
+    }
+
+    private bool OutOfReach(SceneObject t)
+    {
+        var reach = DetectionRange * 1.25f;
+        return Vector3.DistanceSquared(t.Transform.Position, Transform.Position) > reach * reach;
     }
 
     private SceneObject? FindTarget()

@@ -61,6 +61,25 @@ public sealed class ComputerDriverTests : IDisposable
     }
 
     [Fact]
+    public void After_a_ram_it_backs_off_swings_out_and_comes_back_hard_again()
+    {
+        var car = TestArena.Car(new Vector3(0, 0.6f, 0), name: "Hunter", tune: d =>
+        {
+            // A slow, heavy brute: the kind that used to stay pressed against its target after one ram.
+            d.Mass = 1500f;
+            d.EngineTorque = 2600f;
+            d.MaxSpeed = 105f;
+        });
+        var driver = Driver(car);
+        var target = Block("Prey", new Vector3(0, 1f, 30f), new Vector3(2, 2, 4), tag: "Player", mass: 1200);
+
+        TestArena.Steps(run, 30f);
+
+        var hard = target.GetComponent<HitCounter>()!.Hits.Count(h => h.Other == "Hunter" && h.Speed > 10f);
+        Assert.True(hard >= 3, $"hard rams in 30 s: {hard}; all hits {string.Join(", ", target.GetComponent<HitCounter>()!.Hits.Select(h => h.Speed.ToString("0.0")))}");
+    }
+
+    [Fact]
     public void It_ignores_tagged_objects_out_of_range_and_itself_and_follows_its_route_instead()
     {
         var car = TestArena.Car(new Vector3(0, 0.6f, 0), name: "Patrol");
