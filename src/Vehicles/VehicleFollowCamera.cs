@@ -172,6 +172,9 @@ public sealed class VehicleFollowCamera : Component
             var ray = end - focus;
             var length = ray.Length();
             if (length < 1e-3f || !Physics.Raycast(focus, ray / length, length, out var hit, own)) continue;
+            // A hit at the very start is something the focus sits inside (the car's own wreck as
+            // it appears): nothing to pull in front of.
+            if (hit.Distance < 0.3f) continue;
             // Along the boom, how far the lens may come before this line is blocked.
             var reach = hit.Distance / length * full;
             best = MathF.Min(best, reach - WallMargin);

@@ -132,9 +132,12 @@ public sealed class MatchScreensTests
         run.StepSeconds(2.2f);
         Assert.Equal("BACK IN 3", countdown.Text);
 
+        // Wrecked on the start box: its burnt-out shell is there until the new car comes, then taken away.
+        Assert.Single(World.FindAll<BurntWreck>());
         Assert.True(run.StepUntil(() => World.FindNamed(SpawnCar.PlayerName) != null, 60 * 4));
         run.Step();
         Assert.False(banner.ActiveSelf);
+        Assert.Empty(World.FindAll<BurntWreck>());
     }
 
     [Fact]

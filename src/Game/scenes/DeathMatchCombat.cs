@@ -10,15 +10,21 @@ public static class DeathMatchCombat
     public const int PoolSize = 8;
     public const int MaxCars = 5;
 
+    /// <summary>How far the patrolling opponent looks for someone to ram.</summary>
+    public const float PatrolDetectionRange = 35f;
+
     public static void AddTo(DeathMatchContext context)
     {
-        var half = context.ArenaHalfSize;
         var hud = context.Hud ?? UIFactory.Canvas("MatchHud", sortOrder: 10).SceneObject;
 
-        RankBoard.Build(hud.Transform, new Vector2(-24f, 150f));
+        // The layout is drawn for the full arena; a smaller one (a test's) gets it scaled down.
+        var scale = context.ArenaHalfSize / ArenaLayout.Half;
+
+        var board = RankBoard.Build(hud.Transform, new Vector2(-24f, 150f));
         EnsurePlayerSlider(hud);
 
-        var path = BuildPath(half);
+        var path = BuildPath("Waypoints", ArenaLayout.Route, scale, manager: true);
+        var patrol = BuildPath("PatrolWaypoints", ArenaLayout.PatrolRoute, scale, manager: false);
         var explosion = CombatEffects.ExplosionTemplate();
         var labels = UIFactory.Canvas("CarTags", sortOrder: 5).Transform;
 
@@ -28,9 +34,14 @@ public static class DeathMatchCombat
         respawner.CarSpawnPoint = new Transform[PoolSize];
         for (var i = 0; i < PoolSize; i++)
         {
-            var point = SpawnPoint(i, half);
+            var point = SpawnPoint(i, scale);
             respawner.CarSpawnPoint[i] = point;
-            var car = OpponentCars.Build(i, point, explosion, path, labels).SceneObject;
+            // The last car of the starting field decides, by its distance to the player, whether
+            // the field hunts the player: it patrols round the player's start.
+            var decider = i == MaxCars - 1;
+            var car = OpponentCars.Build(i, point, explosion, decider ? patrol : path, labels).SceneObject;
+            // It keeps to its beat rather than wander off after every rival it glimpses.
+            if (decider) car.GetComponent<ComputerDriver>()!.DetectionRange = PatrolDetectionRange;
             // The pool is larger than the field: the last cars wait switched off for a wreck.
             if (i >= MaxCars) car.SetActive(false);
             respawner.EnemyCarsPrefabs[i] = car;
@@ -41,40 +52,32 @@ public static class DeathMatchCombat
         if (context.Flag != null)
         {
             PrepareFlag(context.Flag);
-            FlagMarker.Build(context.Flag);
+            FlagMarker.Build(context.Flag, board.GetComponent<UIRect>()!);
         }
         if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;
     }
 
-    // Spawn points on a ring inside the walls, every car facing the centre.
-    private static Transform SpawnPoint(int i, float half)
+    // Each opponent's start, facing the middle.
+    private static Transform SpawnPoint(int i, float scale)
     {
-        var angle = (i + 0.5f) / PoolSize * MathF.Tau;
-        var r = half * 0.72f;
-        var at = new Vector3(MathF.Sin(angle) * r, 0.9f, MathF.Cos(angle) * r);
+        var spot = ArenaLayout.OpponentSpawns[i % ArenaLayout.OpponentSpawns.Length];
+        var at = spot with { X = spot.X * scale, Z = spot.Z * scale };
         var point = new SceneObject("EnemySpawn" + (i + 1));
-        point.Transform.SetPositionAndRotation(at, MathUtil.LookRotation(-at with { Y = 0f }, MathUtil.Up));
+        point.Transform.SetPositionAndRotation(at, ArenaLayout.FacingMiddle(at));
         return point.Transform;
     }
 
-    // A loop round the arena; the computer drivers cruise along it when nobody is in range.
-    private static WaypointRoute BuildPath(float half)
+    // A route the computer drivers cruise when nobody is in range; the main one carries the scene's waypoint manager.
+    private static WaypointRoute BuildPath(string name, Vector3[] points, float scale, bool manager)
     {
-        var root = new SceneObject("Waypoints");
-        root.AddComponent<WaypointsManager>();
+        var root = new SceneObject(name);
+        if (manager) root.AddComponent<WaypointsManager>();
         var route = root.AddComponent<WaypointRoute>();
         var marker = new Material("WaypointMarker", new Color(1f, 0.4f, 0.8f, 0.6f)) { Unlit = true };
-        const int points = 12;
-        var r = half * 0.55f;
-        for (var i = 0; i < points; i++)
+        for (var i = 0; i < points.Length; i++)
         {
-            var angle = i / (float)points * MathF.Tau;
-            // A rounded square: the cars swing wide in the corners.
-            var s = MathF.Sin(angle);
-            var c = MathF.Cos(angle);
-            var k = 1f / MathF.Max(MathF.Abs(s), MathF.Abs(c));
-            var blend = 0.6f + 0.4f * k;
-            var w = SceneKit.Empty("Waypoint" + (i + 1), root.Transform, new Vector3(s * r * blend, 0.5f, c * r * blend));
+            var p = points[i];
+            var w = SceneKit.Empty("Waypoint" + (i + 1), root.Transform, p with { X = p.X * scale, Z = p.Z * scale });
             SceneKit.Draw(w, Mesh.Sphere, marker);
             w.AddComponent<Waypoint>();
         }

@@ -15,10 +15,10 @@ public static class DeathMatchScene
 {
     public const string Name = "DeathMatch";
 
-    public const float ArenaSize = 200f;
+    public const float ArenaSize = ArenaLayout.Size;
 
     /// <summary>Where the player's car starts, facing the world's forward axis.</summary>
-    public static readonly Vector3 SpawnPosition = new(0f, 0.8f, -70f);
+    public static readonly Vector3 SpawnPosition = ArenaLayout.PlayerSpawn;
 
     /// <summary>Seconds between the end of the time and the result screen.</summary>
     public const float ResultDelay = 2f;
@@ -38,7 +38,7 @@ public static class DeathMatchScene
         GameAudio.AddSoundManager(isMainMenu: false);
         Look();
         var arena = Arena();
-        var flag = FlagObject(new Vector3(0f, 0f, 12f));
+        var flag = FlagObject(ArenaLayout.FlagSpot);
 
         var spawnPoint = new SceneObject("SpawnPoint");
         spawnPoint.Transform.Position = SpawnPosition;
@@ -57,6 +57,7 @@ public static class DeathMatchScene
         var spawner = new SceneObject("PlayerSpawner").AddComponent<SpawnCar>();
         spawner.spawnLocation = spawnPoint.Transform;
         spawner.OnHeadLights = true;
+        spawner.SceneObject.AddComponent<SpawnClearance>().SpawnPoint = spawnPoint.Transform;
 
         var handler = controllerObject.AddComponent<gameHandler>();
         handler.SC = spawner;
@@ -135,8 +136,9 @@ public static class DeathMatchScene
         var half = ArenaSize * 0.5f;
         var r = root.Transform;
         Solid(r, "Floor", Mesh.Box, asphalt, new Vector3(0, -0.5f, 0), new Vector3(ArenaSize, 1, ArenaSize));
-        // A grass skirt outside the walls so the horizon is not a cliff edge.
-        Part(r, "Grass", Mesh.Box, grass, new Vector3(0, -0.05f, 0), new Vector3(ArenaSize * 3f, 0.02f, ArenaSize * 3f));
+        // A grass skirt outside the walls so the horizon is not a cliff edge; it holds up a car
+        // that somehow got out, until the recovery puts it back.
+        Solid(r, "Grass", Mesh.Box, grass, new Vector3(0, -0.55f, 0), new Vector3(ArenaSize * 3f, 1f, ArenaSize * 3f));
 
         for (var i = -4; i <= 4; i++)
             Part(r, "Line", Mesh.Box, line, new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f));
@@ -153,40 +155,45 @@ public static class DeathMatchScene
 
         // Walls of alternating blocks, with a rounded cap rail along the top.
         const float block = 10f;
+        const float wallH = ArenaLayout.WallHeight;
+        const float wallT = ArenaLayout.WallThickness;
         var n = (int)(ArenaSize / block);
         for (var i = 0; i < n; i++)
         {
             var along = -half + block * (i + 0.5f);
             var m = i % 2 == 0 ? red : white;
-            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, 1.5f, half + 0.75f), new Vector3(block, 3f, 1.5f));
-            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, 1.5f, -half - 0.75f), new Vector3(block, 3f, 1.5f));
-            Solid(r, "Wall", Mesh.Box, m, new Vector3(half + 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block));
-            Solid(r, "Wall", Mesh.Box, m, new Vector3(-half - 0.75f, 1.5f, along), new Vector3(1.5f, 3f, block));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, wallH * 0.5f, half + wallT * 0.5f), new Vector3(block, wallH, wallT));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(along, wallH * 0.5f, -half - wallT * 0.5f), new Vector3(block, wallH, wallT));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(half + wallT * 0.5f, wallH * 0.5f, along), new Vector3(wallT, wallH, block));
+            Solid(r, "Wall", Mesh.Box, m, new Vector3(-half - wallT * 0.5f, wallH * 0.5f, along), new Vector3(wallT, wallH, block));
         }
-        foreach (var (pos, yaw) in new[] { (new Vector3(0, 3f, half + 0.75f), 90f), (new Vector3(0, 3f, -half - 0.75f), 90f), (new Vector3(half + 0.75f, 3f, 0), 0f), (new Vector3(-half - 0.75f, 3f, 0), 0f) })
+        foreach (var (pos, yaw) in new[] { (new Vector3(0, wallH, half + wallT * 0.5f), 90f), (new Vector3(0, wallH, -half - wallT * 0.5f), 90f), (new Vector3(half + wallT * 0.5f, wallH, 0), 0f), (new Vector3(-half - wallT * 0.5f, wallH, 0), 0f) })
         {
             var rail = Part(r, "WallRail", Mesh.Cylinder, white, pos, new Vector3(1.6f, ArenaSize + 3f, 1.6f));
             rail.Transform.Rotation = MathUtil.Euler(90f, yaw, 0f);
         }
+        // Unseen panes above the walls: a car thrown high off a ramp meets them and drops back in.
+        var paneH = ArenaLayout.ContainmentHeight - wallH;
+        foreach (var (x, z, sx, sz) in new[] { (0f, half + wallT * 0.5f, ArenaSize + 2f * wallT, wallT), (0f, -half - wallT * 0.5f, ArenaSize + 2f * wallT, wallT), (half + wallT * 0.5f, 0f, wallT, ArenaSize), (-half - wallT * 0.5f, 0f, wallT, ArenaSize) })
+            Blocker(r, "Containment", new Vector3(x, wallH + paneH * 0.5f, z), new Vector3(sx, paneH, sz));
 
-        // Ramps: one each side of the centre, two in the far corners, one across the back.
-        Ramp(root, new Vector3(0, 0, 30), 0f, ramp, rampStripe);
-        Ramp(root, new Vector3(0, 0, -30), 180f, ramp, rampStripe);
-        Ramp(root, new Vector3(-55, 0, 0), -90f, ramp, rampStripe);
-        Ramp(root, new Vector3(55, 0, 0), 90f, ramp, rampStripe);
-        Ramp(root, new Vector3(-60, 0, 62), 45f, ramp, rampStripe);
-        Ramp(root, new Vector3(60, 0, -55), -135f, ramp, rampStripe);
+        foreach (var spot in ArenaLayout.Ramps) Ramp(root, spot.Foot, spot.Yaw, ramp, rampStripe);
 
-        // Pillars ringing the centre.
-        foreach (var p in new[] { new Vector3(-32, 0, 32), new Vector3(32, 0, 32), new Vector3(-32, 0, -32), new Vector3(32, 0, -32), new Vector3(-75, 0, -75), new Vector3(75, 0, 75) })
+        // Pillars: drawn round, held by two crossed boxes (an octagon) that follow the round
+        // closely, so cars slide round them and the camera meets them where they show.
+        const float d = ArenaLayout.PillarDiameter;
+        const float h = ArenaLayout.PillarHeight;
+        foreach (var p in ArenaLayout.Pillars)
         {
-            Solid(r, "Pillar", Mesh.Cylinder, pillar, p + new Vector3(0, 3f, 0), new Vector3(3.2f, 6f, 3.2f)).Size = new Vector3(0.75f, 1f, 0.75f);
-            Part(r, "PillarCap", Mesh.Cylinder, pillarCap, p + new Vector3(0, 6.2f, 0), new Vector3(3.8f, 0.4f, 3.8f));
+            var col = Solid(r, "Pillar", Mesh.Cylinder, pillar, p + new Vector3(0, h * 0.5f, 0), new Vector3(d, h, d));
+            col.Size = new Vector3(0.97f, 1f, 0.97f);
+            Blocker(col.Transform, "PillarTurned", Vector3.Zero, new Vector3(0.97f, 1f, 0.97f), MathUtil.Euler(0f, 45f, 0f));
+            Part(r, "PillarCap", Mesh.Cylinder, pillarCap, p + new Vector3(0, h + 0.2f, 0), new Vector3(3.8f, 0.4f, 3.8f));
             Part(r, "PillarFoot", Mesh.Cylinder, pillarCap, p + new Vector3(0, 0.2f, 0), new Vector3(3.9f, 0.4f, 3.9f));
         }
 
         // Tyre stacks in the corners: solid, drawn as three tyres.
-        foreach (var p in new[] { new Vector3(-88, 0, -88), new Vector3(88, 0, -88), new Vector3(-88, 0, 88), new Vector3(88, 0, 88), new Vector3(-88, 0, 0), new Vector3(88, 0, 30) })
+        foreach (var p in ArenaLayout.TyreStacks)
         {
             var stack = Blocker(r, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f));
             for (var k = 0; k < 3; k++)
@@ -195,12 +202,7 @@ public static class DeathMatchScene
 
         // Crates to smash through: light bodies that fly when rammed.
         var rng = new Random(7);
-        var crateSpots = new[]
-        {
-            new Vector3(-20, 0, 55), new Vector3(22, 0, 58), new Vector3(-70, 0, 30), new Vector3(70, 0, -25),
-            new Vector3(-40, 0, -60), new Vector3(40, 0, -70), new Vector3(10, 0, 78), new Vector3(-80, 0, -40),
-        };
-        foreach (var spot in crateSpots)
+        foreach (var spot in ArenaLayout.CrateSpots)
         {
             for (var k = 0; k < 4; k++)
             {
@@ -223,10 +225,10 @@ public static class DeathMatchScene
 
     private static void Ramp(SceneObject root, Vector3 foot, float yaw, Material material, Material stripe)
     {
-        const float length = 12f;
-        const float width = 8f;
+        const float length = ArenaLayout.RampLength;
+        const float width = ArenaLayout.RampWidth;
         const float thickness = 0.6f;
-        const float pitch = -15f;
+        const float pitch = -ArenaLayout.RampPitch;
         var rot = MathUtil.Euler(pitch, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(MathUtil.Up, rot);

@@ -49,6 +49,7 @@ public static class CombatEffects
         box.Center = body?.Center ?? new Vector3(0f, 0.6f, 0f);
         var rb = wreck.AddComponent<Rigidbody>();
         rb.Mass = 1400f;
+        wreck.AddComponent<BurntWreck>();
 
         SceneKit.Effect(wreck.Transform, "Blast", ParticleLook.Explosion, 41, new Vector3(0f, 0.6f, 0f));
         SceneKit.Effect(wreck.Transform, "Smoke", ParticleLook.Smoke, 43, new Vector3(0f, 1.2f, 0f));

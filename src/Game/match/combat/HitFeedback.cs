@@ -38,6 +38,7 @@ public sealed class HitFeedback : Component
     [NotCopied] private Transform?[] anchors = Array.Empty<Transform?>();
     [NotCopied] private Vector3[] lastAt = Array.Empty<Vector3>();
     [NotCopied] private float[] age = Array.Empty<float>();
+    [NotCopied] private float[] lift = Array.Empty<float>();
     [NotCopied] private int nextPopup;
     [NotCopied] private int nextSpark;
     [NotCopied] private Vector3 lastSparkAt;
@@ -84,9 +85,9 @@ public sealed class HitFeedback : Component
             spark.Transform.Rotation = MathUtil.Euler(-90f, 0f, 0f);
             var fx = spark.AddComponent<ParticleEffect>().Configure(ParticleLook.Sparks);
             // Bigger and faster than grinding sparks: a hit seen from the chase camera.
-            fx.Burst = 50;
-            fx.StartSize = 0.22f;
-            fx.EndSize = 0.05f;
+            fx.Burst = 60;
+            fx.StartSize = 0.32f;
+            fx.EndSize = 0.06f;
             fx.Speed = 8f;
             fx.Lifetime = 0.5f;
             fx.PlayWhenEnabled = false;
@@ -123,6 +124,7 @@ public sealed class HitFeedback : Component
             anchors = new Transform?[Popups.Length];
             lastAt = new Vector3[Popups.Length];
             age = new float[Popups.Length];
+            lift = new float[Popups.Length];
         }
         CombatFeedback.Scored += OnScored;
         CombatFeedback.Wrecked += OnWrecked;
@@ -203,9 +205,14 @@ public sealed class HitFeedback : Component
         }
         label.Text = pointsText;
         label.Color = IsPlayersCar(scorer) ? PlayerPoints : RivalPoints;
+        // Two cars scoring in one crash stand side by side: the later points start a step higher.
+        var stacked = 0;
+        for (var k = 0; k < Popups.Length; k++)
+            if (k != i && Popups[k].Enabled && age[k] < 0.4f && Vector3.DistanceSquared(lastAt[k], scorer.Transform.Position) < 36f) stacked++;
         label.Enabled = true;
         anchors[i] = scorer.Transform;
         lastAt[i] = scorer.Transform.Position;
+        lift[i] = stacked * 0.9f;
         age[i] = 0f;
     }
 
@@ -231,7 +238,7 @@ public sealed class HitFeedback : Component
             if (anchor != null && anchor.SceneObject.IsAlive && anchor.SceneObject.ActiveInHierarchy) lastAt[i] = anchor.Position;
             // Rises quickly, then drifts; pops in a little larger and fades over its last third.
             var rise = PopupRise * (1f - (1f - t) * (1f - t));
-            var world = lastAt[i] + new Vector3(0f, PopupHeight + rise, 0f);
+            var world = lastAt[i] + new Vector3(0f, PopupHeight + lift[i] + rise, 0f);
             var visible = WorldToCanvas.Project(cam, world, canvas, out var at, out _);
             var rect = label.Rect;
             rect.Alpha = visible ? Math.Clamp((1f - t) * 3f, 0f, 1f) : 0f;

@@ -17,8 +17,9 @@ public static class OpponentCars
         ("Blaze", "#FF6B35", "#2B2D42", Shape.Coupe),
         ("Rhino", "#6C757D", "#F8F9FA", Shape.Brute),
         ("Viper", "#2EC4B6", "#1B1B3A", Shape.Racer),
-        ("Hornet", "#FFD23F", "#1A1A1A", Shape.Racer),
         ("Brick", "#C1121F", "#FDF0D5", Shape.Brute),
+        // The fifth car of the field patrols round the player's start: a quick one.
+        ("Hornet", "#FFD23F", "#1A1A1A", Shape.Racer),
         ("Comet", "#7B2CBF", "#E0AAFF", Shape.Coupe),
         ("Jolt", "#3A86FF", "#FFBE0B", Shape.Coupe),
         ("Moss", "#52B788", "#081C15", Shape.Brute),
@@ -30,7 +31,7 @@ public static class OpponentCars
     public static void Tune(ComputerDriver driver, Shape build)
     {
         driver.TargetTag = EnemyHealth.PlayerTag;
-        driver.DetectionRange = 90f;
+        driver.DetectionRange = 50f;
         driver.CruiseSpeed = build == Shape.Racer ? 75f : 62f;
         driver.NitroDistance = 30f;
         // A pile-up of pushing cars hurts nobody: give up a shove quickly and back off far

@@ -12,7 +12,7 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class FlagMarker : Component
 {
-    public const string FreeText = "THE FLAG IS FREE - GRAB IT!";
+    public const string FreeText = "THE FLAG IS FREE - GRAB IT";
     public const string PlayerHoldsText = "YOU HAVE THE FLAG!";
     public const string HoldsSuffix = " HAS THE FLAG";
 
@@ -25,12 +25,17 @@ public sealed class FlagMarker : Component
     public Label? MarkerDistance;
     public Label? ArrowDistance;
     public Label? HolderLine;
+    public SceneObject? HolderPill;
 
     /// <summary>Height of the marker over the flag's foot, metres.</summary>
     public float Height = 4.4f;
 
-    /// <summary>How far inside the screen edge the arrow stays, canvas units.</summary>
+    /// <summary>How far inside the screen edge the arrow stays, canvas units; at the top it stays below the HUD's panels.</summary>
     public float EdgeMargin = 90f;
+    public float TopMargin = 300f;
+
+    /// <summary>Panels the arrow keeps off (the board): it slides down the edge below them.</summary>
+    public UIRect[] Avoid = Array.Empty<UIRect>();
 
     public Color PlayerColor = Color.FromHex("#3DDC6A");
     public Color RivalColor = Color.FromHex("#FF4B3E");
@@ -58,6 +63,8 @@ public sealed class FlagMarker : Component
             Show(Marker, false);
             Show(EdgeArrow, false);
             if (HolderLine != null && HolderLine.Enabled) HolderLine.Enabled = false;
+            if (HolderPill is { ActiveSelf: true }) HolderPill.SetActive(false);
+            holderKnown = false;
             return;
         }
 
@@ -80,15 +87,36 @@ public sealed class FlagMarker : Component
         if (onScreen && Marker != null) Marker.AnchoredPosition = at;
         if (!onScreen && EdgeArrow != null)
         {
-            var centre = size * 0.5f;
-            var dir = at - centre;
+            // Out from the middle of the free area along the flag's direction to its edge.
+            var min = new Vector2(EdgeMargin, TopMargin);
+            var max = size - new Vector2(EdgeMargin);
+            var centre = (min + max) * 0.5f;
+            var dir = at - size * 0.5f;
             if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0f, 1f);
-            // Out along that direction until the first screen edge, kept a margin inside it.
-            var half = centre - new Vector2(EdgeMargin);
+            var half = (max - min) * 0.5f;
             var k = MathF.Min(half.X / MathF.Max(1e-4f, MathF.Abs(dir.X)), half.Y / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
-            EdgeArrow.AnchoredPosition = centre + dir * k;
+            var spot = centre + dir * k;
+            EdgeArrow.AnchoredPosition = KeepOff(spot, scale, max.Y);
             if (ArrowImage != null) ArrowImage.Sprite = ArrowSprites.For(ArrowSprites.AngleOf(dir));
         }
+    }
+
+    // Slides the arrow down below any panel it would sit on.
+    private Vector2 KeepOff(Vector2 spot, float scale, float bottom)
+    {
+        if (EdgeArrow == null) return spot;
+        var half = EdgeArrow.Size * 0.5f;
+        foreach (var r in Avoid)
+        {
+            if (r == null || !r.SceneObject.ActiveInHierarchy) continue;
+            var s = r.ScreenRect;
+            var x0 = s.X / scale - half.X;
+            var x1 = (s.X + s.Width) / scale + half.X;
+            var y0 = s.Y / scale - half.Y;
+            var y1 = (s.Y + s.Height) / scale + half.Y;
+            if (spot.X > x0 && spot.X < x1 && spot.Y > y0 && spot.Y < y1) spot.Y = MathF.Min(bottom, y1);
+        }
+        return spot;
     }
 
     private Vector3 PlayerOrCameraPosition()
@@ -104,6 +132,7 @@ public sealed class FlagMarker : Component
         if (holderKnown && now == holder) return;
         holderKnown = true;
         holder = now;
+        if (HolderPill is { ActiveSelf: false }) HolderPill.SetActive(true);
         if (HolderLine == null) return;
         HolderLine.Enabled = true;
         if (now == null)
@@ -139,9 +168,10 @@ public sealed class FlagMarker : Component
     }
 
     /// <summary>The marker, the edge arrow and the holder line on a canvas of their own, for the given flag.</summary>
-    public static FlagMarker Build(SceneObject flag)
+    public static FlagMarker Build(SceneObject flag, params UIRect[] avoid)
     {
-        var canvas = UIFactory.Canvas("FlagMarkerCanvas", sortOrder: 7);
+        // Over the HUD: the way to the flag matters more than what it covers for a moment.
+        var canvas = UIFactory.Canvas("FlagMarkerCanvas", sortOrder: 12);
         var t = canvas.Transform;
         var red = Color.FromHex("#FF3B30");
         var ink = new Color(0.05f, 0.06f, 0.12f, 0.85f);
@@ -173,22 +203,27 @@ public sealed class FlagMarker : Component
         var far = UIFactory.Label(disc.Transform, "Distance", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(120f, 30f), 24f, Color.White);
         far.Wrap = false;
 
-        // Under the clock: who has the flag.
-        var line = UIFactory.Label(t, "FlagHolder", "", new Vector2(0.5f, 0f), new Vector2(0f, 196f), new Vector2(1100f, 56f), 40f, Color.White);
-        line.Outline = true;
-        line.OutlineWidth = 3f;
-        line.OutlineColor = ink;
+        // Under the score panel: who has the flag, on a pill of its own.
+        var pill = UIFactory.Image(t, "FlagHolderPill", Vector2.Zero, new Vector2(36f, 256f), new Vector2(600f, 64f), new Color(0.07f, 0.09f, 0.18f, 0.66f), 22f);
+        pill.BorderWidth = 3f;
+        pill.BorderColor = new Color(1f, 1f, 1f, 0.28f);
+        pill.BlocksPointer = false;
+        var line = UIFactory.Label(pill.Transform, "FlagHolder", "", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(560f, 56f), 34f, Color.White,
+            HorizontalAlign.Left);
         line.Wrap = false;
         line.Enabled = false;
+        pill.SceneObject.SetActive(false);
 
         var rule = canvas.SceneObject.AddComponent<FlagMarker>();
         rule.Flag = flag;
+        rule.Avoid = avoid;
         rule.Marker = marker;
         rule.EdgeArrow = edge;
         rule.ArrowImage = arrow;
         rule.MarkerDistance = near;
         rule.ArrowDistance = far;
         rule.HolderLine = line;
+        rule.HolderPill = pill.SceneObject;
         marker.SceneObject.SetActive(false);
         edge.SceneObject.SetActive(false);
         return rule;
