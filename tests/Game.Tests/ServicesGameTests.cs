@@ -196,6 +196,8 @@ public sealed class ServicesGameTests
     public void After_a_submit_the_prompt_opens_the_store_page_in_the_menu_and_does_nothing_in_a_match()
     {
         using var ads = AdsFixture.Start(0, platform: PlatformKind.Desktop);
+        // The game's own identifier, as a real start sets it: a store link with an empty one is refused.
+        Platform.PackageId = GameSetup.PackageId;
         var opened = new List<string>();
         Platform.Opener = url => { opened.Add(url); return true; };
         var rate = AdsButtons.RateUsPanel("Rate");

@@ -12,7 +12,6 @@ public enum PlatformKind { Desktop, Android, Ios }
 public static class Platform
 {
     private const int ReachabilityRecheckMs = 2000;
-    private const int MaxUrlLength = 4096;
 
     private static bool? reachableOverride;
     private static bool reachableCached;
@@ -141,27 +140,16 @@ public static class Platform
 
     public static bool IsOpenableUrl(string? url) => IsOpenableUrl(url, out _);
 
-    public static bool IsOpenableUrl(string? url, out string normalized)
-    {
-        normalized = "";
-        if (string.IsNullOrEmpty(url) || url.Length > MaxUrlLength) return false;
-        // The parser quietly trims and escapes blanks; an address with any of them is not
-        // one the game produced, so refuse rather than guess.
-        // Backslashes are read as slashes by some parsers and not others: a way to smuggle a host.
-        foreach (char c in url)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '\\') return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+    /// <summary>
+    /// Whether <paramref name="url"/> may go to the system, and the form it is handed over in:
+    /// http, https and the store schemes only; no control, invisible or direction characters in
+    /// any part, raw or percent-encoded; store links naming a well-formed package identifier
+    /// after "id="; and no longer than the cap as handed over.
+    /// </summary>
+    public static bool IsOpenableUrl(string? url, out string normalized) => AddressCheck.IsOpenable(url, out normalized);
 
-        if (uri.Scheme is not ("http" or "https" or "market" or "itms-apps")) return false;
-        // "http:host" and "market:x" parse too, but are not what any link of ours looks like.
-        if (!url.AsSpan(uri.Scheme.Length).StartsWith("://") || uri.Host.Length == 0) return false;
-        // user@host hides the real destination behind a familiar name.
-        if (uri.UserInfo.Length != 0) return false;
-        // Web addresses go out in their escaped canonical form; store links exactly as written,
-        // since their handlers are picky about the path ("details", not "details/").
-        normalized = uri.Scheme is "http" or "https" ? uri.AbsoluteUri : url;
-        return true;
-    }
+    /// <summary>Whether <paramref name="id"/> has the form of a package identifier ("com.maker.app").</summary>
+    public static bool IsPackageId(string? id) => AddressCheck.IsPackageId(id);
 
     /// <summary>
     /// Starts the desktop's opener with the address as its single argument, never through a
