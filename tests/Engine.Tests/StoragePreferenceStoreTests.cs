@@ -327,4 +327,34 @@ public sealed class StoragePreferenceStoreTests : IDisposable
         Assert.Equal(4400, Reopen().GetInt("Currency"));
         Assert.Single(folder.Matching("prefs.json.corrupt-*"));
     }
+
+    [Fact]
+    public void AFrameThatChangesKeysAllocatesNothingOnTheMainThreadOnceWarm()
+    {
+        PreferenceStore.WriteAtOnce("Currency");
+        try
+        {
+            var store = Reopen();
+            for (int i = 0; i < 50; i++) store.SetString("Name" + i, "value" + i);
+            void Frame(int i)
+            {
+                store.SetInt("Currency", i);   // journaled at once
+                store.SetFloat("Steering", i); // handed over at the end of the frame
+                store.Tick(i / 60.0);
+            }
+            for (int i = 0; i < 200; i++) Frame(i);
+            Assert.True(store.WaitUntilWritten(DiskWait));
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 200; i < 400; i++) Frame(i);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(store.Flush());
+        }
+        finally
+        {
+            ClassWideState.ResetAll();
+        }
+    }
 }
