@@ -31,12 +31,27 @@ internal static class FrontEnd
     }
 
     /// <summary>The help text with every scene the program can open.</summary>
-    public static string Usage()
+    public static string Usage() => LaunchOptions.Usage(SceneNames());
+
+    /// <summary>Every scene <c>--scene</c> can open: the game's and the front end's viewing scenes.</summary>
+    public static List<string> SceneNames()
     {
         var names = new List<string>();
         GameSetup.RegisterScenes(GameOptions.Default, (name, _) => names.Add(name));
         DemoScene.RegisterViewingScenes((name, _) => names.Add(name));
-        return LaunchOptions.Usage(names);
+        return names;
+    }
+
+    /// <summary>
+    /// What is wrong with a parsed command line that only the program can tell (an unknown
+    /// scene), in one line; null when nothing is.
+    /// </summary>
+    public static string? Problem(LaunchOptions o)
+    {
+        if (o.Scene is not { } scene) return null;
+        var names = SceneNames();
+        if (names.Contains(scene, StringComparer.Ordinal)) return null;
+        return $"Unknown scene \"{scene}\". Scenes: {string.Join(", ", names.Select(n => n.Contains(' ') ? "\"" + n + "\"" : n))}.";
     }
 
     /// <summary>Opens the file of <c>--record-audio</c>; false (with the reason on the console) when it cannot be written.</summary>
@@ -84,7 +99,7 @@ internal static class FrontEnd
         {
             Console.Error.WriteLine($"Wreckfield: {e.Message}");
             // A folder named on the command line is the command line's fault.
-            if (o.DataDir != null) Console.Error.WriteLine(Usage());
+            if (o.DataDir != null) Console.Error.WriteLine(LaunchOptions.Hint);
             exitCode = o.DataDir != null ? ExitUsage : ExitFailed;
         }
         Runtime.Discard();
@@ -153,8 +168,11 @@ internal static class FrontEnd
         var flags = ConfigFlags.ResizableWindow;
         if (Quality.Level >= 2) flags |= ConfigFlags.Msaa4xHint;
         if (!o.Bench) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, "Wreckfield");
+        // Opened hidden and small, then given its size once the screen's is known: a window
+        // larger than the screen is clamped to it rather than handed to the driver.
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(o.Width, 640), Math.Min(o.Height, 360), "Wreckfield");
+        if (Raylib.IsWindowReady()) FitWindow(o.Width, o.Height);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Front end: no window could be opened (is there a display?).");
@@ -219,6 +237,22 @@ internal static class FrontEnd
         var code = Shutdown();
         Raylib.CloseWindow();
         return code;
+    }
+
+    private static void FitWindow(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        int w = width, h = height;
+        if (screenW > 0 && screenH > 0 && (w > screenW || h > screenH))
+        {
+            w = Math.Min(w, screenW);
+            h = Math.Min(h, screenH);
+            Log.Warning($"Front end: a {width}x{height} window does not fit the {screenW}x{screenH} screen; opening {w}x{h}.");
+        }
+        Raylib.SetWindowSize(w, h);
+        if (screenW > 0 && screenH > 0) Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static string ScreenshotPath()

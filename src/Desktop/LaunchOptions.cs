@@ -57,9 +57,6 @@ internal sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool Help { get; init; }
 
-    /// <summary>Arguments this parser did not know.</summary>
-    public IReadOnlyList<string> Rest { get; init; } = Array.Empty<string>();
-
     /// <summary>What the engine is to be told at boot.</summary>
     public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
 
@@ -109,8 +106,8 @@ internal sealed record LaunchOptions
             (o, a) => o with { PromoBase = a.WebAddress() }),
         new("--remote-settings", "URL", "fetch the remote settings (the ad mode) from URL at start (an http or https address)",
             (o, a) => o with { RemoteSettings = a.WebAddress() }),
-        new("--width", "W", "window width in pixels (default 1280)", (o, a) => o with { Width = a.Int(160) }),
-        new("--height", "H", "window height in pixels (default 720)", (o, a) => o with { Height = a.Int(120) }),
+        new("--width", "W", "window width in pixels (default 1280; at most the screen's)", (o, a) => o with { Width = a.Int(160, MaxWindowSide) }),
+        new("--height", "H", "window height in pixels (default 720; at most the screen's)", (o, a) => o with { Height = a.Int(120, MaxWindowSide) }),
         new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),
         new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
         new("--bench", null, "run a frame-time benchmark and print percentiles", (o, _) => o with { Bench = true }),
@@ -123,20 +120,29 @@ internal sealed record LaunchOptions
         new("--help", null, "show this text (also -h, -?)", (o, _) => o with { Help = true }),
     ];
 
-    /// <summary>Parses the command line; a malformed option throws <see cref="ArgumentException"/> naming it.</summary>
+    /// <summary>No screen is wider or taller; a window side past it is a typing slip, not a wish.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>The line that follows every complaint about the command line.</summary>
+    public const string Hint = "Usage: Wreckfield [options]; --help lists every option and scene.";
+
+    /// <summary>
+    /// Parses the command line; anything it does not know, a missing or malformed value, throws
+    /// <see cref="ArgumentException"/> with a one-line message naming the option.
+    /// </summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var result = new LaunchOptions();
-        var rest = new List<string>();
         var reader = new Arguments(args);
         while (reader.Next() is { } a)
         {
             var name = a is "-h" or "-?" ? "--help" : a;
             var option = Array.Find(Table, o => o.Name == name);
-            if (option == null) rest.Add(a);
-            else result = option.Apply(result, reader);
+            if (option == null)
+                throw new ArgumentException(a.StartsWith('-') ? $"Unknown option {a}." : $"Unexpected argument \"{a}\": options start with --.");
+            result = option.Apply(result, reader);
         }
-        return result with { Rest = rest };
+        return result;
     }
 
     /// <summary>Walks the arguments; an option's value is the next argument unless that is another option.</summary>
@@ -154,16 +160,18 @@ internal sealed record LaunchOptions
 
         public string Text()
         {
-            if (next >= args.Count || args[next].StartsWith("--", StringComparison.Ordinal))
+            if (next >= args.Count || args[next].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[next]))
                 throw new ArgumentException($"{option} needs a value.");
             return args[next++];
         }
 
-        public int Int(int min)
+        public int Int(int min, int max = int.MaxValue)
         {
             var v = Text();
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-                throw new ArgumentException($"{option} needs a whole number of at least {min}, not \"{v}\".");
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                throw new ArgumentException(max == int.MaxValue
+                    ? $"{option} needs a whole number of at least {min}, not \"{v}\"."
+                    : $"{option} needs a whole number from {min} to {max}, not \"{v}\".");
             return n;
         }
 

@@ -8,15 +8,14 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(FrontEnd.Usage());
-    return 2;
+    return Refuse(e.Message);
 }
 if (options.Help)
 {
     Console.WriteLine(FrontEnd.Usage());
     return 0;
 }
+if (FrontEnd.Problem(options) is { } problem) return Refuse(problem);
 QuitSignals.Watch();
 InputScript? script = null;
 if (options.Script != null)
@@ -27,8 +26,15 @@ if (options.Script != null)
     }
     catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
     {
-        Console.Error.WriteLine($"--script: {e.Message}");
-        return 2;
+        return Refuse($"--script: {e.Message}");
     }
 }
 return options.Headless ? FrontEnd.RunHeadless(options, script) : FrontEnd.RunWindow(options, script);
+
+// A bad command line: one line saying what is wrong, the hint, and exit code 2.
+static int Refuse(string message)
+{
+    Console.Error.WriteLine($"Wreckfield: {message}");
+    Console.Error.WriteLine(LaunchOptions.Hint);
+    return FrontEnd.ExitUsage;
+}

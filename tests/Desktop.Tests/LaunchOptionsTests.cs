@@ -11,7 +11,7 @@ public sealed class LaunchOptionsTests
         var o = LaunchOptions.Parse([
             "--data-dir", "/tmp/x", "--scene", "Main Menu", "--frames", "300", "--screenshot", "s.png", "--seed", "-7",
             "--headless", "--platform", "Android", "--autopilot", "--width", "1600", "--height", "900", "--fullscreen",
-            "--bench", "--quality", "high", "--offline", "--showcase-wreck", "420", "--mystery",
+            "--bench", "--quality", "high", "--offline", "--showcase-wreck", "420",
             "--remote-settings", "http://127.0.0.1:8088/remote-settings.json",
         ]);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -23,7 +23,6 @@ public sealed class LaunchOptionsTests
         Assert.Equal(PlatformKind.Android, o.Platform);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.Equal(2, o.Quality);
-        Assert.Equal(["--mystery"], o.Rest);
         Assert.Equal(new BootOptions { DataFolder = "/tmp/x", Seed = -7, Platform = PlatformKind.Android, NetworkReachable = false }, o.Boot);
         Assert.Equal(new GameOptions { Autopilot = true, ShowcaseWreckFrame = 420, RemoteSettingsAddress = "http://127.0.0.1:8088/remote-settings.json" }, o.Game);
         Assert.True(LaunchOptions.Parse(["--online"]).Network);
@@ -48,10 +47,17 @@ public sealed class LaunchOptionsTests
     [InlineData("--showcase-wreck", "soon")]
     [InlineData("--remote-settings", "file:///etc/passwd")]
     [InlineData("--remote-settings", "config.json")]
+    [InlineData("--mystery")]
+    [InlineData("--headless", "--mystery")]
+    [InlineData("stray", "--headless")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--width", "2147483647")]
+    [InlineData("--height", "16385")]
     public void MalformedOptionsAreRefusedNamingTheOption(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
-        Assert.Contains(args[0], e.Message);
+        Assert.Contains(args[0] == "--headless" ? args[1] : args[0], e.Message);
     }
 
     [Fact]

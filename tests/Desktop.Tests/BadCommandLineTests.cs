@@ -1,0 +1,46 @@
+namespace Wreckfield.Desktop.Tests;
+
+/// <summary>
+/// The real program given a bad command line: one line that says what is wrong, the usage hint,
+/// exit code 2, and nothing started (a headless run with a typo used to run forever).
+/// </summary>
+public sealed class BadCommandLineTests : IDisposable
+{
+    private readonly GameProcess.Folder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string, string[], string> Cases => new()
+    {
+        { "an unknown flag", ["--headless", "--mystery"], "Unknown option --mystery." },
+        { "a stray word", ["--headless", "DeathMatch"], "Unexpected argument \"DeathMatch\": options start with --." },
+        { "a missing value", ["--headless", "--frames"], "--frames needs a value." },
+        { "a value that is another option", ["--data-dir", "--headless"], "--data-dir needs a value." },
+        { "an empty folder", ["--headless", "--data-dir", ""], "--data-dir needs a value." },
+        { "a folder that is a file", ["--headless", "--data-dir", "{file}"], "cannot be used: it is a file, not a folder" },
+        { "a folder below a file", ["--headless", "--data-dir", "{file}/data"], "cannot be used: it cannot be created" },
+        { "a folder name too long", ["--headless", "--data-dir", "{long}"], "cannot be used: the path is too long" },
+        { "an unknown scene", ["--headless", "--scene", "Nowhere"], "Unknown scene \"Nowhere\". Scenes: Splash, MainMenu, DeathMatch," },
+        { "an absurd width", ["--width", "2147483647", "--frames", "1"], "--width needs a whole number from 160 to 16384, not \"2147483647\"." },
+        { "no height", ["--height", "0"], "--height needs a whole number from 120 to 16384, not \"0\"." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABadCommandLineSaysWhatIsWrongInOneLineAndExitsWithTwo(string what, string[] args, string message)
+    {
+        string file = Path.Combine(folder.Path, "plain.txt");
+        File.WriteAllText(file, "not a folder");
+        var real = args.Select(a => a.Replace("{file}", file).Replace("{long}", Path.Combine(folder.Path, new string('n', 300)))).ToArray();
+
+        var (code, output) = WindowSmokeTests.RunGame(real);
+
+        Assert.True(code == 2, $"{what}: exit code {code}\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Wreckfield: ", lines[0]);
+        Assert.Contains(message, lines[0]);
+        Assert.Equal(LaunchOptions.Hint, lines[1]);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+}
