@@ -198,4 +198,25 @@ public sealed class AdsRewardTests
         ads.Tap(new Vector2(20, Screen.Height - 20));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void The_mediation_adapter_hands_a_missing_interstitial_to_the_video_network_and_tells_a_free_cash_player_when_no_video_is_there()
+    {
+        using var ads = AdsFixture.Start(0, fills: "V");
+        var mediation = FilesAdsManager.instance!;
+
+        mediation.showInterstitialAd();
+        Assert.Equal(AdNetworkRole.Video, ads.Showing);
+        Assert.True(VideoNetAdsHelper.isNative);
+        Assert.True(Wreckfield.Services.Mediation.MediationNetwork.Paused); // the app is covered
+        ads.WatchToEnd();
+        Assert.False(Wreckfield.Services.Mediation.MediationNetwork.Paused);
+
+        mediation.showRewardedVideoAd();
+        Assert.Contains(FilesAdsManager.NoRewarded, ads.Lines);
+        Assert.Empty(ads.Toasts);
+        Prefs.SetString(PrefKeys.IsFreeCash, "Yes");
+        mediation.showRewardedVideoAd();
+        Assert.Equal(new[] { FilesAdsManager.NoVideoToast }, ads.Toasts);
+    }
 }
