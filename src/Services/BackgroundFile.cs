@@ -86,6 +86,10 @@ public sealed class BackgroundFile
             }
             File.Move(temp, Path, overwrite: true);
         }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder went away with its run: nothing left to save into.
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{System.IO.Path.GetFileName(Path)} could not be saved ({e.Message}).");

@@ -33,6 +33,9 @@ public static partial class RemoteSettings
         fetch?.Abort();
         fetch = null;
         fetchAddress = "";
+        // The ended run's cache write finishes (or says why not) before the next run begins.
+        try { cacheWrite?.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
         cacheWrite = null;
         FetchState = RemoteFetchState.NotStarted;
         FetchProblem = "";
@@ -111,6 +114,10 @@ public static partial class RemoteSettings
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder went away with its run: there is nothing left to cache into.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

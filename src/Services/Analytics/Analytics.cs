@@ -150,6 +150,10 @@ public static class Analytics
                     stream.Write(batch.GetBuffer(), 0, (int)batch.Length);
                     stream.Flush(flushToDisk: true);
                 }
+                catch (DirectoryNotFoundException)
+                {
+                    // The data folder went away with its run; its last events go with it.
+                }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
                     // Analytics are lost quietly rather than bother the player; the log says why.
