@@ -47,6 +47,8 @@ public static class GameSetup
         Prefs.WriteAtOnce(PrefKeys.Currency);
         // Every pressable button the scenes make through the factory gets the click sound.
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
+        // The ad, reward and service buttons on the garage's screens.
+        if (!MainMenuScene.Extras.Contains(AdsButtons.AddToGarage)) MainMenuScene.Extras.Add(AdsButtons.AddToGarage);
         // Read at start so no frame waits for the disk when the first network asks for its settings.
         Wreckfield.Services.AdNetworkConfig.Preload();
     }

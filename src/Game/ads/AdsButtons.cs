@@ -71,8 +71,55 @@ public static class AdsButtons
         Small(column, "Leaderboard", "LEADERBOARD", V(0.5f, 0), V(0, 270), () => AdsLoader.instance?.ShowLeaderboardUI());
         Small(column, "Achievements", "ACHIEVEMENTS", V(0.5f, 0), V(0, 380), () => AdsLoader.instance?.ShowAchievementsUI());
         Small(column, "RateUs", "RATE US", V(0.5f, 0), V(0, 490), rate.OpenRateUs);
-        column.SceneObject.AddComponent<MenuAdRequests>();
+        // A menu without the garage's screens shows its banner at the bottom, out of the way.
+        column.SceneObject.AddComponent<BottomBanner>();
         return (daily, rate);
+    }
+
+    /// <summary>
+    /// The garage's part, run as one of the main menu's extra builders: a free-cash pill on the
+    /// top bars of the main screen and of the garage, DAILY REWARD in the main screen's side
+    /// column, leaderboards, achievements and rating as round buttons beside the settings row,
+    /// the daily and rate-us panels, the menu's banner and the garage-opened event.
+    /// </summary>
+    public static void AddToGarage(MenuContext ctx)
+    {
+        var h = ctx.Handler;
+        var daily = DailyRewardsPanel("MenuDailyRewards");
+        var rate = RateUsPanel("MenuRateUs");
+
+        FreeCashPill(ctx.MainTopBar, h.WatchVideo);
+        FreeCashPill(ctx.GarageTopBar, h.WatchVideo);
+        MainScreenUI.SideButton(ctx, "DailyRewards", StarSprites.Filled, "DAILY REWARD", Orange, daily.Open);
+
+        var services = MenuWidgets.CardPanel(ctx.MainScreen, "ServiceButtons", V(0, 1), V(840, -60), V(430, 150));
+        var s = services.Transform;
+        Round(s, "Leaderboard", IconArt.RankMode, "RANKS", 24, () => AdsLoader.instance?.ShowLeaderboardUI());
+        Round(s, "Achievements", StarSprites.Filled, "AWARDS", 163, () => AdsLoader.instance?.ShowAchievementsUI());
+        Round(s, "RateUs", IconArt.Tick, "RATE US", 302, rate.OpenRateUs);
+
+        // The garage's play button opens the car selection: that is the moment the garage opens.
+        ctx.MainScreen.Find("PlayButton")?.SceneObject.GetComponent<Button>()?.ClickActions.Add(() => AdsLoader.instance?.OpenGarageEventLog());
+        new SceneObject("MenuAdRequests").AddComponent<MenuAdRequests>();
+    }
+
+    // Small enough for the gap between the promotion strip and the coin balance.
+    private static void FreeCashPill(Transform topBar, Action watch)
+    {
+        var b = UIFactory.Button(topBar, "FreeCash", "+100", V(1, 0.5f), V(24, 0), V(136, 96), Sky, watch, 40);
+        Rim(b);
+        var label = b.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
+        label.Rect.AnchoredPosition = V(0, -10);
+        var video = UIFactory.Label(b.Transform, "Video", "VIDEO", V(0.5f, 1), V(0, -6), V(136, 28), 22, Ink.WithAlpha(0.8f));
+        video.Shadow = false;
+    }
+
+    private static void Round(Transform card, string name, Sprite icon, string caption, float x, Action click)
+    {
+        MenuWidgets.Icon(card, name, icon, V(0, 0), V(x, 12), 96, MenuWidgets.Slate, click);
+        var l = UIFactory.Label(card, name + "Caption", caption, V(0, 1), V(x - 12, -8), V(120, 30), 22, Cloud.WithAlpha(0.85f));
+        l.Shadow = false;
+        l.Wrap = false;
     }
 
     /// <summary>The free-cash button of a menu: a video when the network is there, else the toast that says it is not.</summary>
@@ -91,6 +138,8 @@ public static class AdsButtons
         var rate = canvas.SceneObject.AddComponent<RateUs>();
         var screen = UIFactory.Image(canvas.Transform, "RateUsPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
         screen.Rect.Stretch();
+        // The keyboard stays inside the panel while it shows.
+        screen.SceneObject.AddComponent<FocusScope>().Priority = 20;
         var card = Panel(screen.Transform, "RateUsCard", V(900, 620));
         var c = card.Transform;
         Heading(c, "ENJOYING WRECKFIELD?", 44, 56);
@@ -130,6 +179,7 @@ public static class AdsButtons
         var daily = canvas.SceneObject.AddComponent<DailyRewardsScreen>();
         var screen = UIFactory.Image(canvas.Transform, "DailyPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
         screen.Rect.Stretch();
+        screen.SceneObject.AddComponent<FocusScope>().Priority = 20;
         var card = Panel(screen.Transform, "DailyCard", V(1500, 760));
         var c = card.Transform;
         Heading(c, "DAILY REWARDS", 36);
@@ -159,12 +209,13 @@ public static class AdsButtons
         // Spent for today: the plain colour of the days to come, not a greyed-out orange.
         claim.DisabledColor = new Color(1f, 1f, 1f, 0.92f);
         daily.ClaimButton = claim;
-        daily.ClaimText = claim.SceneObject.GetComponentInChildren<Label>();
+        daily.ClaimText = claim.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         CloseCross(c, daily.Close);
 
         // The result: what was paid, and for a few seconds the offer to double it with a video.
         var result = UIFactory.Image(screen.Transform, "DailyResult", V(0, 0), V(0, 0), V(0, 0), Dim);
         result.Rect.Stretch();
+        result.SceneObject.AddComponent<FocusScope>().Priority = 21;
         var rc = Panel(result.Transform, "ResultCard", V(900, 640)).Transform;
         Heading(rc, "REWARD!", 40);
         daily.ResultText = UIFactory.Label(rc, "ResultText", "", V(0.5f, 0), V(0, 150), V(820, 90), 60, Sun);

@@ -93,6 +93,7 @@ public sealed class ServicesScreens : IGameServicesScreens
         // The dim layer takes every tap around the panel; nothing reaches the screen under it.
         var dim = UIFactory.Image(root, "Dim", V(0, 0), V(0, 0), V(0, 0), Ink.WithAlpha(0.78f));
         dim.Rect.Stretch();
+        dim.SceneObject.AddComponent<FocusScope>().Priority = 30;
         var panel = UIFactory.Image(root, "Panel", V(0.5f, 0.5f), V(0, 0), V(1200, 980), Panel, 36);
         panel.Color = Panel.WithAlpha(0.96f);
         panel.BorderWidth = 3;

@@ -16,6 +16,10 @@ public sealed class AdOverlay : IServiceTick
 {
     public const int SortOrder = 30000;
 
+    /// <summary>A banner's size in canvas units: a strip that leaves the corners of a screen free.</summary>
+    public const float BannerWidth = 860f;
+    public const float BannerHeight = 116f;
+
     /// <summary>Fictional advertisers the networks rotate through.</summary>
     private static readonly (string Name, string Pitch, string Action, Color Color)[] products =
     [
@@ -150,7 +154,7 @@ public sealed class AdOverlay : IServiceTick
 
         var ctaButton = UIFactory.Button(c, "Action", "", new Vector2(1, 1), new Vector2(-60, -60), new Vector2(420, 120), Color.White, Clicked, 46);
         cta = ctaButton.SceneObject.GetComponent<Image>()!;
-        ctaText = ctaButton.SceneObject.GetComponentInChildren<Label>()!;
+        ctaText = ctaButton.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
 
         fullScreen.SetActive(false);
         ServiceClock.Add(this);
@@ -305,28 +309,28 @@ public sealed class AdOverlay : IServiceTick
             BannerSpot.Center => (new Vector2(0.5f, 0.5f), Vector2.Zero),
             _ => (new Vector2(0.5f, 1f), new Vector2(0, -12)),
         };
-        b.Root.GetComponent<UIRect>()!.Anchor(anchor, offset, new Vector2(1000, 124));
+        b.Root.GetComponent<UIRect>()!.Anchor(anchor, offset, new Vector2(BannerWidth, BannerHeight));
     }
 
     private Banner BuildBanner(AdNetworkCore network)
     {
         var style = network.Style;
         var product = products[(int)network.Role % products.Length];
-        var strip = UIFactory.Image(bannerLayer, "Banner " + style.Brand, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000, 124), style.Main, 18);
+        var strip = UIFactory.Image(bannerLayer, "Banner " + style.Brand, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(BannerWidth, BannerHeight), style.Main, 18);
         strip.BorderWidth = 3;
         strip.BorderColor = style.Ink.WithAlpha(0.35f);
         var tap = strip.SceneObject.AddComponent<Button>();
         tap.ClickActions.Add(() => network.OverlayClicked(AdKind.Banner));
         var s = strip.Transform;
-        var ic = UIFactory.Image(s, "Icon", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(96, 96), product.Color, 22);
+        var ic = UIFactory.Image(s, "Icon", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(92, 92), product.Color, 22);
         ic.BlocksPointer = false;
         var it = UIFactory.Label(ic.Transform, "Initials", Initials(product.Name), Vector2.Zero, Vector2.Zero, Vector2.Zero, 44, Color.White);
         it.Rect.Stretch();
-        var name = UIFactory.Label(s, "Title", product.Name + " \u2014 " + product.Pitch, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(640, 100), 32, Color.White, HorizontalAlign.Left);
+        var name = UIFactory.Label(s, "Title", product.Name + " \u2014 " + product.Pitch, new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(540, 100), 28, Color.White, HorizontalAlign.Left);
         name.Shadow = false;
-        var tag = UIFactory.Label(s, "Ad", "Ad \u00B7 " + style.Brand, new Vector2(0, 0), new Vector2(130, 6), new Vector2(400, 30), 20, Color.White.WithAlpha(0.85f), HorizontalAlign.Left);
+        var tag = UIFactory.Label(s, "Ad", "Ad \u00B7 " + style.Brand, new Vector2(0, 0), new Vector2(124, 6), new Vector2(400, 28), 20, Color.White.WithAlpha(0.85f), HorizontalAlign.Left);
         tag.Shadow = false;
-        var get = UIFactory.Image(s, "Get", new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(170, 80), style.Accent, 40);
+        var get = UIFactory.Image(s, "Get", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(150, 76), style.Accent, 38);
         get.BlocksPointer = false;
         var gt = UIFactory.Label(get.Transform, "Text", "GET", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.White);
         gt.Rect.Stretch();
