@@ -41,6 +41,49 @@ public sealed class PhysicsTests : IDisposable
 
     private static PhysicsRecorder Rec(SceneObject o) => o.GetComponent<PhysicsRecorder>()!;
 
+    [Fact]
+    public void A_pooled_body_rests_out_of_the_simulation_and_comes_back_on_its_own_engine_body_while_others_come_back_new()
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var template = SceneObject.CreateTemplate("Crate");
+        var body = template.AddComponent<Rigidbody>();
+        body.Mass = 10;
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<PhysicsRecorder>();
+        var crate = Pools.Take(template, new Vector3(0, 0.5f, 0), Quaternion.Identity);
+        var plain = Box("Plain", new Vector3(10, 0.5f, 0), Vector3.One, mass: 10, gravity: true);
+        run.Step();
+        var world = PhysicsWorld.Current!;
+        var count = world.SimulatedBodyCount;
+        var engineBody = crate.GetComponent<Rigidbody>()!.handle;
+
+        Pools.Release(crate);
+        Assert.Equal(count - 1, world.SimulatedBodyCount);
+        Assert.Equal(1, world.ParkedBodyCount);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.2f)); // nothing left where it stood
+        run.StepSeconds(0.5f);
+
+        Assert.Same(crate, Pools.Take(template, new Vector3(0, 3, 0), Quaternion.Identity));
+        Assert.Same(engineBody, crate.GetComponent<Rigidbody>()!.handle);
+        Assert.Equal(count, world.SimulatedBodyCount);
+        run.StepSeconds(1.5f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f); // fell again and landed on the floor
+        Assert.Contains(Rec(crate).Seen, s => s.Kind == "begin" && s.Other == floor.Name);
+
+        // A body that is no pooled copy leaves the engine and comes back on a new engine body.
+        var plainBody = plain.GetComponent<Rigidbody>()!.handle;
+        plain.SetActive(false);
+        Assert.Equal(0, world.ParkedBodyCount);
+        plain.SetActive(true);
+        Assert.NotSame(plainBody, plain.GetComponent<Rigidbody>()!.handle);
+
+        Pools.Release(crate);
+        crate.Destroy();
+        run.Step();
+        Assert.Equal(count - 1, world.SimulatedBodyCount);
+        Assert.Equal(0, world.ParkedBodyCount); // gone for good, not kept
+    }
+
     [Theory]
     [InlineData(10f)]
     [InlineData(10.5f)]

@@ -253,4 +253,37 @@ public class MatchCarTests
         Assert.True(crateBody.Velocity.Z > 5f, $"crate moves at {crateBody.Velocity}");
         Assert.True(World.FindAll<ParticleEffect>().Length > blastsBefore);
     }
+
+    [Fact]
+    public void Rockets_and_their_blasts_come_back_from_small_pools_shot_after_shot()
+    {
+        var template = WeaponContent.RocketTemplate();
+        var blast = template.GetComponent<Projectile>()!.ExplosionTemplate!;
+        WeaponLauncher gun = null!;
+        using var arena = MatchArena.Start(build: _ =>
+        {
+            gun = new SceneObject("Gun").AddComponent<WeaponLauncher>();
+            gun.Transform.Position = new Vector3(0f, 5f, 0f);
+            gun.ProjectileTemplate = template;
+            gun.FireRate = 0.5f;
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 5f, 15f);
+            wall.Transform.LocalScale = new Vector3(20f, 20f, 1f);
+            wall.AddComponent<BoxCollider>();
+        });
+        var shots = new List<Projectile>();
+        gun.Fired += shots.Add;
+        WeaponLauncher.Fire = true;
+        arena.Run.StepSeconds(5f); // a shot every two seconds; each hits the wall and its blast burns out in between
+        WeaponLauncher.Fire = false;
+
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, p => Assert.Same(shots[0], p));
+        arena.Run.StepSeconds(3f);
+        Assert.Equal(1, Pools.RestingCount(template));
+        Assert.Equal(1, Pools.RestingCount(blast));
+        // The resting blast's flash is off; one blast object served all three hits.
+        Assert.DoesNotContain(World.FindAll<Light>(), l => l.SceneObject.Name.StartsWith(blast.Name, StringComparison.Ordinal));
+        Assert.Single(World.FindAll<Light>(includeInactive: true), l => l.SceneObject.Name.StartsWith(blast.Name, StringComparison.Ordinal));
+    }
 }

@@ -30,12 +30,17 @@ internal static class ObjectCopier
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    public static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent)
+    public static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent) =>
+        Copy(template, position, rotation, parent, null);
+
+    /// <summary>A copy that belongs to <paramref name="pool"/> already when its moments run (so they can release it).</summary>
+    internal static SceneObject Copy(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent, Pools.Pool? pool)
     {
         if (!template.IsAlive) throw new InvalidOperationException("Cannot copy a destroyed object.");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CloneTree(template, map);
         root.Name = template.Name + CopySuffix;
+        root.pool = pool;
 
         foreach (var pair in map.ToArray())
             if (pair.Key is Component && pair.Value is Component copy) RemapFields(copy, map);

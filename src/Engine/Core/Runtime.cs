@@ -371,6 +371,7 @@ public sealed class Runtime
         {
             switch (pendingDestroys[i])
             {
+                case SceneObject { releaseQueued: true, IsAlive: true } o: Pools.Return(o); break;
                 case SceneObject o: o.DestroyNow(); break;
                 case Component c: DestroyComponentNow(c); break;
             }

@@ -15,7 +15,12 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal Scene? scene;
-    internal bool destroyQueued;
+
+    /// <summary>The pool this copy came from and goes back to (<see cref="Pools"/>).</summary>
+    internal Pools.Pool? pool;
+
+    /// <summary>Released to its pool: the deferred destroy puts it back instead.</summary>
+    internal bool releaseQueued;
 
     /// <summary>
     /// Creates an object in the scene now being built, else in the active scene. Outside a
@@ -181,6 +186,7 @@ public sealed class SceneObject
     public void Destroy(float delay)
     {
         if (!IsAlive) return;
+        if (delay <= 0f) releaseQueued = false; // a destroy now wins over a pending release
         var rt = Runtime.Current;
         if (rt == null || scene == null)
         {

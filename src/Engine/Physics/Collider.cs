@@ -26,6 +26,14 @@ public abstract class Collider : Component
     [NotCopied] internal Quaternion lastRotation;
     [NotCopied] internal Vector3 lastScale;
 
+    // The shape last built for a body, and what it was built from, so a pooled copy can reuse it.
+    [NotCopied] internal int shapeVersion;
+    [NotCopied] internal RigidBodyShape? builtShape;
+    [NotCopied] internal int builtVersion;
+    [NotCopied] internal Vector3 builtScale;
+    [NotCopied] internal Vector3 builtPosition;
+    [NotCopied] internal Quaternion builtRotation;
+
     public bool IsTrigger
     {
         get => isTrigger;
@@ -84,6 +92,7 @@ public abstract class Collider : Component
 
     protected void ShapeChanged()
     {
+        shapeVersion++;
         if (body != null) body.MarkShapesDirty();
         else world?.MarkStaticDirty(this);
     }

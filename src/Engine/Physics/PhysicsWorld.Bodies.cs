@@ -13,13 +13,26 @@ public sealed partial class PhysicsWorld
     internal void BodyEnabled(Rigidbody rb)
     {
         if (rb.handle != null || disposed) return;
-        var h = world.CreateRigidBody();
+        JBody h;
+        if (rb.parked != null && rb.parkedIn == this)
+        {
+            // Switched on again: its own engine body, kept parked while it was off.
+            h = rb.parked;
+            rb.parked = null;
+            rb.parkedIn = null;
+            parkedCount--;
+            h.SetActivationState(true);
+        }
+        else
+        {
+            h = world.CreateRigidBody();
+            h.BeginCollide += beginCollide;
+            h.EndCollide += endCollide;
+        }
         h.Tag = rb;
         rb.handle = h;
         rb.world = this;
         rb.colliders ??= new List<Collider>();
-        h.BeginCollide += beginCollide;
-        h.EndCollide += endCollide;
         h.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         h.AffectedByGravity = rb.UseGravity;
         h.EnableCcd = rb.ContinuousCollision;
@@ -44,9 +57,16 @@ public sealed partial class PhysicsWorld
         if (h == null) return;
         contacts.EndObject(h.RigidBodyId);
         ClearShapes(rb);
-        h.BeginCollide -= beginCollide;
-        h.EndCollide -= endCollide;
-        if (!disposed) world.Remove(h);
+        if (!disposed)
+        {
+            if (IsPooled(rb)) Park(rb, h);
+            else
+            {
+                h.BeginCollide -= beginCollide;
+                h.EndCollide -= endCollide;
+                world.Remove(h);
+            }
+        }
         rb.handle = null;
         rb.world = null;
         rb.shapesDirty = false;
@@ -63,6 +83,41 @@ public sealed partial class PhysicsWorld
             if (c.IsAlive && c.IsActiveAndEnabled) ColliderEnabled(c);
         }
         rb.colliders.Clear();
+    }
+
+    // A pooled copy (a rocket) keeps its engine body and its shapes between uses, so a shot
+    // makes no garbage. Other bodies leave the engine and come back new, as always: where a
+    // body sits in the engine's lists and the ids of its shapes are part of how a seeded match
+    // plays out (keeping an opponent's body across its respawn moved the result lines).
+    private static bool IsPooled(Rigidbody rb) => rb.SceneObject.Transform.Root.SceneObject.pool != null;
+
+    /// <summary>
+    /// A pooled body switched off keeps its engine body, shapeless, still and asleep, for when it
+    /// is switched on again; it is removed for good when its component is destroyed.
+    /// </summary>
+    private void Park(Rigidbody rb, JBody h)
+    {
+        h.Tag = null;
+        h.Velocity = default;
+        h.AngularVelocity = default;
+        h.AffectedByGravity = false;
+        h.SetActivationState(false);
+        rb.parked = h;
+        rb.parkedIn = this;
+        parkedCount++;
+    }
+
+    /// <summary>The body's component is gone: its parked engine body leaves the simulation.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        var h = rb.parked;
+        if (h == null || rb.parkedIn != this) return;
+        rb.parked = null;
+        rb.parkedIn = null;
+        parkedCount--;
+        h.BeginCollide -= beginCollide;
+        h.EndCollide -= endCollide;
+        if (!disposed) world.Remove(h);
     }
 
     internal void MarkBodyDirty(Rigidbody rb) => dirtyBodies.Add(rb);
@@ -84,6 +139,7 @@ public sealed partial class PhysicsWorld
         var rot = rb.Transform.Rotation;
         var origin = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot);
         var inverse = Quaternion.Inverse(rot);
+        var keepShapes = IsPooled(rb);
         foreach (var c in scratchColliders)
         {
             if (!c.Enabled || c.AttachedBody != rb) continue;
@@ -96,10 +152,19 @@ public sealed partial class PhysicsWorld
             var centre = ct.TransformPoint(c.Center);
             var localPos = Vector3.Transform(centre - origin, inverse);
             var localRot = inverse * ct.Rotation;
-            var baseShape = c.CreateShape(scale);
-            RigidBodyShape shape = IsIdentity(localRot) && localPos.LengthSquared() < 1e-12f
-                ? baseShape
-                : new TransformedShape(baseShape, localPos, JMatrix.CreateFromQuaternion(localRot));
+            var shape = keepShapes ? c.builtShape : null;
+            if (shape == null || shape.RigidBody != null || c.builtVersion != c.shapeVersion || c.builtScale != scale || c.builtPosition != localPos || c.builtRotation != localRot)
+            {
+                var baseShape = c.CreateShape(scale);
+                shape = IsIdentity(localRot) && localPos.LengthSquared() < 1e-12f
+                    ? baseShape
+                    : new TransformedShape(baseShape, localPos, JMatrix.CreateFromQuaternion(localRot));
+                c.builtShape = shape;
+                c.builtVersion = c.shapeVersion;
+                c.builtScale = scale;
+                c.builtPosition = localPos;
+                c.builtRotation = localRot;
+            }
             c.shape = shape;
             colliderOfShape[shape.ShapeId] = c;
             rb.colliders!.Add(c);
@@ -137,7 +202,14 @@ public sealed partial class PhysicsWorld
             c.body = null;
         }
         rb.colliders.Clear();
-        h.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(h);
+    }
+
+    // One by one: the engine's own clear copies its list.
+    private static void RemoveAllShapes(JBody h)
+    {
+        var shapes = h.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--) h.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     internal void ColliderEnabled(Collider c)
@@ -202,7 +274,7 @@ public sealed partial class PhysicsWorld
         if (c.shape != null)
         {
             colliderOfShape.Remove(c.shape.ShapeId);
-            h.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveAllShapes(h);
         }
         var baseShape = c.CreateShape(scale);
         var offset = c.Center * scale;

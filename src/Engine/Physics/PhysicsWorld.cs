@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private readonly TriggerOverlaps triggers;
     private readonly Contact contactA = new();
     private readonly Contact contactB = new();
+    private int parkedCount;
     private bool stepping;
     private bool disposed;
 
@@ -117,7 +118,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     public int StaticColliderCount => statics.Count;
 
     /// <summary>Number of bodies the simulation holds, including the ones for static colliders.</summary>
-    public int SimulatedBodyCount => world.RigidBodies.Count;
+    public int SimulatedBodyCount => world.RigidBodies.Count - parkedCount;
+
+    /// <summary>Engine bodies kept for bodies switched off (see <c>Park</c>).</summary>
+    internal int ParkedBodyCount => parkedCount;
 
     // ----- lifetime -----
 

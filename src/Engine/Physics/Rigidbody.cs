@@ -51,6 +51,10 @@ public class Rigidbody : Component
     private Vector3 angularVelocity;
 
     [NotCopied] internal JBody? handle;
+
+    // The engine body kept while this component is switched off, and the world it is parked in.
+    [NotCopied] internal JBody? parked;
+    [NotCopied] internal PhysicsWorld? parkedIn;
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal bool shapesDirty;
     [NotCopied] internal List<Collider>? colliders;
@@ -466,4 +470,6 @@ public class Rigidbody : Component
     protected override void WhenEnabled() => PhysicsWorld.ForScene()?.BodyEnabled(this);
 
     protected override void WhenDisabled() => world?.BodyDisabled(this);
+
+    protected override void WhenDestroyed() => parkedIn?.DropParked(this);
 }

@@ -23,7 +23,7 @@ public struct Particle
 /// forward axis, fall with gravity, grow and fade from the start to the end colour. The random
 /// stream is seeded per effect, so a run replays the same. The quality level thins the particles.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IReusable
 {
     [NotCopied] private Particle[]? particles;
     [NotCopied] private int count;
@@ -202,7 +202,17 @@ public sealed class ParticleEffect : Component
             p.Position += p.Velocity * dt;
         }
 
-        if (!playing && count == 0 && DestroyWhenDone && !Looping && IsAlive) SceneObject.Destroy();
+        if (!playing && count == 0 && DestroyWhenDone && !Looping && IsAlive) Pools.Release(SceneObject);
+    }
+
+    /// <summary>Out of a pool again: it plays as a fresh copy would, with the same particles.</summary>
+    public void Reuse()
+    {
+        count = 0;
+        rng = 0;
+        elapsed = 0f;
+        emitDebt = 0f;
+        playing = startPending = false;
     }
 
     private void EnsureBuffer()

@@ -8,7 +8,7 @@ namespace Wreckfield.Engine;
 /// and the ribbon narrows and fades from the newest point to the oldest. It lies across the
 /// object's right axis, so a trail on a wheel lies flat on the ground.
 /// </summary>
-public sealed class Trail : Component
+public sealed class Trail : Component, IReusable
 {
     public struct Point
     {
@@ -41,6 +41,13 @@ public sealed class Trail : Component
     public float AgeOf(in Point p) => Lifetime > 0 ? Math.Clamp((clock - p.Born) / Lifetime, 0f, 1f) : 1f;
 
     public void Clear() => count = 0;
+
+    /// <summary>Out of a pool again: no ribbon back to where it was last.</summary>
+    public void Reuse()
+    {
+        count = head = 0;
+        clock = 0f;
+    }
 
     protected override void EveryFrame() => Advance(Engine.Time.Delta);
 

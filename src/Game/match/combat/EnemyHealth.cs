@@ -176,7 +176,7 @@ public sealed class EnemyHealth : Component
     public void Dead()
     {
         HasFlag = false;
-        if (ExplosionEffect != null) SceneObject.Copy(ExplosionEffect, Transform.Position, Transform.Rotation);
+        if (ExplosionEffect != null) Pools.Take(ExplosionEffect, Transform.Position, Transform.Rotation);
         var held = FlagRules.HeldOn(EnemyFlagPoint?.SceneObject);
         if (held != null) FlagRules.Drop(held);
         GameManager.Instance.EnemyDied += 1;

@@ -7,5 +7,6 @@ public sealed class TimedRemoval : Component
 {
     public float Seconds = 3f;
 
-    protected override void WhenCreated() => SceneObject.Destroy(Seconds);
+    // On every switch-on, so a copy out of a pool goes back after its time too.
+    protected override void WhenEnabled() => Pools.Release(SceneObject, Seconds);
 }

@@ -7,7 +7,7 @@ namespace Wreckfield.Game;
 /// A rocket in flight: on its first contact it shoves whatever it hit away from the blast,
 /// leaves an explosion and is gone. It also goes after a few seconds in the air.
 /// </summary>
-public sealed class Projectile : Component
+public sealed class Projectile : Component, IReusable
 {
     /// <summary>Velocity change given to a hit body, m/s, along the rocket's flight (with some lift).</summary>
     public float Knockback = 9f;
@@ -51,7 +51,14 @@ public sealed class Projectile : Component
     private void Explode(Vector3 at)
     {
         spent = true;
-        if (ExplosionTemplate != null) SceneObject.Copy(ExplosionTemplate, at, Quaternion.Identity);
-        SceneObject.Destroy();
+        if (ExplosionTemplate != null) Pools.Take(ExplosionTemplate, at, Quaternion.Identity);
+        Pools.Release(SceneObject);
+    }
+
+    public void Reuse()
+    {
+        spent = false;
+        age = 0f;
+        Shooter = null;
     }
 }

@@ -61,7 +61,7 @@ public sealed class WeaponLauncher : Component
         var carVelocity = carBody?.Velocity ?? Vector3.Zero;
         // Start ahead by what the car covers in a physics step, so a fast car does not catch its own rocket.
         var start = t.TransformPoint(MuzzleOffset) + forward * MathF.Max(0f, Vector3.Dot(carVelocity, forward)) * Time.FixedStep * 2f;
-        var rocket = SceneObject.Copy(ProjectileTemplate!, start, MathUtil.LookRotation(forward, MathUtil.Up));
+        var rocket = Pools.Take(ProjectileTemplate!, start, MathUtil.LookRotation(forward, MathUtil.Up));
         var projectile = rocket.GetComponent<Projectile>();
         if (projectile != null) projectile.Shooter = carBody?.SceneObject ?? t.Root.SceneObject;
         var body = rocket.GetComponent<Rigidbody>();
