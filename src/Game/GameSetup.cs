@@ -42,9 +42,10 @@ public static class GameSetup
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
         GameAudio.Register();
-        // The coin balance is on the disk before the write that changes it returns: no crash,
-        // however soon after a payout or a purchase, loses it.
+        // The coin balance and what a purchase buys are on the disk before the write that changes
+        // them returns: no crash, however soon after a payout or a purchase, loses them.
         Prefs.WriteAtOnce(PrefKeys.Currency);
+        Prefs.WriteAtOnce(PrefKeys.IsWrittenOnPurchase);
         // Every pressable button the scenes make through the factory gets the click sound.
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
         // The ad, reward and service buttons on the garage's screens.

@@ -52,6 +52,25 @@ public static class PrefKeys
     public static string OwnedPattern(string carName, string choice) => Compose(carName, "OwnedPattern", choice);
     public static string OwnedDecal(string carName, string choice) => Compose(carName, "OwneddECAL", choice);
 
+    /// <summary>
+    /// Whether a purchase writes <paramref name="key"/>: every ownership key (car name + "Owned",
+    /// the owned bumpers, textures, patterns and decals) and every upgrade level (an upgrade word
+    /// followed by digits). These are on the disk before their write returns, as "Currency" is,
+    /// so a crash right after a purchase never keeps the coins gone and the item missing.
+    /// </summary>
+    public static bool IsWrittenOnPurchase(string key)
+    {
+        if (key.Contains("Owned", StringComparison.Ordinal)) return true;
+        foreach (var word in UpgradeWords)
+        {
+            if (key.Length <= word.Length || !key.StartsWith(word, StringComparison.Ordinal)) continue;
+            bool digits = true;
+            for (int i = word.Length; i < key.Length && digits; i++) digits = char.IsAsciiDigit(key[i]);
+            if (digits) return true;
+        }
+        return false;
+    }
+
     public static string CarIdKey(int carIndex) => Compose("CarID", Num(carIndex));
 
     /// <summary>The car id is read afresh at every use; nothing writes it, so it reads 0.</summary>
