@@ -149,7 +149,9 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         stopping.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone: after a Stop, Close removes the prefixes a second time, and the runtime
+        // binds the freed port anew to do it, which fails when another process took it meanwhile.
+        try { listener.Close(); } catch (ObjectDisposedException) { }
         try { loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
 }
