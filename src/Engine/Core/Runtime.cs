@@ -86,8 +86,6 @@ public sealed class Runtime
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
-    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
-    public bool InFrame => inFrame;
     public bool HasQuit { get; private set; }
     public int PendingDelayedCalls => Delayed.PendingCount;
     public int RunningRoutines => Routines.Count;
