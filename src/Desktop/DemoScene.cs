@@ -8,14 +8,15 @@ using static Wreckfield.Engine.SceneKit;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// Scenes for looking at the front end: "Desktop Bench", the sandbox with twelve cars (the
-/// player and eleven computer drivers); "Toy Ring", a physics-free ring of toy cars with
-/// headlights, exhaust, smoke and skid trails; and the scenes the tests build ("Bare Match",
-/// "Combat Arena", "Vehicle Test Arena").
+/// Scenes for looking at the front end: "Desktop Bench", the sandbox with thirteen cars (the
+/// player and twelve computer drivers), and "Desktop Bench 48" with forty-eight; "Toy Ring", a
+/// physics-free ring of toy cars with headlights, exhaust, smoke and skid trails; and the scenes
+/// the tests build ("Bare Match", "Combat Arena", "Vehicle Test Arena").
 /// </summary>
 internal static class DemoScene
 {
     public const string BenchScene = "Desktop Bench";
+    public const string CrowdedBenchScene = "Desktop Bench 48";
     public const string ToyRing = "Toy Ring";
 
     public static void RegisterViewingScenes() => RegisterViewingScenes(Scenes.Register);
@@ -26,6 +27,12 @@ internal static class DemoScene
         {
             SandboxScene.Build(s);
             ExtraChasers(10);
+            CanvasDemo.Build(s);
+        });
+        register(CrowdedBenchScene, s =>
+        {
+            SandboxScene.Build(s);
+            ExtraChasers(45);
             CanvasDemo.Build(s);
         });
         register(ToyRing, s =>
@@ -45,13 +52,17 @@ internal static class DemoScene
         register(VehicleTestArena.SceneName, VehicleTestArena.Build);
     }
 
-    /// <summary>More computer drivers in a ring around the arena's centre, chasing the player.</summary>
+    /// <summary>More computer drivers in rings of up to sixteen around the arena's centre, chasing the player.</summary>
     private static void ExtraChasers(int count)
     {
+        const int perRing = 16;
         for (var i = 0; i < count; i++)
         {
-            var a = i * MathF.Tau / count;
-            var pos = new Vector3(MathF.Cos(a) * 30f, 0.8f, MathF.Sin(a) * 30f + 5f);
+            var ring = i / perRing;
+            var inRing = Math.Min(perRing, count - ring * perRing);
+            var a = (i % perRing) * MathF.Tau / inRing + ring * 0.2f;
+            var radius = 30f + ring * 11f;
+            var pos = new Vector3(MathF.Cos(a) * radius, 0.8f, MathF.Sin(a) * radius + 5f);
             var design = SandboxScene.ChaserCar(i % 2);
             design.Name = "Bench Car " + (i + 1);
             design.BodyColor = paints[i % paints.Length];

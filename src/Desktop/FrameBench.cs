@@ -18,7 +18,7 @@ internal sealed class FrameBench(int frames)
     private long drawBytes;
     private int allocatingFrames;
     private int firstAllocatingFrame = -1;
-    private int drawMeshes, drawParticles;
+    private int drawMeshes, drawParticles, drawCalls, shadowDrawCalls;
 
     public bool Done(int frame) => frame >= WarmUp + frames;
 
@@ -39,13 +39,15 @@ internal sealed class FrameBench(int frames)
         }
         drawMeshes = view.Scene.DrawnMeshes;
         drawParticles = view.Scene.DrawnParticles;
+        drawCalls = view.Scene.DrawCalls;
+        shadowDrawCalls = view.Scene.ShadowDrawCalls;
     }
 
     public void Report(GameView view, AudioOutput audio)
     {
         if (frameMs.Count == 0) return;
         Console.WriteLine($"Bench: scene \"{Scenes.ActiveSceneName}\", {Screen.Width}x{Screen.Height}, quality {Quality.LevelName}, {frameMs.Count} frames after {WarmUp} warm-up");
-        Console.WriteLine($"  meshes drawn {drawMeshes}, particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
+        Console.WriteLine($"  meshes drawn {drawMeshes} in {drawCalls} draw calls ({shadowDrawCalls} for shadows), particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
         Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");
         Console.WriteLine($"  draw  ms  p50 {P(drawMs, 50):F2}  p95 {P(drawMs, 95):F2}  p99 {P(drawMs, 99):F2}");
         Console.WriteLine($"  p50 ms: engine frame {P(engineMs, 50):F2}, world submit {P(worldMs, 50):F2}, canvas {P(canvasMs, 50):F2}, present {P(presentMs, 50):F2}");

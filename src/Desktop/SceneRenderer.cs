@@ -41,6 +41,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int locLampCount, locLampPos, locLampDir, locLampColor;
 
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame, and how many of them drew shadows.</summary>
+    public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
     public int DrawnParticles { get; private set; }
     public GpuAssets Assets => assets;
 
@@ -157,6 +161,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (target is { } t) Raylib.BeginTextureMode(t);
         assets.NextFrame();
         DrawnMeshes = 0;
+        DrawCalls = 0;
+        ShadowDrawCalls = 0;
         DrawnParticles = 0;
         World.CollectAll(cameras);
         // Ascending depth, stable.
@@ -438,9 +444,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Raylib.SetShaderValue(lit, locUnlit, &unlit, ShaderUniformDataType.Int);
                 }
                 if (shaderOk)
+                {
                     fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, material, t, b.Count);
+                    DrawCalls++;
+                }
                 else
+                {
                     for (var i = 0; i < b.Count; i++) Raylib.DrawMesh(gpu, material, b.Transforms[i]);
+                    DrawCalls += b.Count;
+                }
                 DrawnMeshes += b.Count;
             }
             b.Count = 0;
@@ -493,7 +505,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             ref var gpu = ref assets.Mesh(b.Mesh, out _, out _);
             if (gpu.VertexCount > 0)
+            {
                 fixed (Matrix4x4* t = b.Transforms) Raylib.DrawMeshInstanced(gpu, shadowMaterial, t, b.Count);
+                DrawCalls++;
+                ShadowDrawCalls++;
+            }
             b.Count = 0;
         }
         pending.Clear();
