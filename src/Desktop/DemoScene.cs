@@ -10,8 +10,9 @@ namespace Wreckfield.Desktop;
 /// <summary>
 /// Scenes for looking at the front end: "Desktop Bench", the sandbox with thirteen cars (the
 /// player and twelve computer drivers), and "Desktop Bench 48" with forty-eight; "Toy Ring", a
-/// physics-free ring of toy cars with headlights, exhaust, smoke and skid trails; and the scenes
-/// the tests build ("Bare Match", "Combat Arena", "Vehicle Test Arena").
+/// physics-free ring of toy cars with headlights, exhaust, smoke and skid trails; "Shadow Check",
+/// two crossing ground shadows; and the scenes the tests build ("Bare Match", "Combat Arena",
+/// "Vehicle Test Arena").
 /// </summary>
 internal static class DemoScene
 {
@@ -35,6 +36,7 @@ internal static class DemoScene
             ExtraChasers(45);
             CanvasDemo.Build(s);
         });
+        register(ShadowCheckScene.Name, ShadowCheckScene.Build);
         register(ToyRing, s =>
         {
             Build(s, 6);

@@ -18,8 +18,6 @@ internal sealed unsafe class GpuAssets : IDisposable
         public Raylib_cs.Mesh Gpu;
         public int Version;
         public int LastUsed;
-        public Vector3 Center;
-        public float Radius;
     }
 
     private sealed class TextureEntry
@@ -53,8 +51,8 @@ internal sealed unsafe class GpuAssets : IDisposable
         stale.Clear();
     }
 
-    /// <summary>The GPU mesh and its bounding sphere (in engine local space).</summary>
-    public ref Raylib_cs.Mesh Mesh(EMesh mesh, out Vector3 center, out float radius)
+    /// <summary>The GPU copy of a mesh, uploaded again when the mesh changed.</summary>
+    public ref Raylib_cs.Mesh Mesh(EMesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
@@ -66,12 +64,8 @@ internal sealed unsafe class GpuAssets : IDisposable
             if (e.Gpu.VaoId != 0) Raylib.UnloadMesh(e.Gpu);
             e.Gpu = Build(mesh);
             e.Version = mesh.Version;
-            e.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-            e.Radius = ((mesh.BoundsMax - mesh.BoundsMin) * 0.5f).Length();
         }
         e.LastUsed = frame;
-        center = e.Center;
-        radius = e.Radius;
         return ref e.Gpu;
     }
 

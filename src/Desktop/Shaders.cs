@@ -3,10 +3,15 @@ namespace Wreckfield.Desktop;
 /// <summary>
 /// Our lighting: a soft sun with a sky-to-ground ambient, a Blinn highlight scaled by gloss,
 /// spot and point lamps (headlights) with a smooth cone edge, emission, and distance fog.
+/// Everything that differs between instances of a mesh (world matrix, colour, emission, gloss,
+/// the lamps that reach it) comes in per instance, so one draw call draws every car's boxes.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxLamps = 8;
+
+    /// <summary>Shader locations of the per-instance attributes (after raylib's own vertex attributes).</summary>
+    public const int RowsLocation = 8, ColorLocation = 11, EmissionLocation = 12, LampsLowLocation = 13, LampsHighLocation = 14, LampCountLocation = 15;
 
     public const string LitVertex = """
         #version 330
@@ -14,20 +19,41 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmissionGloss;
+        layout(location = 13) in vec4 instanceLampsLow;
+        layout(location = 14) in vec4 instanceLampsHigh;
+        layout(location = 15) in float instanceLampCount;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        flat out vec4 fragEmissionGloss;
+        flat out vec4 fragLampsLow;
+        flat out vec4 fragLampsHigh;
+        flat out int fragLampCount;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            fragPosition = world;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * instanceColor;
+            fragEmissionGloss = instanceEmissionGloss;
+            fragLampsLow = instanceLampsLow;
+            fragLampsHigh = instanceLampsHigh;
+            fragLampCount = int(instanceLampCount + 0.5);
+            // The rows make the transpose of the linear part. Its inverse transpose up to a factor
+            // of the determinant, whose sign is kept so mirrored instances still face the right way.
+            mat3 m = transpose(mat3(instanceRow0.xyz, instanceRow1.xyz, instanceRow2.xyz));
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float flip = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(cof * vertexNormal) * flip;
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
@@ -37,30 +63,30 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        flat in vec4 fragEmissionGloss;
+        flat in vec4 fragLampsLow;
+        flat in vec4 fragLampsHigh;
+        flat in int fragLampCount;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 skyColor;
         uniform vec3 viewPos;
-        uniform vec3 emission;
-        uniform float gloss;
-        uniform int unlit;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int lampCount;
         uniform vec4 lampPosRange[8];
         uniform vec4 lampDirCos[8];
         uniform vec3 lampColor[8];
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
+            float gloss = fragEmissionGloss.w;
             vec3 c;
-            if (unlit == 1) {
+            if (gloss < 0.0) {
                 c = base.rgb;
             } else {
                 vec3 n = normalize(fragNormal);
@@ -74,10 +100,14 @@ internal static class Shaders
                 float shine = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
                 vec3 light = hemi + sunColor * ndl;
                 vec3 highlight = sunColor * shine;
-                // No early outs: a software rasterizer shades every pixel of a block through
-                // both sides of a branch anyway, so a lamp out of reach just adds nothing.
-                for (int i = 0; i < 8; i++) {
-                    if (i >= lampCount) break;
+                // Only the lamps that can reach this instance, listed per instance. The count
+                // is not known when the shader is compiled, so the loop stays a loop: a block of
+                // pixels of one instance runs it as often as that instance has lamps, where a
+                // fixed count would be unrolled and every step shaded through for every pixel.
+                // Inside it there are no early outs, since a software rasterizer shades a block
+                // through both sides of a branch anyway.
+                for (int k = 0; k < fragLampCount; k++) {
+                    int i = int(k < 4 ? fragLampsLow[k] : fragLampsHigh[k - 4]);
                     vec3 toLamp = lampPosRange[i].xyz - fragPosition;
                     float d2 = max(dot(toLamp, toLamp), 1e-8);
                     float inv = inversesqrt(d2);
@@ -91,61 +121,32 @@ internal static class Shaders
                 }
                 c = base.rgb * light + highlight;
             }
-            c += emission;
+            c += fragEmissionGloss.rgb;
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor, f);
             finalColor = vec4(c, base.a);
         }
         """;
 
-    /// <summary>The lit vertex stage for instanced drawing: each instance brings its own world matrix.</summary>
-    public const string LitInstancedVertex = """
+    /// <summary>Flattened casters for the ground shadows: position only, one colour.</summary>
+    public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            // The inverse transpose up to a factor of the determinant, whose sign is kept so
-            // mirrored instances still face the right way.
-            mat3 m = mat3(instanceTransform);
-            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float flip = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(cof * vertexNormal) * flip;
-            gl_Position = mvp * world;
+            vec4 p = vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p), 1.0);
         }
         """;
 
-    public const string FlatInstancedVertex = """
+    public const string ShadowFragment = """
         #version 330
-        in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string FlatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string FlatFragment = """
-        #version 330
-        uniform vec4 colDiffuse;
+        uniform vec4 shadowColor;
         out vec4 finalColor;
-        void main() { finalColor = colDiffuse; }
+        void main() { finalColor = shadowColor; }
         """;
 }

@@ -43,6 +43,6 @@ public sealed class SpaceAndShadowTests
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Primitive(shape);
         var center = (r.Mesh.BoundsMin + r.Mesh.BoundsMax) * 0.5f;
-        Assert.Equal(casts, SceneRenderer.IsShadowCaster(r, o.Transform.LocalToWorld, center));
+        Assert.Equal(casts, RenderSnapshot.IsShadowCaster(r, o.Transform.LocalToWorld, center));
     }
 }

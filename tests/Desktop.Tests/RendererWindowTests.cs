@@ -1,0 +1,52 @@
+using StbImageSharp;
+
+namespace Wreckfield.Desktop.Tests;
+
+/// <summary>The real program drawing into a window.</summary>
+public sealed class RendererWindowTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "wreckfield-render-" + Guid.NewGuid().ToString("N"));
+
+    public RendererWindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Two posts whose long shadows cross, from above: the floor must show one lit shade and one
+    /// shadow shade, the crossing no darker than a single shadow. Medium draws into a render
+    /// texture (shadows kept in its alpha), High into the window itself (the stencil).
+    /// </summary>
+    [DisplayFact]
+    public void Crossing_shadows_darken_the_floor_once_in_a_render_texture_and_in_the_window()
+    {
+        foreach (var quality in new[] { "Medium", "High" })
+        {
+            var shot = Path.Combine(dir, quality + ".png");
+            var (code, output) = WindowSmokeTests.RunGame("--scene", "Shadow Check", "--quality", quality, "--frames", "5",
+                "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + quality));
+            Assert.True(code == 0 && File.Exists(shot), $"{quality}: exited with {code}:\n{output}");
+
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            var floor = new Dictionary<int, int>();
+            var pixels = img.Width * img.Height;
+            for (var i = 0; i < img.Data.Length; i += 3)
+            {
+                int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+                if (r - g > 40) continue; // the red posts
+                var grey = (r + g + b) / 3;
+                floor[grey] = floor.GetValueOrDefault(grey) + 1;
+            }
+            var lit = floor.MaxBy(kv => kv.Value).Key;
+            // The shade: the commonest grey well below the lit floor.
+            var shade = floor.Where(kv => kv.Key < lit * 0.85).MaxBy(kv => kv.Value);
+            Assert.True(shade.Value > pixels / 200, $"{quality}: hardly any shadow ({shade.Value} pixels)");
+            Assert.InRange(shade.Key, lit * 0.6, lit * 0.8);
+            // Darker than one shadow: only the odd edge pixel, no patch where two overlap.
+            var darker = floor.Where(kv => kv.Key < shade.Key - 12).Sum(kv => kv.Value);
+            Assert.True(darker < pixels / 2000, $"{quality}: {darker} floor pixels are darker than one shadow (lit {lit}, shadow {shade.Key})");
+        }
+    }
+}
