@@ -3,8 +3,9 @@ using Wreckfield.Engine;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// The --bench mode: after a warm-up, records the time of whole frames (input, engine frame,
-/// drawing and presenting) and of the drawing alone, and the bytes the drawing allocated.
+/// The --bench mode: after a warm-up of 120 frames, records the given number of frames: the time
+/// of whole frames (input, engine frame, drawing and presenting) and of the drawing alone, and
+/// the bytes the drawing allocated.
 /// </summary>
 internal sealed class FrameBench(int frames)
 {
@@ -45,7 +46,11 @@ internal sealed class FrameBench(int frames)
 
     public void Report(GameView view, AudioOutput audio)
     {
-        if (frameMs.Count == 0) return;
+        if (frameMs.Count == 0)
+        {
+            Console.WriteLine($"Bench: the run ended before any of its {frames} frames after the {WarmUp} warm-up were recorded.");
+            return;
+        }
         Console.WriteLine($"Bench: scene \"{Scenes.ActiveSceneName}\", {Screen.Width}x{Screen.Height}, quality {Quality.LevelName}, {frameMs.Count} frames after {WarmUp} warm-up");
         Console.WriteLine($"  meshes drawn {drawMeshes} in {drawCalls} draw calls ({shadowDrawCalls} for shadows), particles {drawParticles}, canvas elements {view.Canvas.DrawnElements}, audio {(audio.IsReady ? "on" : "off")}");
         Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");

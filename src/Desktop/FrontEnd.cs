@@ -215,7 +215,8 @@ internal static class FrontEnd
             audio.Update(frameSeconds);
 
             frames++;
-            var lastFrame = o.Frames is { } n && frames >= n || bench?.Done(frames) == true || script?.QuitDue == true;
+            // With --bench, --frames counts the recorded frames after the warm-up.
+            var lastFrame = bench == null && o.Frames is { } n && frames >= n || bench?.Done(frames) == true || script?.QuitDue == true;
             string? shot = scriptedShot;
             if (shoot) shot = ScreenshotPath();
             if (lastFrame && o.Screenshot != null) shot = Path.GetFullPath(o.Screenshot);

@@ -2,7 +2,7 @@ using StbImageSharp;
 
 namespace Wreckfield.Desktop.Tests;
 
-/// <summary>The real program drawing into a window.</summary>
+/// <summary>The real program drawing into a window: shadows, and the bench's frame count.</summary>
 public sealed class RendererWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "wreckfield-render-" + Guid.NewGuid().ToString("N"));
@@ -48,5 +48,19 @@ public sealed class RendererWindowTests : IDisposable
             var darker = floor.Where(kv => kv.Key < shade.Key - 12).Sum(kv => kv.Value);
             Assert.True(darker < pixels / 2000, $"{quality}: {darker} floor pixels are darker than one shadow (lit {lit}, shadow {shade.Key})");
         }
+    }
+
+    [DisplayFact]
+    public void The_bench_records_the_frames_it_is_asked_for_after_its_warm_up()
+    {
+        var (code, output) = WindowSmokeTests.RunGame("--bench", "--frames", "5", "--scene", "Shadow Check", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, output);
+        Assert.Contains("5 frames after 120 warm-up", output);
+        Assert.Contains("frame ms  p50", output);
+        Assert.Matches(@"meshes drawn 3 in \d+ draw calls", output);
+
+        var (none, noneOutput) = WindowSmokeTests.RunGame("--bench", "--frames", "0", "--scene", "Shadow Check", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(none == 0, noneOutput);
+        Assert.Contains("before any of its 0 frames", noneOutput);
     }
 }
