@@ -110,7 +110,8 @@ internal sealed record LaunchOptions
         new("--height", "H", "window height in pixels (default 720; at most the screen's)", (o, a) => o with { Height = a.Int(120, MaxWindowSide) }),
         new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),
         new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
-        new("--bench", null, "run a frame-time benchmark and print percentiles", (o, _) => o with { Bench = true }),
+        new("--bench", null, "run a frame-time benchmark and print percentiles: after 120 frames\n"
+            + "of warm-up it records --frames N (default 900)", (o, _) => o with { Bench = true }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
             + "\"FRAME hold NAME FRAMES\", \"FRAME drag X1 Y1 X2 Y2 FRAMES\", \"FRAME shot PATH\",\n"
             + "\"FRAME wait SCENE\" (the lines after it wait for that scene), \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
