@@ -63,6 +63,9 @@ public static class GameSetup
         register(SplashScene.Name, SplashScene.Build);
         register(MainMenuScene.Name, MainMenuScene.Build);
         register(DeathMatchScene.Name, s => DeathMatchScene.Build(s, game));
+        // The free drive on the highway by day and by night, and the way back to the garage from it.
+        HighwayScene.Register(game, register);
+        register(MainMenuReturnScene.Name, MainMenuReturnScene.Build);
         // Every cross-promotion view with buttons standing in for the ad orchestration's calls.
         register(PromotionsScene.Name, PromotionsScene.Build);
         // The menu's ad, reward and service buttons with their panels.

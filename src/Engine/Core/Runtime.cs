@@ -98,6 +98,9 @@ public sealed class Runtime
 
     internal IReadOnlyList<SceneObject> LiveObjects => liveObjects;
 
+    /// <summary>Objects alive in the loaded scenes and kept across loads (a long run watches it stay level).</summary>
+    public int LiveObjectCount => liveObjects.Count;
+
     // ----- the frame -----
 
     public void Frame(float realDelta)
