@@ -61,27 +61,46 @@ public sealed class StoragePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AKeyHoldsOneKindAndOtherKindsReadTheirDefaults()
+    public void AKeyKeepsOneValueOfEachKindAndAReadSeesOnlyItsOwnKind()
     {
         var store = Reopen();
         Assert.False(store.HasKey("Music"));
         Assert.Equal(7, store.GetInt("Music", 7));
 
+        // The music switch and the music volume share a key: neither write costs the other its value.
+        store.SetInt("Music", 0);
+        store.SetFloat("Music", -12.5f);
         store.SetInt("Music", 1);
-        store.SetFloat("Music", 0.5f); // replaces the int
         store.SetString("Name", "Player");
 
         foreach (var s in new[] { store, Flushed(store) })
         {
             Assert.True(s.HasKey("Music"));
-            Assert.Equal(7, s.GetInt("Music", 7));
-            Assert.Equal(0.5f, s.GetFloat("Music", 9f));
+            Assert.Equal(1, s.GetInt("Music", 7));
+            Assert.Equal(-12.5f, s.GetFloat("Music", 9f));
             Assert.Equal("dflt", s.GetString("Music", "dflt"));
             Assert.Equal(3, s.GetInt("Name", 3));
             Assert.Equal(2f, s.GetFloat("Name", 2f));
+            Assert.Equal(2, s.Count);
         }
+        Assert.Equal("""{"Music":{"int":1,"float":-12.5},"Name":{"string":"Player"}}""", File.ReadAllText(PrefsFile));
         var onDisk = StorageFileShape.Read(PrefsFile);
-        Assert.Equal("float", onDisk["Music"].Kind);
+        Assert.Equal("string", onDisk["Name"].Kind);
+    }
+
+    [Fact]
+    public void RewritingOneKindOfASharedKeyIsAChangeOnlyWhenItsOwnValueChanges()
+    {
+        var store = Reopen();
+        store.SetInt("Music", 1);
+        store.SetFloat("Music", 0f);
+        Assert.True(store.Flush());
+        store.SetInt("Music", 1);
+        store.SetFloat("Music", 0f);
+        Assert.False(store.IsDirty);
+        store.SetFloat("Music", -0f);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, store.GetInt("Music", 5));
     }
 
     private PreferenceStore Flushed(PreferenceStore store)
@@ -97,7 +116,8 @@ public sealed class StoragePreferenceStoreTests : IDisposable
     [InlineData("[1,2]")]                                           // wrong top level
     [InlineData("{\"A\":5}")]                                      // bare value
     [InlineData("{\"A\":{}}")]                                     // no kind
-    [InlineData("{\"A\":{\"int\":1,\"float\":1}}")]               // two kinds
+    [InlineData("{\"A\":{\"int\":1,\"int\":2}}")]                 // one kind twice
+    [InlineData("{\"A\":{\"int\":1,\"bool\":true}}")]             // a known kind and an unknown one
     [InlineData("{\"A\":{\"bool\":true}}")]                       // unknown kind
     [InlineData("{\"A\":{\"int\":\"1\"}}")]                       // int as text
     [InlineData("{\"A\":{\"int\":1.5}}")]                         // not an integer

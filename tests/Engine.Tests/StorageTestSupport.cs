@@ -64,8 +64,9 @@ public static class StorageFileShape
 {
     /// <summary>
     /// Reads a preferences file independently of the store: it must be one JSON object whose
-    /// every value is an object with exactly one member "int", "float" or "string" of the
-    /// matching JSON type. Returns the members by key.
+    /// every value is an object with one member "int", "float" or "string" of the matching JSON
+    /// type, or (a key read two ways) one member for each of several different kinds. Returns the
+    /// first member by key.
     /// </summary>
     public static Dictionary<string, (string Kind, JsonElement Value)> Read(string path)
     {
@@ -76,16 +77,20 @@ public static class StorageFileShape
         {
             Assert.Equal(JsonValueKind.Object, entry.Value.ValueKind);
             var members = entry.Value.EnumerateObject().ToArray();
-            var member = Assert.Single(members);
-            var expected = member.Name switch
+            Assert.NotEmpty(members);
+            Assert.Equal(members.Length, members.Select(m => m.Name).Distinct().Count());
+            foreach (var member in members)
             {
-                "int" => JsonValueKind.Number,
-                "float" => JsonValueKind.Number,
-                "string" => JsonValueKind.String,
-                _ => throw new Xunit.Sdk.XunitException($"key {entry.Name} holds unknown kind {member.Name}"),
-            };
-            Assert.Equal(expected, member.Value.ValueKind);
-            result[entry.Name] = (member.Name, member.Value.Clone());
+                var expected = member.Name switch
+                {
+                    "int" => JsonValueKind.Number,
+                    "float" => JsonValueKind.Number,
+                    "string" => JsonValueKind.String,
+                    _ => throw new Xunit.Sdk.XunitException($"key {entry.Name} holds unknown kind {member.Name}"),
+                };
+                Assert.Equal(expected, member.Value.ValueKind);
+            }
+            result[entry.Name] = (members[0].Name, members[0].Value.Clone());
         }
         return result;
     }

@@ -23,6 +23,13 @@ namespace Wreckfield.Engine;
 /// <see cref="PreferenceJournal"/>), so even a kill in the same frame cannot lose it.
 ///
 /// Only the main thread touches a store; the writer sees nothing but the copies.
+///
+/// Kinds: a key holds at most one value of each kind, an integer, a float and a string, side by
+/// side. A read names its kind and sees only the value of that kind, or its default when the key
+/// holds none; a write replaces only the value of its own kind. So one key read two ways (the
+/// music switch is the integer "Music", the music volume the float "Music") keeps both values,
+/// and neither reader ever sees the other's. In the file such a key is one object with a member
+/// per kind, e.g. <c>{"Music":{"int":1,"float":-12}}</c>.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -84,14 +91,17 @@ public sealed class PreferenceStore : IDisposable
         return false;
     }
 
-    private enum Kind : byte { Int, Float, String }
+    [Flags]
+    private enum Kind : byte { None = 0, Int = 1, Float = 2, String = 4 }
 
     private struct Entry
     {
-        public Kind Kind;
+        public Kind Kinds;
         public int Int;
         public float Float;
         public string? String;
+
+        public readonly bool Holds(Kind k) => (Kinds & k) != 0;
     }
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -184,19 +194,19 @@ public sealed class PreferenceStore : IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        return entries.TryGetValue(key, out var e) && e.Holds(Kind.Int) ? e.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        return entries.TryGetValue(key, out var e) && e.Holds(Kind.Float) ? e.Float : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+        return entries.TryGetValue(key, out var e) && e.Holds(Kind.String) ? e.String! : defaultValue;
     }
 
     public bool HasKey(string key)
@@ -208,8 +218,9 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ref var e = ref Slot(key, out bool existed);
-        if (existed && e.Kind == Kind.Int && e.Int == value) return;
-        e = new Entry { Kind = Kind.Int, Int = value };
+        if (existed && e.Holds(Kind.Int) && e.Int == value) return;
+        e.Kinds |= Kind.Int;
+        e.Int = value;
         Changed(key, in e);
     }
 
@@ -217,8 +228,9 @@ public sealed class PreferenceStore : IDisposable
     {
         ref var e = ref Slot(key, out bool existed);
         // Bitwise, so that 0 and -0 (or two NaN payloads) still count as a change.
-        if (existed && e.Kind == Kind.Float && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
-        e = new Entry { Kind = Kind.Float, Float = value };
+        if (existed && e.Holds(Kind.Float) && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
+        e.Kinds |= Kind.Float;
+        e.Float = value;
         Changed(key, in e);
     }
 
@@ -226,8 +238,9 @@ public sealed class PreferenceStore : IDisposable
     {
         value ??= "";
         ref var e = ref Slot(key, out bool existed);
-        if (existed && e.Kind == Kind.String && string.Equals(e.String, value, StringComparison.Ordinal)) return;
-        e = new Entry { Kind = Kind.String, String = value };
+        if (existed && e.Holds(Kind.String) && string.Equals(e.String, value, StringComparison.Ordinal)) return;
+        e.Kinds |= Kind.String;
+        e.String = value;
         Changed(key, in e);
     }
 
@@ -443,22 +456,14 @@ public sealed class PreferenceStore : IDisposable
     private static void WriteEntry(Utf8JsonWriter writer, string key, in Entry e)
     {
         writer.WriteStartObject(key);
-        switch (e.Kind)
+        if (e.Holds(Kind.Int)) writer.WriteNumber("int"u8, e.Int);
+        if (e.Holds(Kind.Float))
         {
-            case Kind.Int:
-                writer.WriteNumber("int"u8, e.Int);
-                break;
-            case Kind.Float when float.IsFinite(e.Float):
-                writer.WriteNumber("float"u8, e.Float);
-                break;
-            case Kind.Float:
-                // JSON has no literal for these; the string form keeps the member's kind.
-                writer.WriteString("float"u8, float.IsNaN(e.Float) ? "NaN"u8 : e.Float > 0 ? "Infinity"u8 : "-Infinity"u8);
-                break;
-            default:
-                writer.WriteString("string"u8, e.String);
-                break;
+            if (float.IsFinite(e.Float)) writer.WriteNumber("float"u8, e.Float);
+            // JSON has no literal for these; the string form keeps the member's kind.
+            else writer.WriteString("float"u8, float.IsNaN(e.Float) ? "NaN"u8 : e.Float > 0 ? "Infinity"u8 : "-Infinity"u8);
         }
+        if (e.Holds(Kind.String)) writer.WriteString("string"u8, e.String);
         writer.WriteEndObject();
     }
 
@@ -558,29 +563,36 @@ public sealed class PreferenceStore : IDisposable
                 if (reader.TokenType != JsonTokenType.StartObject) return Fail(out problem, $"key \"{key}\" does not hold an object");
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.PropertyName) return Fail(out problem, $"key \"{key}\" holds no value");
-                Entry e;
-                if (reader.ValueTextEquals("int"u8))
+                var e = new Entry();
+                // One member per kind the key holds, each kind at most once.
+                while (reader.TokenType == JsonTokenType.PropertyName)
                 {
+                    Kind kind;
+                    if (reader.ValueTextEquals("int"u8))
+                    {
+                        kind = Kind.Int;
+                        reader.Read();
+                        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out e.Int)) return Fail(out problem, $"key \"{key}\" holds a bad int");
+                    }
+                    else if (reader.ValueTextEquals("float"u8))
+                    {
+                        kind = Kind.Float;
+                        reader.Read();
+                        if (!TryReadFloat(ref reader, out e.Float)) return Fail(out problem, $"key \"{key}\" holds a bad float");
+                    }
+                    else if (reader.ValueTextEquals("string"u8))
+                    {
+                        kind = Kind.String;
+                        reader.Read();
+                        if (reader.TokenType != JsonTokenType.String) return Fail(out problem, $"key \"{key}\" holds a bad string");
+                        e.String = reader.GetString()!;
+                    }
+                    else return Fail(out problem, $"key \"{key}\" holds an unknown kind");
+                    if (e.Holds(kind)) return Fail(out problem, $"key \"{key}\" holds two values of one kind");
+                    e.Kinds |= kind;
                     reader.Read();
-                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int i)) return Fail(out problem, $"key \"{key}\" holds a bad int");
-                    e = new Entry { Kind = Kind.Int, Int = i };
                 }
-                else if (reader.ValueTextEquals("float"u8))
-                {
-                    reader.Read();
-                    if (!TryReadFloat(ref reader, out float f)) return Fail(out problem, $"key \"{key}\" holds a bad float");
-                    e = new Entry { Kind = Kind.Float, Float = f };
-                }
-                else if (reader.ValueTextEquals("string"u8))
-                {
-                    reader.Read();
-                    if (reader.TokenType != JsonTokenType.String) return Fail(out problem, $"key \"{key}\" holds a bad string");
-                    e = new Entry { Kind = Kind.String, String = reader.GetString()! };
-                }
-                else return Fail(out problem, $"key \"{key}\" holds an unknown kind");
-
-                reader.Read();
-                if (reader.TokenType != JsonTokenType.EndObject) return Fail(out problem, $"key \"{key}\" holds more than one value");
+                if (reader.TokenType != JsonTokenType.EndObject) return Fail(out problem, $"key \"{key}\" holds a bad value");
                 into[key] = e;
             }
             if (reader.Read()) return Fail(out problem, "there is data after the top-level object");
