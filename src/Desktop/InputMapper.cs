@@ -64,6 +64,10 @@ internal static class InputMapper
 
         if (script?.DrivesPointer != true) Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         Input.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        // The desktop has no tilt sensor: the mouse across the window or the right stick stands in.
+        Wreckfield.Vehicles.VehicleInput.Tilt = Wreckfield.Vehicles.TiltStandIn.Read(Raylib.IsCursorOnScreen(), Input.PointerPosition.X,
+            Screen.Width, Input.PointerHeld, Input.Axis(PadAxis.RightX));
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

@@ -77,5 +77,6 @@ public static class GameSetup
             CanvasDemo.Build(s);
         });
         register(UiEffectsScene.Name, UiEffectsScene.Build);
+        register(SettingsScene.Name, SettingsScene.Build);
     }
 }

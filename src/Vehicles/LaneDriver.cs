@@ -28,9 +28,12 @@ public sealed class LaneDriver : Component
     /// <summary>Turned further than this from the lane (degrees), it gives up.</summary>
     public float GiveUpAngle = 75f;
 
-    /// <summary>Seconds of travel it looks ahead in its lane (and never less than <see cref="MinLookAhead"/> metres).</summary>
-    public float LookAheadTime = 2.5f;
+    /// <summary>Braking it plans with (m/s²): it looks ahead as far as it needs to stop from its speed at this rate, plus the gap.</summary>
+    public float Deceleration = 3f;
     public float MinLookAhead = 12f;
+
+    /// <summary>From the car's origin to its front bumper, metres: the look ahead starts there.</summary>
+    public float FrontOffset = 2.4f;
 
     /// <summary>Gap it keeps to whatever is ahead, metres.</summary>
     public float Gap = 8f;
@@ -115,7 +118,7 @@ public sealed class LaneDriver : Component
         {
             // Come to a stop a gap short of it: the speed that still stops in the room left.
             var room = MathF.Max(0f, ahead - Gap);
-            wanted = MathF.Min(wanted, MathF.Sqrt(2f * 4f * room));
+            wanted = room < 1f ? 0f : MathF.Min(wanted, MathF.Sqrt(2f * Deceleration * room));
         }
         if (passing > 0f) passing -= dt;
         heldUp = HeldUp && PassOffset != 0f && passing <= 0f ? heldUp + dt : 0f;
@@ -131,16 +134,17 @@ public sealed class LaneDriver : Component
         var steer = -(lineOffset * OffsetGain + heading * HeadingGain + drift * DriftGain);
         steer = Math.Clamp(steer, -MaxSteer, MaxSteer);
 
-        var throttle = Math.Clamp((wanted - speed) * 0.35f, 0f, 1f);
-        var brake = speed > wanted + 1.5f ? Math.Clamp((speed - wanted - 1.5f) * 0.25f, 0f, 1f) : 0f;
+        var throttle = Math.Clamp((wanted - speed) * 1.2f, 0f, 1f);
+        var brake = speed > wanted + 0.5f ? Math.Clamp((speed - wanted) * 0.6f, 0f, 1f) : 0f;
         car.SetInputs(throttle, brake, steer);
     }
 
     // Distance to the nearest thing in its path (scenery or a car), or infinity.
     private float LookAhead(Rigidbody body, Vector3 forward, float speed)
     {
-        var reach = MathF.Max(MinLookAhead, MathF.Max(0f, speed) * LookAheadTime) + Gap;
-        var from = Transform.Position + new Vector3(0f, 0.6f, 0f);
+        var v = MathF.Max(0f, speed);
+        var reach = MathF.Max(MinLookAhead, v * v / (2f * MathF.Max(0.5f, Deceleration))) + Gap;
+        var from = Transform.Position + forward * FrontOffset + new Vector3(0f, 0.6f, 0f);
         return Physics.Raycast(from, forward, reach, out var hit, body) ? hit.Distance : float.PositiveInfinity;
     }
 }

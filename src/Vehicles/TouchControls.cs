@@ -57,12 +57,20 @@ public sealed class TouchControls : Component
     public TouchControlSet ActiveSet => BoundHand == 1 ? LeftHandSet : RightHandSet;
 
     /// <summary>Steering from these controls for the current controller type, -1..1.</summary>
-    public float Steering => VehicleSettings.Instance.MobileController switch
+    public float Steering
     {
-        MobileControllerType.SteeringWheel => Math.Clamp(SteeringWheelInput, -1f, 1f),
-        MobileControllerType.TouchScreen => (RightPressed ? 1f : 0f) - (LeftPressed ? 1f : 0f),
-        _ => 0f,
-    };
+        get
+        {
+            var settings = VehicleSettings.Instance;
+            var turn = settings.MobileController switch
+            {
+                MobileControllerType.SteeringWheel => Math.Clamp(SteeringWheelInput, -1f, 1f),
+                MobileControllerType.TouchScreen => (RightPressed ? 1f : 0f) - (LeftPressed ? 1f : 0f),
+                _ => 0f,
+            };
+            return Math.Clamp(turn * settings.TouchSteering, -1f, 1f);
+        }
+    }
 
     public void GasDown() => GasPressed = true;
     public void GasUp() => GasPressed = false;

@@ -19,6 +19,12 @@ public sealed class VehicleSettings
     /// <summary>Steering per unit of tilt; the settings bar sets about 1 to 5.</summary>
     public float GyroSensitivity { get; set; } = 2.5f;
 
+    /// <summary>
+    /// How strongly the on-screen wheel and steer buttons steer: their turn is multiplied by it
+    /// (and held within full lock). 1 leaves them as they are; the settings' steering bar sets it.
+    /// </summary>
+    public float TouchSteering { get; set; } = 1f;
+
     /// <summary>Where every car's engine, skid and impact sounds go; the game points it at its effects group.</summary>
     public AudioMixerGroup? SoundOutput { get; set; }
 

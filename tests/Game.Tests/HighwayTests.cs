@@ -64,7 +64,7 @@ public sealed class HighwayTests
     }
 
     [Fact]
-    public void The_pause_screen_stops_the_road_and_leads_home_to_the_garage()
+    public void The_pause_screen_stops_the_road_opens_the_settings_and_leads_home_to_the_garage()
     {
         using var run = Start("Pause");
         var h = RunOf();
@@ -74,6 +74,16 @@ public sealed class HighwayTests
         Assert.True(h.IsPaused);
         Assert.Equal(0f, Time.Scale);
         Assert.Equal(0f, AudioListener.Volume);
+
+        h.OpenSettings();
+        Assert.True(h.SettingsPanel!.ActiveSelf);
+        // Escape closes the settings first, then the pause screen.
+        Input.BeginFrame();
+        Input.SetKey(Key.Escape, true);
+        run.Step();
+        Input.SetKey(Key.Escape, false);
+        Assert.False(h.SettingsPanel.ActiveSelf);
+        Assert.True(h.IsPaused);
 
         h.PausePanel!.GetComponent<PauseMenuScript>()!.PauseMenu_HomePlay();
         Assert.True(run.StepUntil(() => Scenes.ActiveSceneName == "Main Menu", 60));

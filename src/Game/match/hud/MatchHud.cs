@@ -32,7 +32,7 @@ public static class MatchHud
         var panels = UIFactory.Canvas("MatchPanels", sortOrder: 40);
         root = panels.Transform;
         Objective(root, h);
-        PausePanel(root, h);
+        MatchSettings.AddTo(root, PausePanel(root, h), h);
         Result(root, h);
         LevelFailed(root, h);
         ExtraTime(root, h);
@@ -194,10 +194,10 @@ public static class MatchHud
         screen.SetActive(false);
     }
 
-    private static void PausePanel(Transform root, gameHandler h)
+    private static Transform PausePanel(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "PausePanel");
-        var panel = CardPanel(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 520));
+        var panel = CardPanel(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 640));
         Title(panel.Transform, "PAUSED", 40, Cloud);
         var resume = UIFactory.Button(panel.Transform, "ResumeButton", "RESUME", V(0.5f, 0), V(0, 190), V(480, 110), Mint, h.Resume, 56);
         Rim(resume.GetComponent<Image>()!);
@@ -205,6 +205,7 @@ public static class MatchHud
         Rim(home.GetComponent<Image>()!);
         h.PausePanel = screen;
         screen.SetActive(false);
+        return panel.Transform;
     }
 
     private static void Result(Transform root, gameHandler h)

@@ -4,11 +4,14 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The arena's buttons on the keyboard and gamepad, for the desktop: Enter closes the objective,
-/// Escape or P pauses and resumes, Shift holds the nitro, F or Ctrl fires.
+/// Escape or P pauses and resumes (closing the settings first), Shift holds the nitro, F or Ctrl fires.
 /// </summary>
 public sealed class MatchKeyboard : Component
 {
     public gameHandler? Handler;
+
+    /// <summary>The settings panel over the pause screen: Escape closes it before it resumes the match.</summary>
+    public SceneObject? Settings;
 
     [NotCopied] private bool nitroHeld;
     [NotCopied] private bool fireHeld;
@@ -22,7 +25,8 @@ public sealed class MatchKeyboard : Component
 
         if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start))
         {
-            if (h.PausePanel is { ActiveSelf: true }) h.Resume();
+            if (Settings is { ActiveSelf: true }) Settings.SetActive(false);
+            else if (h.PausePanel is { ActiveSelf: true }) h.Resume();
             else if (h.LevelComplete is not { ActiveSelf: true }) h.Pause();
         }
 

@@ -68,6 +68,8 @@ public static class HighwayScene
 
         Flyovers(look);
         var screens = HighwayScreens.Build(run, look);
+        run.SettingsPanel = SettingsPanelUI.Build(screens.Panels, screens.Touch, run.CloseSettings).Screen;
+        new SceneObject("StoredSettings").AddComponent<StoredSettings>();
         if (options.Autopilot) runObject.AddComponent<HighwayAutopilot>().Run = run;
         return new Parts(run, traffic, behind, ahead, screens);
     }

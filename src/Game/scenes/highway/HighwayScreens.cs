@@ -97,8 +97,11 @@ public static class HighwayScreens
         var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Palette.Danger, touch.BrakeDown, touch.BrakeUp);
         Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-486, -56), V(180, 170), Sky, () => touch.NitroPressed = true, () => touch.NitroPressed = false);
         var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-486, -246), V(180, 120), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
-        var left = Pedal(t, "Left", "\u25C0", Side(0, 1), At(56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
-        var right = Pedal(t, "Right", "\u25B6", Side(0, 1), At(270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
+        var left = Pedal(t, "Left", "", Side(0, 1), At(56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
+        var right = Pedal(t, "Right", "", Side(0, 1), At(270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
+
+        SettingsPanelUI.ArrowFace(left.GetComponent<Button>()!, 270f);
+        SettingsPanelUI.ArrowFace(right.GetComponent<Button>()!, 90f);
 
         var wheel = UIFactory.Image(t, "SteeringWheel", Side(0, 1), At(56, -56), V(330, 330), Glass, 165);
         wheel.BorderWidth = 22;
