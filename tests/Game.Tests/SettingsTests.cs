@@ -135,7 +135,7 @@ public sealed class SettingsTests
     }
 
     [Fact]
-    public void The_compact_steppers_first_forward_press_goes_from_zero_to_one_whatever_level_is_in_force_and_is_kept()
+    public void The_compact_steppers_first_forward_press_goes_from_zero_to_one_whatever_level_is_in_force()
     {
         using var room = new SettingsRoom();
         var h = room.Compact;
@@ -144,7 +144,7 @@ public sealed class SettingsTests
         Assert.Equal(1, h.currentGraphicsSetting);
         Assert.Equal(1, Quality.Level);
         Assert.Equal("Medium", h.GraphicsSettingText!.Text);
-        Assert.Equal(1, Prefs.GetInt(PrefKeys.Quality, -1));
+        Assert.False(Prefs.HasKey(PrefKeys.Quality));
 
         h.GraphicsSettings(true);
         h.GraphicsSettings(true);

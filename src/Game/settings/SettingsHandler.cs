@@ -7,8 +7,8 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The compact settings screen: sound and music toggles, the tilt-sensitivity bar with its two
 /// hold-to-repeat arrows, and a graphics-quality stepper labelled with the engine's own name of
-/// the level. The toggles and the bar write their keys at once; so does the quality stepper, so
-/// the level chosen here is the one the garage applies at the next start.
+/// the level. The toggles and the bar write their keys at once; the stepper's level lasts for the
+/// run (the full panel's save button is what keeps a level for the next start).
 /// </summary>
 public sealed class SettingsHandler : Component
 {
@@ -176,7 +176,6 @@ public sealed class SettingsHandler : Component
     {
         Quality.Level = level;
         if (GraphicsSettingText != null) GraphicsSettingText.Text = Quality.LevelName;
-        Prefs.SetInt(PrefKeys.Quality, Quality.Level);
     }
 
     // ----- helpers -----
