@@ -50,6 +50,9 @@ public static class GameSetup
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
         // The ad, reward and service buttons on the garage's screens.
         if (!MainMenuScene.Extras.Contains(AdsButtons.AddToGarage)) MainMenuScene.Extras.Add(AdsButtons.AddToGarage);
+        // The settings screens in the options panel, and the way onto the highway from the mode screen.
+        if (!MainMenuScene.Extras.Contains(GarageSettings.AddToGarage)) MainMenuScene.Extras.Add(GarageSettings.AddToGarage);
+        if (!MainMenuScene.Extras.Contains(HighwayEntry.AddToGarage)) MainMenuScene.Extras.Add(HighwayEntry.AddToGarage);
         // Read at start so no frame waits for the disk when the first network asks for its settings.
         Wreckfield.Services.AdNetworkConfig.Preload();
     }

@@ -14,6 +14,9 @@ public sealed class GarageKeys : Component
     /// <summary>Panels over the screens, top first: back closes the first one shown.</summary>
     public SceneObject? popupPanel;
 
+    /// <summary>Panels opened over the others (the full settings panel over the options): back closes these first.</summary>
+    public List<SceneObject> overPanels = new();
+
     protected override void EveryFrame()
     {
         var h = handler;
@@ -23,7 +26,7 @@ public sealed class GarageKeys : Component
     }
 
     private bool AnyPanelOpen(VX_MainMenuHandler h) =>
-        popupPanel is { ActiveSelf: true } || h.QuitPopup is { ActiveSelf: true } || h.MoreGames is { ActiveSelf: true }
+        overPanels.Exists(p => p.ActiveSelf) || popupPanel is { ActiveSelf: true } || h.QuitPopup is { ActiveSelf: true } || h.MoreGames is { ActiveSelf: true }
         || h.PricacyScreen is { ActiveSelf: true } || h.optionsMenu is { ActiveSelf: true } || h.loadingScreen is { ActiveSelf: true };
 
     /// <summary>One step back: the top panel first, then the screens toward the main screen.</summary>
@@ -31,7 +34,9 @@ public sealed class GarageKeys : Component
     {
         var h = handler;
         if (h == null || h.loadingScreen is { ActiveSelf: true }) return;
-        if (popupPanel is { ActiveSelf: true }) h.ClosePopup();
+        var over = overPanels.Find(p => p.IsAlive && p.ActiveSelf);
+        if (over != null) over.SetActive(false);
+        else if (popupPanel is { ActiveSelf: true }) h.ClosePopup();
         else if (h.QuitPopup is { ActiveSelf: true }) h.ShowQuitPopup(false);
         else if (h.MoreGames is { ActiveSelf: true }) h.OpenMoreGames(false);
         else if (h.PricacyScreen is { ActiveSelf: true }) h.PrivacyScreen(false);

@@ -67,6 +67,7 @@ public static class MainMenuScene
         var keys = o.AddComponent<GarageKeys>();
         keys.handler = ctx.Handler;
         keys.popupPanel = ctx.PopupPanel;
+        keys.overPanels = ctx.OverPanels;
         nav.BackActions.Add(keys.Back);
     }
 }

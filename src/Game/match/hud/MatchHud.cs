@@ -197,11 +197,11 @@ public static class MatchHud
     private static Transform PausePanel(Transform root, gameHandler h)
     {
         var screen = Backdrop(root, "PausePanel");
-        var panel = CardPanel(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 640));
+        var panel = CardPanel(screen.Transform, "PauseCard", V(0.5f, 0.5f), V(0, 0), V(760, 520));
         Title(panel.Transform, "PAUSED", 40, Cloud);
-        var resume = UIFactory.Button(panel.Transform, "ResumeButton", "RESUME", V(0.5f, 0), V(0, 190), V(480, 110), Mint, h.Resume, 56);
+        var resume = UIFactory.Button(panel.Transform, "ResumeButton", "RESUME", V(0.5f, 0), V(0, 150), V(480, 110), Mint, h.Resume, 56);
         Rim(resume.GetComponent<Image>()!);
-        var home = UIFactory.Button(panel.Transform, "HomeButton", "HOME", V(0.5f, 0), V(0, 330), V(480, 110), Orange, h.Home, 56);
+        var home = UIFactory.Button(panel.Transform, "HomeButton", "HOME", V(0.5f, 0), V(0, 270), V(480, 110), Orange, h.Home, 56);
         Rim(home.GetComponent<Image>()!);
         h.PausePanel = screen;
         screen.SetActive(false);

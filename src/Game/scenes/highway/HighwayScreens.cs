@@ -144,7 +144,7 @@ public static class HighwayScreens
     private static SceneObject PausePanel(Transform root, HighwayRun run, HighwayLook look)
     {
         var screen = Backdrop(root, "PausePanel");
-        var card = ModalCard(screen, "PauseCard", V(820, 860));
+        var card = ModalCard(screen, "PauseCard", V(820, 740));
         var c = card.Transform;
         Title(c, "PAUSED", 40, Cloud);
         var menu = screen.SceneObject.AddComponent<PauseMenuScript>();

@@ -32,6 +32,9 @@ public sealed class MenuContext
     /// <summary>The options panel's content area, empty for the settings screens to fill.</summary>
     public Transform OptionsContent { get; set; } = null!;
 
+    /// <summary>Panels that later features open over the others (the settings panel): the back key closes them first.</summary>
+    public List<SceneObject> OverPanels { get; } = new();
+
     /// <summary>The message popup's panel, for the back key.</summary>
     public SceneObject? PopupPanel { get; set; }
 

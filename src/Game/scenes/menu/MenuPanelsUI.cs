@@ -21,15 +21,15 @@ public static class MenuPanelsUI
     private static void Options(MenuContext ctx)
     {
         var h = ctx.Handler;
-        var (panel, card) = Modal(ctx.Overlay, "OptionsPanel", V(1200, 820));
+        var (panel, card) = Modal(ctx.Overlay, "OptionsPanel", V(1200, 900));
         h.optionsMenu = panel;
         var c = card.Transform;
         var title = Title(c, "Title", "OPTIONS", V(0.5f, 0), V(0, 34), V(1100, 100), 72);
         title.Align = HorizontalAlign.Center;
 
-        var content = UIFactory.Element(c, "OptionsContent", V(0.5f, 0), V(0, 150), V(1100, 490));
+        // The settings screens fill it (see GarageSettings); the driving keys go on a page of their own.
+        var content = UIFactory.Element(c, "OptionsContent", V(0.5f, 0), V(0, 150), V(1100, 580));
         ctx.OptionsContent = content.Transform;
-        ControlsCard(content.Transform);
 
         var policy = Big(c, "PrivacyPolicy", "PRIVACY POLICY", V(0, 1), V(60, -44), V(440, 110), Slate, h.PrivacyPolicy, 40);
         var done = Big(c, "Done", "DONE", V(1, 1), V(-60, -44), V(360, 110), Orange, h.CloseOptions, 52);
@@ -37,8 +37,8 @@ public static class MenuPanelsUI
         _ = policy;
     }
 
-    /// <summary>How to drive, on the keyboard and on a gamepad: the options page's first card.</summary>
-    private static void ControlsCard(Transform content)
+    /// <summary>How to drive, on the keyboard and on a gamepad: a card filling <paramref name="content"/>.</summary>
+    public static void ControlsCard(Transform content)
     {
         var card = UIFactory.Image(content, "Controls", V(0, 0), V(0, 0), V(0, 0), Ink.WithAlpha(0.45f), 24);
         card.Rect.Stretch();

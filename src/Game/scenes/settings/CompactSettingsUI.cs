@@ -19,8 +19,8 @@ public static class CompactSettingsUI
         var t = area.Transform;
         var h = area.SceneObject.AddComponent<SettingsHandler>();
 
-        h.SoundSprite = SettingsIcons.Sound;
-        h.MusicSprite = SettingsIcons.Music;
+        h.SoundSprite = new Sprite?[] { IconArt.SoundOff, IconArt.SoundOn };
+        h.MusicSprite = new Sprite?[] { IconArt.MusicOff, IconArt.MusicOn };
         h.Sound = Toggle(t, "SoundToggle", "SOUND", V(0, 20), h.SetSound, h.SoundSprite[1]);
         h.Music = Toggle(t, "MusicToggle", "MUSIC", V(230, 20), h.SetMusic, h.MusicSprite[1]);
 

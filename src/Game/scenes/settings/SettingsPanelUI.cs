@@ -85,7 +85,7 @@ public static class SettingsPanelUI
         Caption(c, "SteeringHint", "Steering: how hard the on-screen wheel and buttons steer.", V(0, 0), V(right, 686), V(640, 70), Cloud.WithAlpha(0.6f), 24).Wrap = true;
         Caption(c, "SaveHint", "SAVE keeps every setting here for the next time.", V(0, 0), V(right, 766), V(640, 36), Cloud.WithAlpha(0.6f), 24);
 
-        var saved = Caption(c, "SavedNote", "", V(0.5f, 1), V(0, -166), V(600, 44), Palette.Health, 32, HorizontalAlign.Center);
+        var saved = Caption(c, "SavedNote", "", V(0, 1), V(70, -80), V(280, 44), Palette.Health, 32);
         panel.Saved += () => saved.Text = "Saved.";
         Button(c, "SaveButton", "SAVE", V(0.5f, 1), V(-200, -44), V(360, 110), Orange, panel.saveButtonClicked, 52);
         Button(c, "CloseButton", "CLOSE", V(0.5f, 1), V(200, -44), V(360, 110), Glass, () =>
@@ -115,11 +115,12 @@ public static class SettingsPanelUI
         return b;
     }
 
-    /// <summary>An arrowhead on a button, pointing <paramref name="degrees"/> clockwise from up.</summary>
+    /// <summary>An arrow on a button: left for <paramref name="degrees"/> past half a turn clockwise from up, else right.</summary>
     public static void ArrowFace(Button b, float degrees)
     {
-        var face = UIFactory.Image(b.Transform, "Arrow", V(0.5f, 0.5f), V(0, 0), V(56, 56), Cloud);
-        face.Sprite = ArrowSprites.For(degrees);
+        var face = UIFactory.Image(b.Transform, "Arrow", V(0.5f, 0.5f), V(0, 0), V(60, 60), Cloud);
+        face.Sprite = degrees > 180f ? IconArt.ArrowLeft : IconArt.ArrowRight;
+        face.PreserveAspect = true;
         face.BlocksPointer = false;
     }
 
