@@ -322,3 +322,54 @@ public sealed class SettingsTests
         }
     }
 }
+
+public sealed class GarageSettingsTests
+{
+    [Fact]
+    public void The_options_page_carries_the_compact_screen_and_both_pages_and_back_closes_the_one_on_top()
+    {
+        using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.FirstRun, 0));
+        g.Menu.OpenOptions();
+        g.Run.Step();
+        var compact = World.FindFirst<SettingsHandler>()!;
+        Assert.True(compact.SceneObject.ActiveInHierarchy);
+
+        g.Click("AllSettings");
+        g.Run.Step();
+        var panel = World.FindFirst<settingScript>()!;
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.False(panel.isGamePlay);
+        var keys = World.FindFirst<GarageKeys>()!;
+        keys.Back();
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.True(g.Menu.optionsMenu!.ActiveSelf);
+        g.Click("HowToDrive");
+        keys.Back();
+        keys.Back();
+        Assert.False(g.Menu.optionsMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_main_screens_toggles_and_the_compact_ones_always_show_the_same_state()
+    {
+        using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.FirstRun, 0));
+        g.Menu.OpenOptions();
+        g.Run.Step();
+        var compact = World.FindFirst<SettingsHandler>()!;
+        var mainIcon = g.Menu.Sound!.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+
+        compact.Sound!.Click();
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Sounds, 1));
+        Assert.Equal(0, g.Menu.soundstatus);
+        Assert.Same(g.Menu.SoundSprite[0], mainIcon.Sprite);
+
+        // The main screen's toggle now turns it back on, and the compact one follows.
+        g.Menu.Sound.Click();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Sounds, 0));
+        Assert.Equal(1, compact.soundstatus);
+        Assert.Same(compact.SoundSprite[1], compact.Sound.GetComponent<Image>()!.Sprite);
+
+        g.Menu.Music!.Click();
+        Assert.Equal((0, 0), (compact.musicstatus, Prefs.GetInt(PrefKeys.Music, 1)));
+    }
+}

@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// The unattended drive on the highway (<see cref="GameOptions.Autopilot"/>): the computer holds
 /// the player's car on the hard shoulder at a steady speed, pulling out past anything in its way,
 /// and every minute of game time a line starting with "highway:" tells how the traffic and the
-/// process's memory stand, so a long drive can be watched from outside.
+/// process's memory stand (the live managed heap after a full collection, and the resident set),
+/// so a long drive can be watched from outside.
 /// </summary>
 public sealed class HighwayAutopilot : Component
 {
@@ -52,7 +53,7 @@ public sealed class HighwayAutopilot : Component
         LastReport = string.Create(inv,
             $"highway: t={Time.Elapsed:0} s traffic={traffic?.Vehicles.Count ?? 0} most={Run.MostTraffic} spawned={traffic?.Spawned ?? 0} removed={removed} " +
             $"distance={Run.Distance / 1000f:0.0} km crashes={Run.Crashes} objects={Runtime.Current?.LiveObjectCount ?? 0} " +
-            $"managed={GC.GetTotalMemory(false) / 1048576.0:0.0} MB rss={Environment.WorkingSet / 1048576.0:0.0} MB");
+            $"live={GC.GetTotalMemory(forceFullCollection: true) / 1048576.0:0.0} MB rss={Environment.WorkingSet / 1048576.0:0.0} MB");
         Output(LastReport);
     }
 }
