@@ -24,7 +24,7 @@ internal sealed class CombatYard
 
     public CombatYard()
     {
-        Runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7 });
+        Runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7, AppName = GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
         Rocket = WeaponContent.RocketTemplate();
         Blast = Rocket.GetComponent<Projectile>()!.ExplosionTemplate!;

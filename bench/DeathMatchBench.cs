@@ -22,7 +22,7 @@ public class DeathMatchBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7 });
+        runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7, AppName = GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
         GameSetup.RegisterAll(new GameOptions { Autopilot = true });
         Prefs.SetInt(PrefKeys.Mode, Mode);

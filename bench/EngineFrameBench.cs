@@ -26,7 +26,7 @@ public class EngineFrameBench
     [GlobalSetup(Target = nameof(FrameWithIdleComponents))]
     public void SetupIdle()
     {
-        runtime = Boot.Start(new BootOptions { InMemoryStore = true });
+        runtime = Boot.Start(new BootOptions { InMemoryStore = true, AppName = Wreckfield.Game.GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
         for (var i = 0; i < Components; i++) new SceneObject("idle" + i).AddComponent<Idle>();
         for (var i = 0; i < 3; i++) runtime.Frame(1f / 60f);
@@ -35,7 +35,7 @@ public class EngineFrameBench
     [GlobalSetup(Target = nameof(FrameWith200PendingDelayedCalls))]
     public void SetupDelayed()
     {
-        runtime = Boot.Start(new BootOptions { InMemoryStore = true });
+        runtime = Boot.Start(new BootOptions { InMemoryStore = true, AppName = Wreckfield.Game.GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
         for (var i = 0; i < 200; i++)
             new SceneObject("waiter" + i).AddComponent<Waiter>().Call(nameof(Waiter.Fire), 1e9f);

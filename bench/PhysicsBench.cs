@@ -21,7 +21,7 @@ public class PhysicsBench
     [IterationSetup]
     public void Setup()
     {
-        runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 1 });
+        runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 1, AppName = Wreckfield.Game.GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
 
         var floor = new SceneObject("Floor");

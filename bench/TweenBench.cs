@@ -61,7 +61,7 @@ public class TweenBench
 
     private void Build()
     {
-        runtime = Boot.Start(new BootOptions { InMemoryStore = true });
+        runtime = Boot.Start(new BootOptions { InMemoryStore = true, AppName = Wreckfield.Game.GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
         // Elements under a plain root: no canvas, so the frame has no pointer work to hide the tweens behind.
         var root = new SceneObject("Root").AddComponent<UIRect>();
