@@ -39,6 +39,9 @@ public sealed class AudioSource : Component
 {
     [NotCopied] private AudioVoice? main;
     [NotCopied] private List<AudioVoice>? oneShots;
+
+    // One-shots that have finished, kept for the next: a button's click every frame makes no garbage.
+    [NotCopied] private Stack<AudioVoice>? spareVoices;
     [NotCopied] private bool paused;
     private float volume = 1f;
     private float pitch = 1f;
@@ -111,7 +114,15 @@ public sealed class AudioSource : Component
     {
         main = null;
         paused = false;
-        oneShots?.Clear();
+        if (oneShots == null) return;
+        foreach (var v in oneShots) Spare(v);
+        oneShots.Clear();
+    }
+
+    private void Spare(AudioVoice v)
+    {
+        spareVoices ??= new Stack<AudioVoice>(4);
+        if (spareVoices.Count < 64) spareVoices.Push(v);
     }
 
     public void Pause()
@@ -126,7 +137,18 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         oneShots ??= new List<AudioVoice>(4);
-        oneShots.Add(new AudioVoice(clip, Math.Clamp(volumeScale, 0f, 4f), true));
+        var scale = Math.Clamp(volumeScale, 0f, 4f);
+        if (spareVoices is { Count: > 0 })
+        {
+            var v = spareVoices.Pop();
+            v.Clip = clip;
+            v.VolumeScale = scale;
+            v.Time = 0f;
+            v.OutputCursor = -1;
+            v.Generation++;
+            oneShots.Add(v);
+        }
+        else oneShots.Add(new AudioVoice(clip, scale, true));
     }
 
     /// <summary>
@@ -182,7 +204,11 @@ public sealed class AudioSource : Component
         {
             var v = oneShots[i];
             v.Time += step;
-            if (v.Time >= v.Clip.Length) oneShots.RemoveAt(i);
+            if (v.Time >= v.Clip.Length)
+            {
+                oneShots.RemoveAt(i);
+                Spare(v);
+            }
         }
     }
 }
