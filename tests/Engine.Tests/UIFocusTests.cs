@@ -171,6 +171,37 @@ public sealed class UIFocusTests
     }
 
     [Fact]
+    public void Focus_moving_onto_a_button_scrolled_out_of_a_list_scrolls_the_list_to_show_it()
+    {
+        ScrollView? scroll = null;
+        var rows = new List<Button>();
+        using var run = HeadlessRun.Start();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        run.Register("List", _ =>
+        {
+            var canvas = UIFactory.Canvas();
+            var view = UIFactory.Image(canvas.Transform, "View", Vector2.Zero, new Vector2(100, 100), new Vector2(400, 300), Color.Black);
+            var content = UIFactory.Element(view.Transform, "Content", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(400, 1000));
+            scroll = view.SceneObject.AddComponent<ScrollView>();
+            scroll.Content = content;
+            for (var i = 0; i < 10; i++)
+                rows.Add(UIFactory.Button(content.Transform, "Row" + i, "Row", Vector2.Zero, new Vector2(0, i * 100), new Vector2(400, 90), Color.White, () => { }));
+            new SceneObject("Nav").AddComponent<FocusNavigator>();
+        }).Load("List");
+        run.Step();
+        Press(run, Key.Down);
+        for (var i = 0; i < 6; i++) Press(run, Key.Down);
+        Assert.Equal("Row6", World.FindFirst<FocusNavigator>()!.Focused!.Name);
+        var viewRect = scroll!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        var row = rows[6].GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(scroll.Offset > 0f);
+        Assert.True(row.Y >= viewRect.Y - 0.5f && row.Bottom <= viewRect.Bottom + 0.5f);
+        for (var i = 0; i < 6; i++) Press(run, Key.Up);
+        Assert.Equal(0f, scroll.Offset, 1);
+    }
+
+    [Fact]
     public void A_second_pointer_write_in_a_frame_replaces_the_first_instead_of_adding_a_press()
     {
         using var run = HeadlessRun.Start();

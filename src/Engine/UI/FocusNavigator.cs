@@ -49,6 +49,7 @@ public sealed class FocusNavigator : Component
     [NotCopied] private readonly List<Button> candidates = new();
     [NotCopied] private readonly List<FocusScope> scopes = new();
     [NotCopied] private Button? focused;
+    [NotCopied] private Button? revealed;
     [NotCopied] private FocusScope? lastScope;
     [NotCopied] private bool ringShown;
     [NotCopied] private Vector2 lastPointer;
@@ -132,7 +133,28 @@ public sealed class FocusNavigator : Component
     private void Finish()
     {
         UIFocus.Highlighted = ringShown && focused is { IsAlive: true } ? focused : null;
+        if (ringShown && focused != revealed)
+        {
+            revealed = focused;
+            Reveal(focused);
+        }
         PlaceRing();
+    }
+
+    /// <summary>Scrolls the list a focused button sits in until the button is in view.</summary>
+    private static void Reveal(Button? b)
+    {
+        if (b == null) return;
+        ScrollView? scroll = null;
+        for (var t = b.Transform.Parent; t != null && scroll == null; t = t.Parent) scroll = t.SceneObject.GetComponent<ScrollView>();
+        var view = scroll?.SceneObject.GetComponent<UIRect>();
+        var rect = b.SceneObject.GetComponent<UIRect>();
+        if (scroll == null || view == null || rect == null) return;
+        var v = view.ScreenRect;
+        var r = rect.ScreenRect;
+        var scale = MathF.Max(1e-3f, view.PixelScale.Y);
+        if (r.Y < v.Y) scroll.ScrollTo(scroll.Offset - (v.Y - r.Y) / scale);
+        else if (r.Bottom > v.Bottom) scroll.ScrollTo(scroll.Offset + (r.Bottom - v.Bottom) / scale);
     }
 
     private static Vector2 Direction()
