@@ -19,8 +19,12 @@ public sealed class GarageShowroomTests
         Assert.All(m.currentCarControllers, c => Assert.False(c!.Controllable));
         Assert.All(m.currentCarControllers, c => Assert.Same(m.carSpawnLocation, c!.Transform.Parent));
         Assert.All(m.currentModAppliers, Assert.NotNull);
-        Assert.Null(VehicleController.Player);
+        // The shown car is the vehicle package's player vehicle (what the paint items work on), but never driven.
+        Assert.Same(m.currentCar, VehicleController.Player);
+        m.PositiveCarIndex();
+        Assert.Same(m.currentCarControllers[1], VehicleController.Player);
 
+        m.NegativeCarIndex();
         Assert.Equal(1, Prefs.GetInt(m.createdCars[0]!.Name + "Owned", 0));
         Assert.Equal("Owned", m.Price!.Text);
         Assert.True(m.selectCarButton!.ActiveSelf);

@@ -30,6 +30,9 @@ public static class IconArt
     private static readonly Lazy<Sprite> crown = Make("Crown", Crown);
     private static readonly Lazy<Sprite> shield = Make("Shield", Shield);
     private static readonly Lazy<Sprite> check = Make("Check", Check);
+    private static readonly Lazy<Sprite> stripes = Make("Stripes", Stripes);
+    private static readonly Lazy<Sprite> star = Make("Star", p => p.Star(64, 68, 54, 23, 5, W));
+    private static readonly Lazy<Sprite> bars = Make("Bars", Bars);
 
     public static Sprite Options => gear.Value;
     public static Sprite SoundOn => soundOn.Value;
@@ -48,6 +51,9 @@ public static class IconArt
     public static Sprite RankMode => crown.Value;
     public static Sprite Privacy => shield.Value;
     public static Sprite Tick => check.Value;
+    public static Sprite Pattern => stripes.Value;
+    public static Sprite Decal => star.Value;
+    public static Sprite Stats => bars.Value;
 
     private static Lazy<Sprite> Make(string name, Action<Painter> draw) => new(() =>
     {
@@ -189,6 +195,20 @@ public static class IconArt
         Span<Vector2> shield = [new(64, 12), new(106, 28), new(100, 76), new(64, 116), new(28, 76), new(22, 28)];
         p.Polygon(shield, W);
         p.Cut(0, 0, S, S, (x, y) => MathF.Min(Painter.Segment(new(x, y), new(44, 64), new(58, 80)), Painter.Segment(new(x, y), new(58, 80), new(86, 46))) - 6);
+    }
+
+    private static void Stripes(Painter p)
+    {
+        p.Box(14, 14, 100, 100, 20, W);
+        for (var k = -1; k <= 1; k++)
+            p.Cut(0, 0, S, S, (x, y) => MathF.Abs((x - 64) + (y - 64) - k * 44) / 1.414f - 7);
+    }
+
+    private static void Bars(Painter p)
+    {
+        p.Box(16, 20, 96, 18, 9, W);
+        p.Box(16, 55, 66, 18, 9, W);
+        p.Box(16, 90, 84, 18, 9, W);
     }
 
     private static void Check(Painter p)

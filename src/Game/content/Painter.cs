@@ -176,6 +176,15 @@ public sealed class Painter
         return this;
     }
 
+    /// <summary>Makes a rectangle fully clear (what spilled over from a neighbour).</summary>
+    public Painter Clear(Rect r)
+    {
+        for (var y = Math.Max(0, (int)r.Y); y < Math.Min(Height, (int)MathF.Ceiling(r.Bottom)); y++)
+            for (var x = Math.Max(0, (int)r.X); x < Math.Min(Width, (int)MathF.Ceiling(r.Right)); x++)
+                px[(y * Width + x) * 4 + 3] = 0;
+        return this;
+    }
+
     /// <summary>Tells the renderer the pixels changed.</summary>
     public Texture Done()
     {

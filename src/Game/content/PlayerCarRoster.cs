@@ -71,7 +71,7 @@ public static class PlayerCarRoster
         var t = car.Transform;
         var roofY = design.BodyLift + design.BodySize.Y * 0.5f + design.CabinSize.Y;
 
-        ToyDetails(car, design);
+        var accents = ToyDetails(car, design);
 
         // The flag mount sits above the roof and must be child 3, whatever the factory made.
         var mount = SceneKit.Empty("FlagPoint", t, new Vector3(0f, roofY + 0.9f, design.CabinOffset - 0.2f));
@@ -114,17 +114,34 @@ public static class PlayerCarRoster
 
         PlayerCarCombat.Equip(car);
 
+        // What the garage changes: the paint on the body, the livery layer over it, the bumpers.
         var applier = car.AddComponent<VX_ModApplier>();
-        applier.bodyRenderer = car.Transform.Find("Body")?.Find("Chassis")?.SceneObject.GetComponent<MeshRenderer>();
+        var bodyParts = car.Transform.Find("Body")!;
+        applier.bodyRenderer = bodyParts.Find("Chassis")?.SceneObject.GetComponent<MeshRenderer>();
         applier.materialIndex = 0;
+        applier.chassisRenderers = new List<MeshRenderer?>
+        {
+            applier.bodyRenderer, bodyParts.Find("Roof")?.SceneObject.GetComponent<MeshRenderer>(),
+        };
+        var livery = new Material(design.Name + " Livery", new Color(1f, 1f, 1f, 0.996f)) { Gloss = 0.7f };
+        var layer = SceneKit.Part(bodyParts, "Livery", LiveryMesh.Build(design), livery, Vector3.Zero, Vector3.One);
+        // Drawn in the same pass as the body (after it, as its child comes later), so its clear
+        // parts never hide the paint underneath; its shadow is the body's own.
+        layer.Visible = false;
+        applier.bodyRenderer1 = layer;
+        applier.accentRenderers = accents;
+        var (front, back) = BumperKit.Build(car, design);
+        applier.frontBumpers = front;
+        applier.backBumpers = back;
         return car;
     }
 
-    /// <summary>Wheel arches and side skirts with softened edges: the chunky toy look.</summary>
-    private static void ToyDetails(SceneObject car, CarDesign design)
+    /// <summary>Wheel arches and side skirts with softened edges: the chunky toy look. Returns the parts that follow the paint.</summary>
+    private static List<MeshRenderer?> ToyDetails(SceneObject car, CarDesign design)
     {
+        var accents = new List<MeshRenderer?>();
         var body = car.Transform.Find("Body")?.SceneObject;
-        if (body == null) return;
+        if (body == null) return accents;
         var paint = new Material(design.Name + " Arch", design.BodyColor * 0.82f) { Gloss = 0.6f };
         var trim = new Material(design.Name + " Skirt", design.TrimColor) { Gloss = 0.4f };
         var hx = design.Track * 0.5f;
@@ -138,6 +155,7 @@ public static class PlayerCarRoster
                 var arch = SceneKit.Part(body.Transform, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
                     new Vector3(design.WheelRadius * 2.25f, design.WheelWidth + 0.08f, design.WheelRadius * 2.25f));
                 arch.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+                accents.Add(arch);
             }
             SceneKit.Part(body.Transform, "Skirt", Mesh.Box, trim, new Vector3(x * (design.BodySize.X * 0.5f + 0.03f), design.BodyLift - design.BodySize.Y * 0.32f, 0f),
                 new Vector3(0.08f, 0.16f, design.WheelBase - design.WheelRadius * 2.4f));
@@ -148,7 +166,9 @@ public static class PlayerCarRoster
             var rail = SceneKit.Part(body.Transform, "Bevel", Mesh.Cylinder, paint, new Vector3(x * design.BodySize.X * 0.47f, design.BodyLift + design.BodySize.Y * 0.45f, 0f),
                 new Vector3(0.16f, design.BodySize.Z * 0.49f, 0.16f));
             rail.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+            accents.Add(rail);
         }
+        return accents;
     }
 
     /// <summary>The ten cars, cheapest first: looks, weight and tuning rise with the price.</summary>

@@ -13,6 +13,9 @@ public sealed class TuningTabs : Component
     public SceneObject?[] Pages = Array.Empty<SceneObject?>();
     public UIRect?[] Tabs = Array.Empty<UIRect?>();
 
+    /// <summary>What the garage camera does when each tab opens (a view point or the orbit).</summary>
+    public Action?[] Cameras = Array.Empty<Action?>();
+
     /// <summary>How much a tab that is not chosen fades.</summary>
     public float OtherAlpha = 0.55f;
 
@@ -33,7 +36,14 @@ public sealed class TuningTabs : Component
         if (handler != null) handler.CarShown -= Reopen;
     }
 
+    /// <summary>Opens a tab's page and points the camera where that page wants it (a tab pressed).</summary>
     public void Open(int tab)
+    {
+        Show(tab);
+        PointCamera();
+    }
+
+    private void Show(int tab)
     {
         if (tab < 0 || tab >= Pages.Length) return;
         Current = tab;
@@ -42,12 +52,29 @@ public sealed class TuningTabs : Component
             if (Tabs[i] is { } t) t.Alpha = i == tab ? 1f : OtherAlpha;
     }
 
+    /// <summary>Puts the garage camera where the open tab wants it.</summary>
+    public void PointCamera()
+    {
+        if (Current >= 0 && Current < Cameras.Length && handler?.ScreenName == VX_MainMenuHandler.CarSelectionName) Cameras[Current]?.Invoke();
+    }
+
+    /// <summary>Whether a page is open (the car shown is owned and a tab chosen).</summary>
+    public bool PageOpen
+    {
+        get
+        {
+            foreach (var p in Pages)
+                if (p is { ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
+
     private void Reopen()
     {
         var h = handler;
         if (h == null || !h.IsOwned(h.carIndex)) return;
         foreach (var p in Pages)
             if (p is { ActiveSelf: true }) return;
-        Open(Current);
+        Show(Current);
     }
 }

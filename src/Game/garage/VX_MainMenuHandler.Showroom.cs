@@ -41,6 +41,10 @@ public sealed partial class VX_MainMenuHandler
 
     private VX_PlayerCars.PlayerCar[] Cars => (roster ??= VX_PlayerCars.Load())?.cars ?? Array.Empty<VX_PlayerCars.PlayerCar>();
 
+    int IShowroom.ShownCarIndex => carIndex;
+    IReadOnlyList<VehicleController?> IShowroom.ShowroomControllers => currentCarControllers;
+    IReadOnlyList<VX_ModApplier?> IShowroom.ShowroomAppliers => currentModAppliers;
+
     /// <summary>The number of cars in the showroom.</summary>
     public int CarCount => Cars.Length;
 
@@ -77,6 +81,8 @@ public sealed partial class VX_MainMenuHandler
             var o = car.SceneObject;
             createdCars[i] = o;
             car.LowBeamHeadlights = true;
+            // The arena's floating health bar has no place on the stand.
+            o.Transform.Find("HealthBar")?.SceneObject.SetActive(false);
             if (carSpawnLocation != null) o.Transform.SetParent(carSpawnLocation, keepWorldPose: true);
             o.SetActive(false);
             currentCarControllers[i] = car;
@@ -143,6 +149,9 @@ public sealed partial class VX_MainMenuHandler
         {
             shown.SetActive(true);
             currentCar = currentCarControllers[carIndex];
+            // In the garage the vehicle package's player vehicle is the shown car (not controllable):
+            // the paint, pattern and decal items take its body renderers from there.
+            currentCar?.RegisterAsPlayer();
         }
         CarShown?.Invoke();
         Changed();

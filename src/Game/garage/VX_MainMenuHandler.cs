@@ -10,7 +10,7 @@ namespace Wreckfield.Game;
 /// quit prompt, lets the player pick a mode and starts the match. It also runs the showroom
 /// (the other half of this class). The scene's controls call its operations directly.
 /// </summary>
-public sealed partial class VX_MainMenuHandler : Component
+public sealed partial class VX_MainMenuHandler : Component, IShowroom
 {
     public const string MatchScene = "DeathMatch";
 

@@ -32,15 +32,11 @@ public static class MainMenuScene
         handler._ModHandler = new SceneObject("ModHandler").AddComponent<VX_ModHandler>();
         GameAudio.AddSoundManager(isMainMenu: true);
 
-        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 42f;
-        camera.FarClip = 200f;
-        cam.AddComponent<ShowroomCamera>().handler = handler;
+        var cams = Cameras(handler, stand);
 
         var canvas = UIFactory.Canvas("MenuCanvas");
         var overlay = UIFactory.Canvas("MenuOverlay", sortOrder: 20);
-        var ctx = new MenuContext { Handler = handler, Canvas = canvas.Transform, Overlay = overlay.Transform };
+        var ctx = new MenuContext { Handler = handler, Canvas = canvas.Transform, Overlay = overlay.Transform, Cameras = cams };
 
         MainScreenUI.Build(ctx);
         GarageScreenUI.Build(ctx);
@@ -51,6 +47,57 @@ public static class MainMenuScene
         foreach (var extra in Extras) extra(ctx);
         MenuPanelsUI.BuildLoading(ctx);
         KeyboardAndPad(ctx);
+
+        var director = cams.SceneObject.AddComponent<GarageCameraDirector>();
+        director.handler = handler;
+        director.cams = cams;
+        director.tabs = ctx.GarageScreen.SceneObject.GetComponentInChildren<TuningTabs>(includeInactive: true);
+    }
+
+    /// <summary>Time the customisation camera takes to glide to a view point.</summary>
+    public const float GlideSeconds = 1.6f;
+
+    /// <summary>
+    /// The cinematic camera that frames the hall for each screen, and the customisation camera
+    /// with its three view points (front bumper, back bumper, wheels) and its orbit about the stand.
+    /// </summary>
+    private static changeCam Cameras(VX_MainMenuHandler handler, Transform stand)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.FarClip = 200f;
+        cam.AddComponent<ShowroomCamera>().handler = handler;
+
+        var second = new SceneObject("CustomisationCamera");
+        var secondCamera = second.AddComponent<Camera>();
+        secondCamera.FieldOfView = 60f;
+        secondCamera.FarClip = 200f;
+        var (eye, look) = GarageViews.Orbit;
+        second.Transform.SetPositionAndRotation(eye, look);
+        var lerp = second.AddComponent<CamLerp>();
+        lerp.time2reach = GlideSeconds;
+        var points = new SceneObject("ViewPoints").Transform;
+        lerp.parent = new[] { GarageViews.FrontBumper, GarageViews.BackBumper, GarageViews.Wheels }
+            .Select((v, i) =>
+            {
+                var p = new SceneObject("ViewPoint" + i);
+                p.Transform.SetParent(points, keepWorldPose: false);
+                p.Transform.SetPositionAndRotation(v.Eye, v.Look);
+                return p.Transform;
+            }).ToArray();
+        var orbit = second.AddComponent<CamRotate>();
+        orbit.vehicleRoot = stand;
+        orbit.MinDistance = 8f;
+        orbit.MaxDistance = 16f;
+        orbit.Enabled = false;
+        second.SetActive(false);
+
+        var cams = new SceneObject("Cameras").AddComponent<changeCam>();
+        cams.CenamaticCamera = cam;
+        cams.SecondCam = second;
+        cams.CL = lerp;
+        return cams;
     }
 
     /// <summary>The focus ring on its own canvas above everything, the navigator and the garage's keys.</summary>

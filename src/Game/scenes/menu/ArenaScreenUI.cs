@@ -1,4 +1,5 @@
 using Wreckfield.Engine;
+using Wreckfield.Template;
 using static Wreckfield.Game.FrontEndLook;
 using static Wreckfield.Game.MenuWidgets;
 
@@ -7,6 +8,7 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The arena screen: the rank arena and the flag arena, each a card with a little map of the
 /// ring; the one that matches the chosen mode wears a "YOUR MODE" ribbon. A card loads the match.
+/// In the corner, the car going in with its stat bars.
 /// </summary>
 public static class ArenaScreenUI
 {
@@ -29,9 +31,28 @@ public static class ArenaScreenUI
         var ribbons = screen.SceneObject.AddComponent<ArenaRibbons>();
         ribbons.Ribbons = new[] { rank, flag };
 
+        CarCard(t, h);
+
         var hint = Text(t, "Hint", "Every wreck costs 50 coins.", V(0.5f, 1), V(0, -70), V(900, 50), 32, Muted, HorizontalAlign.Center, shadow: false);
         hint.Wrap = false;
         screen.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The car going into the match, with bar set 3 of the modification handler.</summary>
+    private static void CarCard(Transform t, VX_MainMenuHandler h)
+    {
+        var card = CardPanel(t, "YourCar", V(0, 1), V(40, -14), V(470, 168));
+        card.Color = card.Color.WithAlpha(0.8f);
+        var name = Text(card.Transform, "CarName", "", V(0, 0), V(20, 8), V(430, 34), 26, Sun, HorizontalAlign.Left, shadow: false);
+        name.Wrap = false;
+        var view = card.SceneObject.AddComponent<ShowroomPanel>();
+        view.handler = h;
+        view.CarName = name;
+        view.DisplayNames = GarageScreenUI.DisplayNames();
+        var (fills, backs) = GarageScreenUI.StatBars(card.Transform, V(20, 40), 430, 20, 16);
+        var m = h._ModHandler!;
+        (m.EnginePower2, m.Turbo2, m.Break2, m.Transmission2, m.Suspension2, m.Nitro2) = (fills[0], fills[1], fills[2], fills[3], fills[4], fills[5]);
+        (m.MaxEnginePower2, m.MaxTurbo2, m.MaxBreak2, m.MaxTransmission2, m.MaxSuspension2, m.MaxNitro2) = (backs[0], backs[1], backs[2], backs[3], backs[4], backs[5]);
     }
 
     private static SceneObject ArenaCard(Transform t, string name, float x, string title, string mode, string blurb, Color color, bool flag, Action go)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Wreckfield.Engine;
+using Wreckfield.Template;
 using static Wreckfield.Game.FrontEndLook;
 using static Wreckfield.Game.MenuWidgets;
 
@@ -42,7 +44,8 @@ public static class GarageScreenUI
         ctx.GarageTopBar = UIFactory.Element(t, "TopBar", V(1, 0), V(-410, 50), V(700, 96)).Transform;
 
         CarCaption(t, h);
-        TuningPanel(t, h);
+        StatsCard(t, h);
+        TuningPanel(t, h, ctx.Cameras);
         screen.SceneObject.SetActive(false);
     }
 
@@ -105,28 +108,57 @@ public static class GarageScreenUI
         locked.SceneObject.SetActive(false);
     }
 
+    /// <summary>The tabs' pictures, captions and colours: upgrade, paint, pattern, decal, parts.</summary>
+    private static readonly (string Caption, Func<Sprite> Icon, Color Color)[] TabLooks =
+    {
+        ("UPGRADE", () => IconArt.Upgrade, Orange),
+        ("PAINT", () => IconArt.Paint, Color.FromHex("#FF5D6C")),
+        ("PATTERN", () => IconArt.Pattern, Color.FromHex("#9B5DE5")),
+        ("DECAL", () => IconArt.Decal, Sky),
+        ("PARTS", () => IconArt.Parts, Mint),
+    };
+
     /// <summary>The right-hand panel: the tab strip and the tuning pages under it.</summary>
-    private static void TuningPanel(Transform t, VX_MainMenuHandler h)
+    private static void TuningPanel(Transform t, VX_MainMenuHandler h, changeCam cams)
     {
         var panel = CardPanel(t, "TuningPanel", V(1, 0.5f), V(-46, 40), V(760, 820));
         PanelEntrance.SlideIn(panel.Rect, 180f, 0.05f);
         h.modCarPanel = panel.SceneObject;
         var p = panel.Transform;
 
-        var tabs = UIFactory.Element(p, "Tabs", V(0.5f, 0), V(0, 24), V(712, 96));
+        var tabs = UIFactory.Element(p, "Tabs", V(0.5f, 0), V(0, 24), V(712, 100));
         h.footerUpgrades = tabs.SceneObject;
         var switcher = tabs.SceneObject.AddComponent<TuningTabs>();
         switcher.handler = h;
-        var upgradeTab = IconCaption(tabs.Transform, "UpgradeTab", IconArt.Upgrade, "UPGRADE", V(0, 0), V(0, 0), V(712, 96), Orange, () => switcher.Open(0), 40);
+        var tabRects = new UIRect?[TabLooks.Length];
+        for (var i = 0; i < TabLooks.Length; i++)
+        {
+            var k = i;
+            var (caption, icon, color) = TabLooks[i];
+            var tab = UIFactory.Image(tabs.Transform, caption + "Tab", V(0, 0), V(i * 144, 0), V(136, 100), color, 22);
+            tab.BorderWidth = 3;
+            tab.BorderColor = Cloud.WithAlpha(0.7f);
+            Style(tab.SceneObject.AddComponent<Button>()).ClickActions.Add(() => switcher.Open(k));
+            var pic = UIFactory.Image(tab.Transform, "Icon", V(0.5f, 0), V(0, 8), V(52, 52), Cloud);
+            pic.Sprite = icon();
+            pic.BlocksPointer = false;
+            var label = Text(tab.Transform, "Text", caption, V(0.5f, 1), V(0, -6), V(134, 30), 22, Cloud, HorizontalAlign.Center, shadow: false);
+            label.Wrap = false;
+            tabRects[i] = tab.Rect;
+        }
 
         var page = UIFactory.Element(p, "UpgradePage", V(0.5f, 0), V(0, 140), V(712, 660));
         h._ModHandler!.upgradesClass = page.SceneObject;
-        UpgradeShop(page.Transform);
-        switcher.Pages = new SceneObject?[] { page.SceneObject };
-        switcher.Tabs = new UIRect?[] { upgradeTab.GetComponent<UIRect>() };
+        UpgradeShop(page.Transform, h._ModHandler);
+        var custom = CustomiseUI.Build(p, h, cams);
+        h._ModHandler.colorClass = custom.Paint;
+        h._ModHandler.wheelClass = custom.Parts;
+        switcher.Pages = new SceneObject?[] { page.SceneObject, custom.Paint, custom.Pattern, custom.Decal, custom.Parts };
+        switcher.Tabs = tabRects;
+        switcher.Cameras = new Action[] { cams.Wheels, cams.ChangeCamForPaint, cams.ChangeCamForPaint, cams.ChangeCamForPaint, cams.FrontBumper };
     }
 
-    private static void UpgradeShop(Transform page)
+    private static void UpgradeShop(Transform page, VX_ModHandler mods)
     {
         var shop = page.SceneObject.AddComponent<UpgradeSystem>();
         shop.enginePrice = EnginePrices;
@@ -139,8 +171,8 @@ public static class GarageScreenUI
         var names = new[] { "ENGINE", "TURBO", "BRAKES", "GEARBOX", "SUSPENSION", "NITRO" };
         var actions = new Action[] { shop.EngineUpgrade, shop.TurboUpgrade, shop.BrakeUpgrade, shop.TransmissionUpgrade, shop.SuspensionUpgrade, shop.NitroUpgrade };
         var colors = new[] { Orange, Sun, Color.FromHex("#FF5D6C"), Sky, Color.FromHex("#9B7BFF"), Mint };
-        var pips = page.SceneObject.AddComponent<UpgradePips>();
-        pips.shop = shop;
+        var fills = new Image[6];
+        var backs = new Image[6];
         for (var i = 0; i < 6; i++)
         {
             var row = UIFactory.Image(page, "Upgrade" + i, V(0, 0), V(0, i * 110), V(712, 96), Ink.WithAlpha(0.55f), 22);
@@ -151,7 +183,19 @@ public static class GarageScreenUI
             title.Wrap = false;
             var level = Text(r, "Level", "0" + UpgradeSystem.LevelSuffix, V(0, 0), V(330, 8), V(120, 44), 30, colors[i], HorizontalAlign.Right, shadow: false);
             level.Wrap = false;
-            pips.Rows[i] = PipRow(r, colors[i]);
+
+            // Bar set 2: the car's value for this upgrade, gliding as levels are bought.
+            var back = UIFactory.Image(r, "Bar", V(0, 0), V(30, 58), V(420, 20), Ink.WithAlpha(0.8f), 10);
+            back.FillMethod = FillMethod.Horizontal;
+            back.FillAmount = 1f;
+            back.BlocksPointer = false;
+            var fill = UIFactory.Image(back.Transform, "Fill", V(0, 0), V(0, 0), V(0, 0), colors[i], 10);
+            fill.Rect.Stretch(3f);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0f;
+            fill.BlocksPointer = false;
+            fills[i] = fill;
+            backs[i] = back;
 
             var buy = Big(r, "Buy", "", V(1, 0.5f), V(-10, 0), V(230, 76), colors[i] * 0.8f, actions[i], 32);
             buy.GetComponent<Image>()!.BorderWidth = 3;
@@ -166,17 +210,50 @@ public static class GarageScreenUI
                 default: shop.NitroTXT = level; shop.nitroPriceText = price; shop.nitroBtn = buy; break;
             }
         }
+        (mods.EnginePower1, mods.Turbo1, mods.Break1, mods.Transmission1, mods.Suspension1, mods.Nitro1) = (fills[0], fills[1], fills[2], fills[3], fills[4], fills[5]);
+        (mods.MaxEnginePower1, mods.MaxTurbo1, mods.MaxBreak1, mods.MaxTransmission1, mods.MaxSuspension1, mods.MaxNitro1) = (backs[0], backs[1], backs[2], backs[3], backs[4], backs[5]);
     }
 
-    /// <summary>Ten small bars showing how far an upgrade has gone.</summary>
-    private static Image[] PipRow(Transform row, Color color)
+    /// <summary>Six labelled bars for the shown car (engine, turbo, brake, gearbox, suspension, nitro): fills and backgrounds.</summary>
+    public static (Image[] Fills, Image[] Backs) StatBars(Transform parent, Vector2 at, float width, float rowHeight, float fontSize)
     {
-        var pips = new Image[UpgradePips.Count];
-        for (var k = 0; k < pips.Length; k++)
+        var names = new[] { "ENGINE", "TURBO", "BRAKES", "GEARBOX", "SUSPENSION", "NITRO" };
+        var colors = new[] { Orange, Sun, Color.FromHex("#FF5D6C"), Sky, Color.FromHex("#9B7BFF"), Mint };
+        var fills = new Image[6];
+        var backs = new Image[6];
+        var labelWidth = width * 0.42f;
+        for (var i = 0; i < 6; i++)
         {
-            pips[k] = UIFactory.Image(row, "Pip" + k, V(0, 0), V(30 + k * 42, 60), V(34, 18), color, 6);
-            pips[k].BlocksPointer = false;
+            var y = at.Y + i * rowHeight;
+            var l = Text(parent, "Stat" + i, names[i], V(0, 0), V(at.X, y), V(labelWidth, rowHeight), fontSize, Cloud, HorizontalAlign.Left, shadow: false);
+            l.Wrap = false;
+            var barHeight = rowHeight * 0.42f;
+            var back = UIFactory.Image(parent, "StatBack" + i, V(0, 0), V(at.X + labelWidth, y + (rowHeight - barHeight) * 0.5f), V(width - labelWidth, barHeight), Ink.WithAlpha(0.75f), barHeight * 0.5f);
+            back.FillMethod = FillMethod.Horizontal;
+            back.BlocksPointer = false;
+            var fill = UIFactory.Image(back.Transform, "Fill", V(0, 0), V(0, 0), V(0, 0), colors[i], barHeight * 0.5f);
+            fill.Rect.Stretch(3f);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 0f;
+            fill.BlocksPointer = false;
+            fills[i] = fill;
+            backs[i] = back;
         }
-        return pips;
+        return (fills, backs);
+    }
+
+    /// <summary>The stats card over the showroom: bar set 1 of the modification handler.</summary>
+    private static void StatsCard(Transform t, VX_MainMenuHandler h)
+    {
+        var card = CardPanel(t, "StatsCard", V(0, 0), V(560, 36), V(520, 270));
+        card.Color = card.Color.WithAlpha(0.78f);
+        var icon = UIFactory.Image(card.Transform, "Icon", V(0, 0), V(22, 16), V(40, 40), Sun);
+        icon.Sprite = IconArt.Stats;
+        icon.BlocksPointer = false;
+        Text(card.Transform, "Title", "PERFORMANCE", V(0, 0), V(74, 14), V(400, 44), 30, Sun, HorizontalAlign.Left, shadow: false).Wrap = false;
+        var (fills, backs) = StatBars(card.Transform, V(24, 64), 472, 32, 22);
+        var m = h._ModHandler!;
+        (m.EnginePower, m.Turbo, m.Break, m.Transmission, m.Suspension, m.Nitro) = (fills[0], fills[1], fills[2], fills[3], fills[4], fills[5]);
+        (m.MaxEnginePower, m.MaxTurbo, m.MaxBreak, m.MaxTransmission, m.MaxSuspension, m.MaxNitro) = (backs[0], backs[1], backs[2], backs[3], backs[4], backs[5]);
     }
 }

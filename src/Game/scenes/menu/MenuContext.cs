@@ -15,6 +15,9 @@ public sealed class MenuContext
     /// <summary>The canvas over every screen: modal panels, the popup, the loading screen.</summary>
     public required Transform Overlay { get; init; }
 
+    /// <summary>The garage's camera switch: cinematic camera, customisation glide and orbit.</summary>
+    public required changeCam Cameras { get; init; }
+
     public Transform MainScreen { get; set; } = null!;
     public Transform GarageScreen { get; set; } = null!;
     public Transform ModeScreen { get; set; } = null!;
