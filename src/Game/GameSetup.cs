@@ -42,6 +42,7 @@ public static class GameSetup
         Wreckfield.Vehicles.VehicleController.SoundGate = new MatchSoundGate();
         PlayerCarRoster.Register();
         GameAudio.Register();
+        LiveryArt.Prepare();
         // The coin balance and what a purchase buys are on the disk before the write that changes
         // them returns: no crash, however soon after a payout or a purchase, loses them.
         Prefs.WriteAtOnce(PrefKeys.Currency);

@@ -47,6 +47,23 @@ public static class LiveryArt
         "Smile", "Cherries", "Comet", "Wrench", "Gear", "Planet", "Sun", "Moon", "Flag", "Diamond",
     };
 
+    private static int preparing;
+
+    /// <summary>
+    /// Starts making every texture on a worker thread (once per process), so the garage usually
+    /// finds them ready; whatever is not done yet is made on first use, by whoever asks first.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (Interlocked.Exchange(ref preparing, 1) == 1) return;
+        Task.Run(() =>
+        {
+            foreach (var t in paints) _ = t.Value;
+            foreach (var t in patterns) _ = t.Value;
+            foreach (var t in decals) _ = t.Value;
+        });
+    }
+
     public static Texture PaintTexture(int i) => paints[i].Value;
     public static Texture PatternTexture(int i) => patterns[i].Value;
     public static Texture DecalTexture(int i) => decals[i].Value;
