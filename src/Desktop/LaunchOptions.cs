@@ -100,7 +100,7 @@ internal sealed record LaunchOptions
         new("--online", null, "pretend the network is there", (o, _) => o with { Network = true }),
         new("--autopilot", null, "the computer drives the player's car through the match flow;\n"
             + "with --script it goes home after the result instead of quitting", (o, _) => o with { Autopilot = true }),
-        new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later",
+        new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later; on the highway, the player's car at FRAME",
             (o, a) => o with { ShowcaseWreck = a.Int(0) }),
         new("--promo-base", "URL", "fetch every cross-promotion descriptor from URL (an http or https base address)",
             (o, a) => o with { PromoBase = a.WebAddress() }),

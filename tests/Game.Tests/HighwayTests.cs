@@ -49,6 +49,7 @@ public sealed class HighwayTests
         run.Step();
         Assert.Equal(h.Condition / HighwayRun.FullCondition, h.ConditionFill!.FillAmount, 3);
 
+        car.Body!.Velocity = new System.Numerics.Vector3(0f, 0f, 20f);
         h.Crash(60f);
         Assert.True(h.IsOver);
         Assert.True(GameManager.Instance.IsPlayerDie);
@@ -56,6 +57,9 @@ public sealed class HighwayTests
         Assert.False(h.GameOverPanel!.ActiveSelf);
         run.StepSeconds(h.GameOverDelay + 0.1f);
         Assert.True(h.GameOverPanel.ActiveSelf);
+        // The wreck has braked to a stop rather than coasting on.
+        run.StepSeconds(3f);
+        Assert.True(car.Speed < 1f, $"still rolling at {car.Speed} km/h");
         Assert.Contains("DISTANCE", h.GameOverStats!.Text);
 
         // The game-over screen's restart on the day run is the night run.

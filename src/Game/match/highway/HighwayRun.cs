@@ -127,6 +127,9 @@ public sealed class HighwayRun : Component
         if (car is not { IsAlive: true }) return;
         TopSpeed = MathF.Max(TopSpeed, car.Speed);
         if (!IsOver) KeepOnTheRoad();
+        // The wreck brakes while it rolls; near a standstill the brake would ask for reverse, so
+        // it lets go and the car's own hold keeps it still.
+        else if (car.Driver == this) car.SetInputs(0f, car.ForwardSpeed > 1f ? 1f : 0f, 0f);
         Refresh();
     }
 
@@ -192,6 +195,11 @@ public sealed class HighwayRun : Component
             car.Controllable = false;
             car.EngineRunning = false;
             if (car.GetComponent<LaneDriver>() is { } driver) driver.Enabled = false;
+            // The wreck brakes to a stop instead of coasting on: this run holds its pedals now, and
+            // drag settles the last crawl, where the brake pedal would ask for reverse instead.
+            car.Driver = this;
+            car.SetInputs(0f, 1f, 0f);
+            if (car.Body != null) car.Body.Drag = MathF.Max(car.Body.Drag, 2f);
         }
         Call(nameof(ShowGameOver), GameOverDelay);
     }
@@ -201,7 +209,8 @@ public sealed class HighwayRun : Component
         if (GameOverStats != null)
         {
             var inv = CultureInfo.InvariantCulture;
-            GameOverStats.Text = string.Create(inv, $"DISTANCE  {Distance / 1000f:0.0} km\nTOP SPEED  {TopSpeed:0} km/h\nCRASHES  {Crashes}");
+            // The distance as the readout shows it: whole tenths of a kilometre, not rounded up.
+            GameOverStats.Text = string.Create(inv, $"DISTANCE  {Numbers.Tenths((int)(Distance / 100f))} km\nTOP SPEED  {TopSpeed:0} km/h\nCRASHES  {Crashes}");
         }
         GameOverPanel?.SetActive(true);
     }

@@ -135,8 +135,12 @@ public static class MatchHud
         fireButton.PointerUpActions.Add(trigger.OnPointerUp);
         var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-686, -56), V(170, 120), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
 
-        var left = Pedal(t, "Left", "\u25C0", Side(0, 1), At(56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
-        var right = Pedal(t, "Right", "\u25B6", Side(0, 1), At(270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
+        // Mirrored, the steer buttons swap places too: left still sits left of right. Their arrows
+        // are pictures (the interface font has no arrowheads).
+        var left = Pedal(t, "Left", "", Side(0, 1), At(mirrored ? 270 : 56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
+        var right = Pedal(t, "Right", "", Side(0, 1), At(mirrored ? 56 : 270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
+        SettingsPanelUI.ArrowFace(left.GetComponent<Button>()!, 270f);
+        SettingsPanelUI.ArrowFace(right.GetComponent<Button>()!, 90f);
 
         // The steering wheel: a ring with a knob that slides with the turn.
         var wheel = UIFactory.Image(t, "SteeringWheel", Side(0, 1), At(56, -56), V(330, 330), Glass, 165);

@@ -71,6 +71,12 @@ public static class HighwayScene
         run.SettingsPanel = SettingsPanelUI.Build(screens.Panels, screens.Touch, run.CloseSettings).Screen;
         new SceneObject("StoredSettings").AddComponent<StoredSettings>();
         if (options.Autopilot) runObject.AddComponent<HighwayAutopilot>().Run = run;
+        if (options.ShowcaseWreckFrame is { } frame)
+        {
+            var showcase = runObject.AddComponent<HighwayWreckShowcase>();
+            showcase.Run = run;
+            showcase.Frame = frame;
+        }
         return new Parts(run, traffic, behind, ahead, screens);
     }
 

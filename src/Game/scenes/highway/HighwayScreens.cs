@@ -97,8 +97,9 @@ public static class HighwayScreens
         var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Palette.Danger, touch.BrakeDown, touch.BrakeUp);
         Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-486, -56), V(180, 170), Sky, () => touch.NitroPressed = true, () => touch.NitroPressed = false);
         var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-486, -246), V(180, 120), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
-        var left = Pedal(t, "Left", "", Side(0, 1), At(56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
-        var right = Pedal(t, "Right", "", Side(0, 1), At(270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
+        // Mirrored, the steer buttons swap places too: left still sits left of right.
+        var left = Pedal(t, "Left", "", Side(0, 1), At(mirrored ? 270 : 56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
+        var right = Pedal(t, "Right", "", Side(0, 1), At(mirrored ? 56 : 270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
 
         SettingsPanelUI.ArrowFace(left.GetComponent<Button>()!, 270f);
         SettingsPanelUI.ArrowFace(right.GetComponent<Button>()!, 90f);
@@ -169,7 +170,7 @@ public static class HighwayScreens
     private static SceneObject GameOver(Transform root, HighwayRun run, HighwayLook look)
     {
         var screen = Backdrop(root, "GameOverPanel");
-        var card = ModalCard(screen, "GameOverCard", V(1040, 760));
+        var card = ModalCard(screen, "GameOverCard", V(1040, 660));
         var c = card.Transform;
         Title(c, "WRECKED!", 40, Palette.Danger, 96);
         Caption(c, "Subtitle", "Your car is done for.", V(0.5f, 0), V(0, 160), V(900, 50), Cloud.WithAlpha(0.8f), 36, HorizontalAlign.Center);
