@@ -67,31 +67,40 @@ internal static class Primitives
         return b.Build();
     }
 
+    /// <summary>
+    /// A cylinder with smooth sides and flat caps. Neighbouring slices share their edge
+    /// vertices (same place, normal and texture coordinate), so the GPU shades about 4 vertices
+    /// per slice instead of 10.
+    /// </summary>
     public static Data Cylinder(int slices)
     {
         var b = new Builder();
+        var dirs = new Vector3[slices + 1];
+        var bottom = new int[slices + 1];
+        var top = new int[slices + 1];
+        for (var i = 0; i <= slices; i++)
+        {
+            var a = MathF.Tau * i / slices;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            dirs[i] = d;
+            var u = (float)i / slices;
+            bottom[i] = b.Add(d * 0.5f + new Vector3(0, -0.5f, 0), d, new(u, 1));
+            top[i] = b.Add(d * 0.5f + new Vector3(0, 0.5f, 0), d, new(u, 0));
+        }
         for (var i = 0; i < slices; i++)
         {
-            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var p0 = d0 * 0.5f; var p1 = d1 * 0.5f;
-            var u0 = (float)i / slices; var u1 = (float)(i + 1) / slices;
-            var s0 = b.Add(p0 + new Vector3(0, -0.5f, 0), d0, new(u0, 1));
-            var s1 = b.Add(p1 + new Vector3(0, -0.5f, 0), d1, new(u1, 1));
-            var s2 = b.Add(p1 + new Vector3(0, 0.5f, 0), d1, new(u1, 0));
-            var s3 = b.Add(p0 + new Vector3(0, 0.5f, 0), d0, new(u0, 0));
-            var mid = Vector3.Normalize(d0 + d1);
-            b.Tri(s0, s1, s2, mid);
-            b.Tri(s0, s2, s3, mid);
-            foreach (var y in new[] { 0.5f, -0.5f })
-            {
-                var n = new Vector3(0, MathF.Sign(y), 0);
-                var c = b.Add(new(0, y, 0), n, new(0.5f, 0.5f));
-                var e0 = b.Add(p0 + new Vector3(0, y, 0), n, new(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
-                var e1 = b.Add(p1 + new Vector3(0, y, 0), n, new(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
-                b.Tri(c, e0, e1, n);
-            }
+            var mid = Vector3.Normalize(dirs[i] + dirs[i + 1]);
+            b.Tri(bottom[i], bottom[i + 1], top[i + 1], mid);
+            b.Tri(bottom[i], top[i + 1], top[i], mid);
+        }
+        foreach (var y in (ReadOnlySpan<float>)[0.5f, -0.5f])
+        {
+            var n = new Vector3(0, MathF.Sign(y), 0);
+            var c = b.Add(new(0, y, 0), n, new(0.5f, 0.5f));
+            var first = b.V.Count;
+            for (var i = 0; i < slices; i++)
+                b.Add(dirs[i] * 0.5f + new Vector3(0, y, 0), n, new(0.5f + dirs[i].X * 0.5f, 0.5f + dirs[i].Z * 0.5f));
+            for (var i = 0; i < slices; i++) b.Tri(c, first + i, first + (i + 1) % slices, n);
         }
         return b.Build();
     }
