@@ -43,7 +43,8 @@ internal sealed class GameView : IDisposable
             if (rw != targetW || rh != targetH)
             {
                 if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                target = Raylib.LoadRenderTexture(rw, rh);
+                // With a stencil, shadows take one draw instead of two.
+                target = GlStencil.LoadTarget(rw, rh) ?? Raylib.LoadRenderTexture(rw, rh);
                 Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
                 targetW = rw;
                 targetH = rh;

@@ -27,8 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowPass shadows;
     private readonly EffectsPass effects = new();
 
-    /// <summary>How shadows cover in the window's own framebuffer (found out on the first frame drawn into it).</summary>
-    private ShadowCoverage? windowCoverage;
+    /// <summary>Whether the target last drawn into (0 the window) has a working stencil, found out on its first frame.</summary>
+    private uint probedTarget = uint.MaxValue;
+    private bool stencil;
 
     public int DrawnMeshes => meshes.DrawnMeshes;
     public int DrawnParticles => effects.DrawnParticles;
@@ -57,8 +58,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(int width, int height, RenderTexture2D? target)
     {
-        if (target == null && windowCoverage == null) windowCoverage = ProbeWindow();
         if (target is { } t) Raylib.BeginTextureMode(t);
+        var targetId = target?.Id ?? 0u;
+        if (targetId != probedTarget)
+        {
+            stencil = ProbeStencil(target, width, height);
+            probedTarget = targetId;
+        }
         assets.NextFrame();
         meshes.BeginFrame();
         shadows.BeginFrame();
@@ -91,11 +97,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (!cam.IsActiveAndEnabled) continue;
             anyCamera = true;
-            // Shadows once a frame, for the first camera that clears to the sky. Our render
-            // textures have alpha and no stencil.
+            // Shadows once a frame, for the first camera that clears to the sky.
             var wantShadows = !shadowsDrawn && cam.ClearsToSky && Quality.Level >= 1;
-            var coverage = target != null ? ShadowCoverage.Alpha : windowCoverage!.Value;
-            shadowsDrawn |= DrawCamera(cam, look, width, height, sky, wantShadows, coverage);
+            shadowsDrawn |= DrawCamera(cam, look, width, height, sky, wantShadows);
         }
         if (!anyCamera) Raylib.ClearBackground(ToRay(sky));
         cameras.Clear();
@@ -104,7 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <returns>Whether it drew the ground shadows.</returns>
-    private bool DrawCamera(Engine.Camera cam, SceneLook? look, int width, int height, EColor sky, bool wantShadows, ShadowCoverage coverage)
+    private bool DrawCamera(Engine.Camera cam, SceneLook? look, int width, int height, EColor sky, bool wantShadows)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -131,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lighting.Apply(snapshot, Quality.Level, shaderOk);
         meshes.DrawOpaque(snapshot);
         var drewShadows = wantShadows && ShadowPass.SunCastsShadows(snapshot.View.SunDirection) && shadows.Ready;
-        if (drewShadows) shadows.Draw(snapshot, coverage);
+        if (drewShadows) shadows.Draw(snapshot, stencil);
         meshes.DrawTransparent(snapshot);
         effects.Draw(snapshot, rc);
         Raylib.EndMode3D();
@@ -150,34 +154,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Finds out what the window's back buffer keeps: draws a small square twice, adding, with
-    /// the stencil letting each pixel be drawn once, over a half-transparent clear, and reads
-    /// the pixels back. The frame clears again before drawing.
+    /// Whether the target (null: the window's back buffer) has a stencil that works: adds a grey
+    /// twice to its left half with the stencil letting each pixel be drawn once, and reads the
+    /// middle back. The frame clears again before drawing.
     /// </summary>
-    private static ShadowCoverage ProbeWindow()
+    private static bool ProbeStencil(RenderTexture2D? target, int width, int height)
     {
-        Raylib.ClearBackground(new RColor(0, 0, 0, 128));
-        var stencilCalls = GlStencil.Available;
-        if (stencilCalls)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlStencil.BeginOncePerPixel();
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Raylib.DrawRectangle(0, 0, 4, 4, new RColor(64, 64, 64, 255));
-            Raylib.DrawRectangle(0, 0, 4, 4, new RColor(64, 64, 64, 255));
-            Raylib.EndBlendMode();
-            Rlgl.DrawRenderBatchActive();
-            GlStencil.End();
-        }
+        if (!GlStencil.Available) return false;
+        Raylib.ClearBackground(RColor.Black);
         Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        var readable = img.Data != null && img.Width > 8 && img.Height > 8;
-        var stencil = readable && stencilCalls && Raylib.GetImageColor(img, 1, 1).R < 96;
-        var alpha = readable && Raylib.GetImageColor(img, 8, 8).A < 200;
+        GlStencil.BeginOncePerPixel();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawRectangle(0, 0, width / 2, height, new RColor(64, 64, 64, 255));
+        Raylib.DrawRectangle(0, 0, width / 2, height, new RColor(64, 64, 64, 255));
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        GlStencil.End();
+        var img = target is { } t ? Raylib.LoadImageFromTexture(t.Texture) : Raylib.LoadImageFromScreen();
+        var works = img.Data != null && img.Width >= 4 && img.Height >= 2 && Raylib.GetImageColor(img, img.Width / 4, img.Height / 2).R is > 32 and < 96;
         Raylib.UnloadImage(img);
-        var coverage = stencil ? ShadowCoverage.Stencil : alpha ? ShadowCoverage.Alpha : ShadowCoverage.None;
-        Log.Info($"Renderer: the window's shadows cover by {coverage}.");
-        return coverage;
+        if (!works) Log.Info($"Renderer: the {(target == null ? "window" : "render texture")} has no stencil; overlapping shadows darken twice.");
+        return works;
     }
 
     public static RColor ToRay(EColor c) => new(

@@ -5,39 +5,20 @@ using EMesh = Wreckfield.Engine.Mesh;
 
 namespace Wreckfield.Desktop;
 
-/// <summary>How a target lets overlapping shadows darken a pixel only once.</summary>
-internal enum ShadowCoverage
-{
-    /// <summary>The stencil marks shadowed pixels: one multiplied draw.</summary>
-    Stencil,
-
-    /// <summary>The target's alpha holds the shade: one draw writes it, a second applies it.</summary>
-    Alpha,
-
-    /// <summary>Neither: one multiplied draw, overlaps darken twice.</summary>
-    None,
-}
-
 /// <summary>
 /// Ground shadows: every caster flattened along the sun onto a plane just above the road marks,
 /// drawn over the finished opaque world with the depth test, so a shadow lands on the ground
 /// and the flat things on it and is hidden behind whatever stands in front. Overlapping shadows
-/// make one even shade without a full-screen mask: with a stencil, the first shadow over a
-/// pixel marks it and the rest are dropped; with alpha (our render textures have no stencil),
-/// the first draw writes the shade into the target's alpha and the second multiplies the colour
-/// by it, mixes in a cool tint and puts the alpha back to opaque, so a second shadow over the
-/// pixel changes nothing.
+/// make one even shade without a full-screen mask: the stencil lets the first shadow over a
+/// pixel darken it and drops the rest. A target without a stencil gets the same draw without
+/// it (overlaps then darken twice).
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
     /// <summary>Height of the shadow plane: above the lane lines, pads and rings laid on the floor.</summary>
     public const float Height = 0.04f;
 
-    /// <summary>How much of the colour a shadowed pixel keeps, and the tint mixed into the rest.</summary>
-    public const float Keep = 0.70f;
-    public static readonly Vector3 Tint = new(0f, 0.017f, 0.103f);
-
-    /// <summary>The multiply of the one-draw shadows; the alpha ones give about the same shade on asphalt.</summary>
+    /// <summary>What a shadowed pixel's colour is multiplied by: a little less of the warm channels.</summary>
     public static readonly Vector4 Multiply = new(178 / 255f, 182 / 255f, 196 / 255f, 1f);
 
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
@@ -83,7 +64,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     public static bool SunCastsShadows(Vector3 sun) => sun.Y < -0.15f;
 
     /// <summary>Draws the shadows of the snapshot's casters in view (inside raylib's 3D mode, after the opaque world).</summary>
-    public void Draw(RenderSnapshot s, ShadowCoverage coverage)
+    public void Draw(RenderSnapshot s, bool stencil)
     {
         ref readonly var view = ref s.View;
         var sun = view.SunDirection;
@@ -147,32 +128,12 @@ internal sealed unsafe class ShadowPass : IDisposable
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(locMvp, view.ViewProjection);
         Rlgl.DisableDepthMask();
-        if (coverage == ShadowCoverage.Alpha)
-        {
-            // The shade into the alpha alone; every shadow writes the same value.
-            Rlgl.ColorMask(false, false, false, true);
-            Rlgl.SetBlendFactorsSeparate(Gl.One, Gl.Zero, Gl.One, Gl.Zero, Gl.FuncAdd, Gl.FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            SetColor(new Vector4(0f, 0f, 0f, Keep));
-            DrawGroups(groups);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
-            // colour = dst · dst.a + tint · (1 − dst.a), alpha back to 1: a second shadow over
-            // the same pixel finds alpha 1 and changes nothing.
-            Rlgl.SetBlendFactorsSeparate(Gl.OneMinusDstAlpha, Gl.DstAlpha, Gl.One, Gl.Zero, Gl.FuncAdd, Gl.FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            SetColor(new Vector4(Tint, 1f));
-            DrawGroups(groups);
-        }
-        else
-        {
-            var stencil = coverage == ShadowCoverage.Stencil;
-            if (stencil) GlStencil.BeginOncePerPixel();
-            Raylib.BeginBlendMode(BlendMode.Multiplied);
-            SetColor(Multiply);
-            DrawGroups(groups);
-            if (stencil) GlStencil.End();
-        }
+        if (stencil) GlStencil.BeginOncePerPixel();
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        SetColor(Multiply);
+        DrawGroups(groups);
+        Rlgl.DrawRenderBatchActive();
+        if (stencil) GlStencil.End();
         Rlgl.DisableShader();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();

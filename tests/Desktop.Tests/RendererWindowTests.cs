@@ -17,7 +17,7 @@ public sealed class RendererWindowTests : IDisposable
     /// <summary>
     /// Two posts whose long shadows cross, from above: the floor must show one lit shade and one
     /// shadow shade, the crossing no darker than a single shadow. Medium draws into a render
-    /// texture (shadows kept in its alpha), High into the window itself (the stencil).
+    /// texture of our own (with a stencil), High into the window itself.
     /// </summary>
     [DisplayFact]
     public void Crossing_shadows_darken_the_floor_once_in_a_render_texture_and_in_the_window()
