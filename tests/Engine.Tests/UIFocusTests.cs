@@ -132,7 +132,8 @@ public sealed class UIFocusTests
             Assert.Equal(1, m.Clicks["Yes"]);
             m.Modal.SetActive(false);
             run.Step();
-            Assert.StartsWith("B", m.Nav.Focused!.Name);
+            // Back where the player was when the panel opened over the screen.
+            Assert.Same(m.Buttons["B01"], m.Nav.Focused);
         }
     }
 
@@ -167,6 +168,56 @@ public sealed class UIFocusTests
             Assert.False(m.Nav.Ring!.SceneObject.ActiveSelf);
             Assert.Same(m.Buttons["B12"], m.Nav.Focused);
             Assert.False(m.Buttons["B12"].IsFocused);
+        }
+    }
+
+    [Fact]
+    public void A_scope_opens_on_its_first_button_even_while_that_button_fades_in_unless_the_player_moved_first()
+    {
+        foreach (var playerMoves in new[] { false, true })
+        {
+            var (run, m) = Start();
+            using (run)
+            {
+                var no = m.Buttons["No"].GetComponent<UIRect>()!;
+                no.Alpha = 0f;
+                m.Modal.SetActive(true);
+                run.Step();
+                Assert.Same(m.Buttons["Yes"], m.Nav.Focused);
+                if (playerMoves)
+                {
+                    Press(run, Key.Down);
+                    Press(run, Key.Tab);
+                }
+                var before = m.Nav.Focused;
+                no.Alpha = 1f;
+                run.Step();
+                Assert.Same(playerMoves ? before : m.Buttons["No"], m.Nav.Focused);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_focused_button_that_goes_away_hands_the_focus_to_the_nearest_one_and_moves_stay_within_a_cone()
+    {
+        var (run, m) = Start();
+        using (run)
+        {
+            Press(run, Key.Down);
+            Press(run, Key.Down);
+            Press(run, Key.Right);
+            Assert.Same(m.Buttons["B11"], m.Nav.Focused);
+            m.Buttons["B11"].SceneObject.SetActive(false);
+            run.Step();
+            // B01 (above) and B10 / B12 (beside) are all 300-400 away; above is nearest.
+            Assert.Same(m.Buttons["B01"], m.Nav.Focused);
+
+            // Nothing lies above the top row: up stays put rather than jumping sideways.
+            Press(run, Key.Right);
+            Assert.Same(m.Buttons["B02"], m.Nav.Focused);
+            m.Buttons["B00"].GetComponent<UIRect>()!.AnchoredPosition = new Vector2(300, 298);
+            Press(run, Key.Up);
+            Assert.Same(m.Buttons["B02"], m.Nav.Focused);
         }
     }
 

@@ -291,6 +291,44 @@ public sealed class GarageMenuTests
     }
 
     [Fact]
+    public void Back_closes_the_ads_and_services_panels_front_first_before_any_garage_panel_or_screen()
+    {
+        using var g = Garage.Start();
+        var m = g.ToGarage().Menu;
+        var keys = World.FindFirst<GarageKeys>()!;
+        var daily = World.FindFirst<DailyRewardsScreen>(includeInactive: true)!;
+        var rate = World.FindFirst<RateUs>(includeInactive: true)!;
+        m.OpenOptions();
+        daily.Open();
+        daily.Claim();
+        AdsLoader.instance!.ShowLeaderboardUI();
+        g.Run.Step();
+
+        bool Shown(SceneObject? o) => o is { IsAlive: true, ActiveInHierarchy: true };
+        string Open() => string.Join(",", new[]
+        {
+            ("board", Shown(World.FindNamed(ServicesScreens.LeaderboardsName))), ("rate", Shown(rate.MainPanel)),
+            ("result", Shown(daily.ResultPanel)), ("daily", Shown(daily.Panel)), ("options", Shown(m.optionsMenu)),
+        }.Where(p => p.Item2).Select(p => p.Item1));
+        var after = new List<string> { Open() };
+        void Back()
+        {
+            keys.Back();
+            g.Run.Step();
+            after.Add(Open());
+        }
+        Back();
+        Back();
+        Back();
+        rate.OpenRateUs();
+        after.Add(Open());
+        Back();
+        Back();
+        Assert.Equal(["board,result,daily,options", "result,daily,options", "daily,options", "options", "rate,options", "options", ""], after);
+        Assert.Equal(VX_MainMenuHandler.CarSelectionName, m.ScreenName);
+    }
+
+    [Fact]
     public void Back_closes_the_top_panel_then_walks_the_screens_home_and_asks_before_quitting()
     {
         using var g = Garage.Start();

@@ -13,14 +13,56 @@ public sealed class FocusScope : Component
 
     /// <summary>Focused first when the scope opens; null picks its top-left button.</summary>
     public Button? FirstFocus;
+
+    /// <summary>
+    /// What the back key (Escape, the pad's east button) does while this is the top scope: a
+    /// panel's own close. Null leaves back to the scene.
+    /// </summary>
+    public Action? Back;
+
+    private static readonly List<FocusScope> shown = new();
+
+    /// <summary>The shown scope with the highest priority (the last made among equals), or null.</summary>
+    public static FocusScope? Top()
+    {
+        World.CollectAll(shown);
+        FocusScope? top = null;
+        foreach (var s in shown)
+            if (s.Enabled && (top == null || s.Priority >= top.Priority)) top = s;
+        shown.Clear();
+        return top;
+    }
+
+    /// <summary>
+    /// One press of back for whatever panel is on top: runs the top scope's <see cref="Back"/>
+    /// and says whether there was one. A scene's back key asks this first, so the panel the
+    /// player sees closes before anything under it.
+    /// </summary>
+    public static bool BackOnTop()
+    {
+        if (Top() is not { Back: { } back }) return false;
+        back();
+        return true;
+    }
 }
 
 /// <summary>The button the keyboard or gamepad has focused, shown as if hovered; null when none is shown.</summary>
 public static class UIFocus
 {
-    static UIFocus() => ClassWideState.Register(() => Highlighted = null);
+    static UIFocus() => ClassWideState.Register(() =>
+    {
+        Highlighted = null;
+        Requested = null;
+    });
 
     public static Button? Highlighted { get; internal set; }
+
+    /// <summary>A button the game wants focused next (the one a choice has just woken up); the navigator takes it once it can be pressed.</summary>
+    public static Button? Requested { get; private set; }
+
+    public static void Request(Button? button) => Requested = button;
+
+    internal static void ClearRequest() => Requested = null;
 }
 
 /// <summary>
@@ -42,17 +84,31 @@ public sealed class FocusNavigator : Component
     /// <summary>Canvas units the ring stands off the button's edge.</summary>
     public float RingMargin = 10f;
 
+    /// <summary>How far off the straight line a button may sit and still be "ahead": sideways distance per unit ahead.</summary>
+    public float MaxSlant = 3f;
+
+    /// <summary>
+    /// Only while a scope (a panel) is shown: in a scene that is played with the same keys, the
+    /// bare screen's buttons never take the focus.
+    /// </summary>
+    public bool OnlyInScopes;
+
     /// <summary>What Escape and the pad's east button do.</summary>
     public UIEvent BackActions { get; private set; } = new();
 
     [NotCopied] private readonly List<Button> buttons = new();
     [NotCopied] private readonly List<Button> candidates = new();
-    [NotCopied] private readonly List<FocusScope> scopes = new();
     [NotCopied] private Button? focused;
+    [NotCopied] private Button? pending;
+    [NotCopied] private Vector2 focusedCentre;
     [NotCopied] private Button? revealed;
     [NotCopied] private FocusScope? lastScope;
     [NotCopied] private bool ringShown;
     [NotCopied] private Vector2 lastPointer;
+    [NotCopied] private bool keysLast;
+    [NotCopied] private readonly Dictionary<FocusScope, Button> left = new();
+    [NotCopied] private Button? leftBare;
+    [NotCopied] private readonly List<FocusScope> gone = new();
     [NotCopied] private Vector2 heldDirection;
     [NotCopied] private float repeatIn;
 
@@ -74,20 +130,81 @@ public sealed class FocusNavigator : Component
 
     protected override void EveryFrame()
     {
-        var scope = TopScope();
-        Collect(scope);
-        if (scope != lastScope || focused == null || !candidates.Contains(focused))
+        var pointerMoved = Vector2.DistanceSquared(Input.PointerPosition, lastPointer) > 4f || Input.PointerPressed;
+        if (pointerMoved) keysLast = false;
+        else if (AnyKeyOrButtonPressed()) keysLast = true;
+
+        var scope = FocusScope.Top();
+        if (scope == null && OnlyInScopes)
         {
-            var first = scope?.FirstFocus;
-            focused = first != null && candidates.Contains(first) ? first : FirstCandidate();
+            // Nothing to choose from: the keys belong to the game (arrows steer, space brakes).
+            lastScope = null;
+            focused = null;
+            pending = null;
+            ringShown = false;
+            lastPointer = Input.PointerPosition;
+            Finish();
+            return;
+        }
+        Collect(scope);
+        if (scope != lastScope)
+        {
+            // A screen's primary button may still be fading or sliding in when its screen opens
+            // (or hidden for now, as the buy button stands in for drive): until the player moves
+            // the focus it goes to that button the moment it can be pressed, and meanwhile to
+            // the one nearest to it rather than to the back button in the corner.
+            // A screen under no panel counts as the lowest.
+            var closedOver = lastScope != null && (scope == null || scope.Priority < lastScope.Priority);
+            if (focused is { IsAlive: true })
+            {
+                if (lastScope == null) leftBare = focused;
+                else if (lastScope.IsAlive) left[lastScope] = focused;
+            }
             lastScope = scope;
+            pending = scope?.FirstFocus;
+            // Back from a panel opened over this one: the focus is where the player left it (on
+            // the button that opened the panel), not back at the start.
+            var was = scope == null ? leftBare : left.GetValueOrDefault(scope);
+            if (closedOver && was is { IsAlive: true } && candidates.Contains(was)) pending = was;
+            ForgetGoneScopes();
+            // A panel opened from the keyboard (Escape for the pause) shows where the focus is at once.
+            if (keysLast) ringShown = true;
+            focused = pending is { IsAlive: true } ? Nearest(Center(pending)) : FirstCandidate();
+        }
+        else if (focused == null || !candidates.Contains(focused))
+        {
+            // The focused button went away under the focus: stay where the player was.
+            focused = focused != null ? Nearest(focusedCentre) : FirstCandidate();
+        }
+        if (UIFocus.Requested is { } requested)
+        {
+            if (!requested.IsAlive) UIFocus.ClearRequest();
+            else if (candidates.Contains(requested))
+            {
+                focused = requested;
+                pending = null;
+                UIFocus.ClearRequest();
+            }
+        }
+        if (pending != null)
+        {
+            if (!pending.IsAlive) pending = null;
+            else if (candidates.Contains(pending))
+            {
+                focused = pending;
+                pending = null;
+            }
         }
 
         var pointer = Input.PointerPosition;
-        if (Vector2.DistanceSquared(pointer, lastPointer) > 4f || Input.PointerPressed)
+        if (pointerMoved)
         {
             ringShown = false;
-            if (UIPointer.HoveredObject?.GetComponent<Button>() is { } hovered && candidates.Contains(hovered)) focused = hovered;
+            if (UIPointer.HoveredObject?.GetComponent<Button>() is { } hovered && candidates.Contains(hovered))
+            {
+                focused = hovered;
+                PlayerMoved();
+            }
         }
         lastPointer = pointer;
 
@@ -102,6 +219,7 @@ public sealed class FocusNavigator : Component
         {
             var back = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift);
             Step(back ? -1 : 1);
+            PlayerMoved();
             ringShown = true;
         }
 
@@ -115,7 +233,11 @@ public sealed class FocusNavigator : Component
             {
                 if (!fresh) repeatIn = RepeatInterval;
                 // The first press only reveals where the focus is.
-                if (ringShown) Move(dir);
+                if (ringShown)
+                {
+                    Move(dir);
+                    PlayerMoved();
+                }
                 ringShown = true;
             }
         }
@@ -132,6 +254,7 @@ public sealed class FocusNavigator : Component
 
     private void Finish()
     {
+        if (focused is { IsAlive: true }) focusedCentre = Center(focused);
         UIFocus.Highlighted = ringShown && focused is { IsAlive: true } ? focused : null;
         if (ringShown && focused != revealed)
         {
@@ -164,16 +287,6 @@ public sealed class FocusNavigator : Component
         if (Input.IsDown(Key.Up) || Input.IsDown(PadButton.DpadUp) || Input.Axis(PadAxis.LeftY) < -0.6f) return new Vector2(0, -1);
         if (Input.IsDown(Key.Down) || Input.IsDown(PadButton.DpadDown) || Input.Axis(PadAxis.LeftY) > 0.6f) return new Vector2(0, 1);
         return Vector2.Zero;
-    }
-
-    private FocusScope? TopScope()
-    {
-        World.CollectAll(scopes);
-        FocusScope? top = null;
-        foreach (var s in scopes)
-            if (s.Enabled && (top == null || s.Priority >= top.Priority)) top = s;
-        scopes.Clear();
-        return top;
     }
 
     private void Collect(FocusScope? scope)
@@ -211,6 +324,42 @@ public sealed class FocusNavigator : Component
         return best;
     }
 
+    private void ForgetGoneScopes()
+    {
+        foreach (var (s, b) in left)
+            if (!s.IsAlive || !b.IsAlive) gone.Add(s);
+        foreach (var s in gone) left.Remove(s);
+        gone.Clear();
+    }
+
+    private static bool AnyKeyOrButtonPressed()
+    {
+        for (var k = Key.None + 1; k <= Key.Alpha9; k++)
+            if (Input.WasPressed(k)) return true;
+        for (var b = PadButton.South; b <= PadButton.DpadRight; b++)
+            if (Input.WasPressed(b)) return true;
+        return false;
+    }
+
+    /// <summary>The player chose where the focus goes: no button the game had lined up takes it over later.</summary>
+    private void PlayerMoved()
+    {
+        pending = null;
+        UIFocus.ClearRequest();
+    }
+
+    private Button? Nearest(Vector2 to)
+    {
+        Button? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            var d = Vector2.DistanceSquared(Center(b), to);
+            if (d < bestDistance) { bestDistance = d; best = b; }
+        }
+        return best;
+    }
+
     private void Step(int by)
     {
         if (candidates.Count == 0) return;
@@ -219,7 +368,11 @@ public sealed class FocusNavigator : Component
         focused = candidates[i];
     }
 
-    /// <summary>The nearest button whose centre lies ahead in the direction, favouring those straight ahead.</summary>
+    /// <summary>
+    /// The nearest button whose centre lies ahead in the direction, favouring those straight ahead.
+    /// One far off to the side is not "ahead": up from the top right corner must not jump to the
+    /// top left one because it sits a pixel higher.
+    /// </summary>
     private void Move(Vector2 dir)
     {
         if (focused == null) { focused = FirstCandidate(); return; }
@@ -233,6 +386,7 @@ public sealed class FocusNavigator : Component
             var along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (across > along * MaxSlant) continue;
             var score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = b; }
         }

@@ -138,8 +138,8 @@ public static class AdsButtons
         var rate = canvas.SceneObject.AddComponent<RateUs>();
         var screen = UIFactory.Image(canvas.Transform, "RateUsPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
         screen.Rect.Stretch();
-        // The keyboard stays inside the panel while it shows.
-        screen.SceneObject.AddComponent<FocusScope>().Priority = 20;
+        // The keyboard stays inside the panel while it shows; back closes it.
+        var rateScope = KeyboardFocus.Scope(screen.SceneObject, 20, null, rate.Close);
         var card = Panel(screen.Transform, "RateUsCard", V(900, 620));
         var c = card.Transform;
         Heading(c, "ENJOYING WRECKFIELD?", 44, 56);
@@ -166,7 +166,8 @@ public static class AdsButtons
         thanks.SceneObject.SetActive(false);
         rate.SubmitButton = submit.SceneObject;
         rate.ThanksButton = thanks.SceneObject;
-        CloseCross(c, rate.Close);
+        // The keyboard starts on the cross, not on a star: Enter must not rate the game by accident.
+        rateScope.FirstFocus = CloseCross(c, rate.Close);
         rate.MainPanel = screen.SceneObject;
         screen.SceneObject.SetActive(false);
         return rate;
@@ -179,7 +180,7 @@ public static class AdsButtons
         var daily = canvas.SceneObject.AddComponent<DailyRewardsScreen>();
         var screen = UIFactory.Image(canvas.Transform, "DailyPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
         screen.Rect.Stretch();
-        screen.SceneObject.AddComponent<FocusScope>().Priority = 20;
+        var dailyScope = KeyboardFocus.Scope(screen.SceneObject, 20, null, daily.Close);
         var card = Panel(screen.Transform, "DailyCard", V(1500, 760));
         var c = card.Transform;
         Heading(c, "DAILY REWARDS", 36);
@@ -209,13 +210,14 @@ public static class AdsButtons
         // Spent for today: the plain colour of the days to come, not a greyed-out orange.
         claim.DisabledColor = new Color(1f, 1f, 1f, 0.92f);
         daily.ClaimButton = claim;
+        dailyScope.FirstFocus = claim;
         daily.ClaimText = claim.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         CloseCross(c, daily.Close);
 
         // The result: what was paid, and for a few seconds the offer to double it with a video.
         var result = UIFactory.Image(screen.Transform, "DailyResult", V(0, 0), V(0, 0), V(0, 0), Dim);
         result.Rect.Stretch();
-        result.SceneObject.AddComponent<FocusScope>().Priority = 21;
+        var resultScope = KeyboardFocus.Scope(result.SceneObject, 21, null, daily.CloseResult);
         var rc = Panel(result.Transform, "ResultCard", V(900, 640)).Transform;
         Heading(rc, "REWARD!", 40);
         daily.ResultText = UIFactory.Label(rc, "ResultText", "", V(0.5f, 0), V(0, 150), V(820, 90), 60, Sun);
@@ -235,6 +237,7 @@ public static class AdsButtons
         daily.TimeBar = bar;
         daily.DoubleButton = doubleIt.SceneObject;
         var ok = UIFactory.Button(rc, "Collect", "COLLECT", V(0.5f, 1), V(0, -50), V(420, 110), Mint, daily.CloseResult, 48);
+        resultScope.FirstFocus = ok;
         Rim(ok);
         daily.ResultPanel = result.SceneObject;
         result.SceneObject.SetActive(false);
@@ -277,8 +280,12 @@ public static class AdsButtons
         title.Wrap = false;
     }
 
-    private static void CloseCross(Transform card, Action close) =>
-        Rim(UIFactory.Button(card, "Close", "\u00D7", V(1, 0), V(-24, 24), V(90, 90), Ink.WithAlpha(0.6f), close, 64));
+    private static Button CloseCross(Transform card, Action close)
+    {
+        var b = UIFactory.Button(card, "Close", "\u00D7", V(1, 0), V(-24, 24), V(90, 90), Ink.WithAlpha(0.6f), close, 64);
+        Rim(b);
+        return b;
+    }
 
     private static void Rim(Button b)
     {

@@ -93,7 +93,8 @@ public sealed class ServicesScreens : IGameServicesScreens
         // The dim layer takes every tap around the panel; nothing reaches the screen under it.
         var dim = UIFactory.Image(root, "Dim", V(0, 0), V(0, 0), V(0, 0), Ink.WithAlpha(0.78f));
         dim.Rect.Stretch();
-        dim.SceneObject.AddComponent<FocusScope>().Priority = 30;
+        // The whole screen is the keyboard's while it shows (the panel's buttons are not under the dim layer).
+        var scope = KeyboardFocus.Scope(canvas.SceneObject, 30, null, Close);
         var panel = UIFactory.Image(root, "Panel", V(0.5f, 0.5f), V(0, 0), V(1200, 980), Panel, 36);
         panel.Color = Panel.WithAlpha(0.96f);
         panel.BorderWidth = 3;
@@ -106,7 +107,7 @@ public sealed class ServicesScreens : IGameServicesScreens
         var who = GameServices.LocalUser.Authenticated ? "Signed in as " + GameServices.LocalUser.UserName : "Not signed in";
         var signed = UIFactory.Label(panel.Transform, "SignedIn", who, V(0, 1), V(50, -44), V(600, 50), 28, Cloud.WithAlpha(0.7f), HorizontalAlign.Left);
         signed.Shadow = false;
-        UIFactory.Button(panel.Transform, "Close", "CLOSE", V(1, 1), V(-40, -30), V(300, 90), Orange, Close, 44);
+        scope.FirstFocus = UIFactory.Button(panel.Transform, "Close", "CLOSE", V(1, 1), V(-40, -30), V(300, 90), Orange, Close, 44);
         return panel.Transform;
     }
 

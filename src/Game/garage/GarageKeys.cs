@@ -26,6 +26,7 @@ public sealed class GarageKeys : Component
     }
 
     private bool AnyPanelOpen(VX_MainMenuHandler h) =>
+        FocusScope.Top() is { Back: not null } ||
         overPanels.Exists(p => p.ActiveSelf) || popupPanel is { ActiveSelf: true } || h.QuitPopup is { ActiveSelf: true } || h.MoreGames is { ActiveSelf: true }
         || h.PricacyScreen is { ActiveSelf: true } || h.optionsMenu is { ActiveSelf: true } || h.loadingScreen is { ActiveSelf: true };
 
@@ -34,6 +35,8 @@ public sealed class GarageKeys : Component
     {
         var h = handler;
         if (h == null || h.loadingScreen is { ActiveSelf: true }) return;
+        // The panel in front (leaderboards, daily rewards, rate us...) closes first.
+        if (FocusScope.BackOnTop()) return;
         var over = overPanels.Find(p => p.IsAlive && p.ActiveSelf);
         if (over != null) over.SetActive(false);
         else if (popupPanel is { ActiveSelf: true }) h.ClosePopup();

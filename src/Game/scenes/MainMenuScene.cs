@@ -103,15 +103,8 @@ public static class MainMenuScene
     /// <summary>The focus ring on its own canvas above everything, the navigator and the garage's keys.</summary>
     private static void KeyboardAndPad(MenuContext ctx)
     {
-        var top = UIFactory.Canvas("FocusCanvas", sortOrder: 90);
-        var ring = UIFactory.Element(top.Transform, "FocusRing", FrontEndLook.V(0, 0), FrontEndLook.V(0, 0), FrontEndLook.V(10, 10));
-        MenuWidgets.Frame(ring.Transform, "Edges", 7, FrontEndLook.Sun);
-        ring.SceneObject.SetActive(false);
-
-        var o = new SceneObject("MenuKeys");
-        var nav = o.AddComponent<FocusNavigator>();
-        nav.Ring = ring;
-        var keys = o.AddComponent<GarageKeys>();
+        var nav = KeyboardFocus.Add(onlyInPanels: false);
+        var keys = new SceneObject("MenuKeys").AddComponent<GarageKeys>();
         keys.handler = ctx.Handler;
         keys.popupPanel = ctx.PopupPanel;
         keys.overPanels = ctx.OverPanels;

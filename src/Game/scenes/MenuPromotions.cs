@@ -35,10 +35,11 @@ public static class MenuPromotions
         {
             h.MoreGames = page;
             // The keyboard stays on the page while it is open; back closes it.
-            page.AddComponent<FocusScope>().Priority = 10;
+            KeyboardFocus.Scope(page, 10, null, () => h.OpenMoreGames(false));
         }
-        var window = PromoViews.FullscreenWindow(PromoAddresses.Fullscreen).PromoWindow;
-        window?.AddComponent<FocusScope>().Priority = 50;
+        var fullscreen = PromoViews.FullscreenWindow(PromoAddresses.Fullscreen);
+        if (fullscreen.PromoWindow is { } window)
+            KeyboardFocus.Scope(window, 50, fullscreen.PlayBtn, fullscreen.CloseFullscreenCrosspormotion);
         PromoViews.VideoPromotion(PromoAddresses.Video, V(0.5f, 1), V(95, -40));
     }
 }

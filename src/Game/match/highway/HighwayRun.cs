@@ -135,10 +135,13 @@ public sealed class HighwayRun : Component
 
     private void Keys()
     {
-        if (!(Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start))) return;
-        if (SettingsPanel is { ActiveSelf: true }) CloseSettings();
+        var pauseKey = Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start);
+        if (!pauseKey && !Input.WasPressed(PadButton.East)) return;
+        // The panel in front closes first; the pad's back button never pauses the drive.
+        if (FocusScope.BackOnTop()) { }
+        else if (SettingsPanel is { ActiveSelf: true }) CloseSettings();
         else if (IsPaused) ResumeFromMenu();
-        else if (!IsOver) Pause();
+        else if (pauseKey && !IsOver) Pause();
     }
 
     // ----- screens -----

@@ -32,10 +32,11 @@ public static class MatchHud
         var panels = UIFactory.Canvas("MatchPanels", sortOrder: 40);
         root = panels.Transform;
         Objective(root, h);
-        MatchSettings.AddTo(root, PausePanel(root, h), h);
+        var settings = MatchSettings.AddTo(root, PausePanel(root, h), h);
         Result(root, h);
         LevelFailed(root, h);
         ExtraTime(root, h);
+        KeyboardPanels(h, settings);
 
         var loading = LoadingScreenUI.Build(root, withLoadButton: true);
         loading.Panel.SetActive(false);
@@ -313,6 +314,21 @@ public static class MatchHud
         UIFactory.Button(panel.Transform, "NoThanks", "NO THANKS", V(1, 0), V(-20, 20), V(220, 60), Glass, h.HideWatchVideoTimePanel, 28);
         h.WatchVideoTimePanel = screen;
         screen.SetActive(false);
+    }
+
+    /// <summary>
+    /// The panels' buttons on the keyboard and pad: each panel keeps the focus while it shows,
+    /// starting on what a player most likely wants there. The objective's START is Enter's
+    /// already (the match's own keys), and the back key stays the match's too.
+    /// </summary>
+    private static void KeyboardPanels(gameHandler h, SceneObject settings)
+    {
+        KeyboardFocus.Add(onlyInPanels: true);
+        if (h.PausePanel is { } pause) KeyboardFocus.Scope(pause, 10, KeyboardFocus.Find(pause.Transform, "PauseCard/ResumeButton"));
+        if (h.LevelComplete is { } result) KeyboardFocus.Scope(result, 10, h.RestartBtn?.GetComponent<Button>());
+        if (h.LevelFail is { } fail) KeyboardFocus.Scope(fail, 10, KeyboardFocus.Find(fail.Transform, "FailCard/Retry"));
+        if (h.WatchVideoTimePanel is { } extra) KeyboardFocus.Scope(extra, 10, KeyboardFocus.Find(extra.Transform, "ExtraTimeCard/GetTime"));
+        KeyboardFocus.Scope(settings, 30, KeyboardFocus.Find(settings.Transform, "SettingsCard/SaveButton"));
     }
 
     // ----- look -----

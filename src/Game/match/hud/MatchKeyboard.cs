@@ -4,7 +4,7 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The arena's buttons on the keyboard and gamepad, for the desktop: Enter closes the objective,
-/// Escape or P pauses and resumes (closing the settings first), Shift holds the nitro, F or Ctrl fires.
+/// Escape or P pauses and resumes (closing the panel in front first), Shift holds the nitro, F or Ctrl fires.
 /// </summary>
 public sealed class MatchKeyboard : Component
 {
@@ -23,11 +23,15 @@ public sealed class MatchKeyboard : Component
 
         if (Input.WasPressed(Key.Enter) && h.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
 
-        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start))
+        // The pad's back button closes what is open but never pauses a car in full flight.
+        var pauseKey = Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start);
+        if (pauseKey || Input.WasPressed(PadButton.East))
         {
-            if (Settings is { ActiveSelf: true }) Settings.SetActive(false);
+            // A panel opened over the pause (leaderboards, rate us) closes before the match resumes.
+            if (FocusScope.BackOnTop()) { }
+            else if (Settings is { ActiveSelf: true }) Settings.SetActive(false);
             else if (h.PausePanel is { ActiveSelf: true }) h.Resume();
-            else if (h.LevelComplete is not { ActiveSelf: true }) h.Pause();
+            else if (pauseKey && h.LevelComplete is not { ActiveSelf: true }) h.Pause();
         }
 
         var nitro = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) || Input.IsDown(PadButton.RightShoulder);

@@ -69,6 +69,11 @@ public static class HighwayScene
         Flyovers(look);
         var screens = HighwayScreens.Build(run, look);
         run.SettingsPanel = SettingsPanelUI.Build(screens.Panels, screens.Touch, run.CloseSettings).Screen;
+        // The pause, game-over and settings screens on the keyboard and pad; the arrows steer otherwise.
+        KeyboardFocus.Add(onlyInPanels: true);
+        KeyboardFocus.Scope(screens.PausePanel, 10, KeyboardFocus.Find(screens.PausePanel.Transform, "PauseCard/ResumeButton"));
+        KeyboardFocus.Scope(screens.GameOverPanel, 10, KeyboardFocus.Find(screens.GameOverPanel.Transform, "GameOverCard/RestartButton"));
+        KeyboardFocus.Scope(run.SettingsPanel, 30, KeyboardFocus.Find(run.SettingsPanel.Transform, "SettingsCard/SaveButton"));
         new SceneObject("StoredSettings").AddComponent<StoredSettings>();
         if (options.Autopilot) runObject.AddComponent<HighwayAutopilot>().Run = run;
         if (options.ShowcaseWreckFrame is { } frame)

@@ -105,7 +105,10 @@ public static class ArenaScreenUI
     }
 }
 
-/// <summary>Shows the "YOUR MODE" ribbon on the arena card of the mode chosen on the mode screen.</summary>
+/// <summary>
+/// Shows the "YOUR MODE" ribbon on the arena card of the mode chosen on the mode screen, and
+/// starts the keyboard's focus on that card.
+/// </summary>
 public sealed class ArenaRibbons : Component
 {
     public SceneObject[] Ribbons = Array.Empty<SceneObject>();
@@ -114,5 +117,8 @@ public sealed class ArenaRibbons : Component
     {
         var mode = Prefs.GetInt(PrefKeys.SelectedModeIndex, -1);
         for (var i = 0; i < Ribbons.Length; i++) Ribbons[i]?.SetActive(i == mode);
+        var scope = SceneObject.GetComponent<FocusScope>();
+        if (scope != null && Ribbons.Length > 0)
+            scope.FirstFocus = Ribbons[Math.Clamp(mode, 0, Ribbons.Length - 1)]?.Transform.Parent?.SceneObject.GetComponent<Button>();
     }
 }

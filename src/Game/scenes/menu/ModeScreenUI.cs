@@ -47,6 +47,8 @@ public static class ModeScreenUI
         var next = Big(t, "PlayBtn", "NEXT", V(1, 1), V(-70, -60), V(440, 140), Orange, h.OpenSceneSelection, 66);
         next.Interactable = false;
         h.PlayBtn = next.SceneObject;
+        // Choosing a mode wakes NEXT up; the keyboard goes straight on to it.
+        foreach (var card in h.mODES) card.GetComponent<Button>()!.ClickActions.Add(() => UIFocus.Request(next));
         screen.SceneObject.SetActive(false);
     }
 
