@@ -73,6 +73,27 @@ public sealed class PromoCacheTests : IDisposable
         Assert.True(SelfCrossPromotionHandler.UpdatesChecked);
     }
 
+    [Fact]
+    public void TheSelfCardStaysHiddenUntilItHasAnAppAndAnAppWithoutItsPictureShowsNoBlankSquare()
+    {
+        // Nothing served: the descriptor cannot be had, there is no cache, and no card shows.
+        var (self, _, _) = Load();
+        Assert.True(f.StepUntil(() => f.Log.Errors.Any(e => e.StartsWith(SelfCrossPromotionHandler.Prefix + "WWW error"))));
+        f.Settle();
+        Assert.False(self.ViewRoot!.ActiveSelf);
+        Assert.Equal(-1, self.randomNumberofApps);
+
+        // Next start: a descriptor arrives but its only picture does not; the card shows the name and button.
+        f.Server.Serve("self.json", f.Descriptor(1, ("Alpha Racer", "img/missing.png", "com.pelmora.alpha")));
+        f.Restart();
+        (self, _, _) = Load();
+        Assert.True(f.StepUntil(() => self.ViewRoot!.ActiveSelf));
+        Assert.False(self.PromoImage!.SceneObject.ActiveSelf);
+        Assert.Equal("Alpha Racer", self.PromoTitle!.Text);
+        self.PlayBtn!.Click();
+        Assert.Equal([StoreLinks.DetailsPage + "com.pelmora.alpha"], f.Opened);
+    }
+
     public static TheoryData<string, int, int> Versions => new()
     {
         // served version, images expected afterwards

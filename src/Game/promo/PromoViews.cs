@@ -40,22 +40,30 @@ public static class PromoViews
     /// <summary>The small video sits just above the menus, under the pages and windows opened over them.</summary>
     public const int VideoSortOrder = 5;
 
-    /// <summary>A single-app card (self promotion or in-layout): the app's picture, its name and a play button.</summary>
+    /// <summary>
+    /// A single-app card (self promotion or in-layout): the app's picture, its name and a play
+    /// button. The handler sits on an empty holder that is always there; the card itself stays
+    /// hidden until the handler has an app to put in it, so a game that never reached the
+    /// promotion server shows no blank card with a button that does nothing.
+    /// </summary>
     public static T SingleApp<T>(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string url, string caption = "PLAY")
         where T : Component, new()
     {
-        var card = UIFactory.Image(parent, name, anchor, position, size, Panel, 26);
+        var host = UIFactory.Element(parent, name, anchor, position, size);
+        var card = UIFactory.Image(host.Transform, "Card", V(0, 0), V(0, 0), V(0, 0), Panel, 26);
+        card.Rect.Stretch();
         card.BorderWidth = 3;
         card.BorderColor = Cloud.WithAlpha(0.3f);
         var (picture, title, play) = AppFace(card.Transform, size, caption);
-        var handler = card.SceneObject.AddComponent<T>();
+        card.SceneObject.SetActive(false);
+        var handler = host.SceneObject.AddComponent<T>();
         switch (handler)
         {
             case SelfCrossPromotionHandler s:
-                (s.configFileUrl, s.PromoImage, s.PlayBtn, s.PromoTitle) = (url, picture, play, title);
+                (s.configFileUrl, s.PromoImage, s.PlayBtn, s.PromoTitle, s.ViewRoot) = (url, picture, play, title, card.SceneObject);
                 break;
             case NativeAdsHandler n:
-                (n.configFileUrl, n.PromoImage, n.PlayBtn, n.PromoTitle) = (url, picture, play, title);
+                (n.configFileUrl, n.PromoImage, n.PlayBtn, n.PromoTitle, n.ViewRoot) = (url, picture, play, title, card.SceneObject);
                 break;
             default:
                 throw new ArgumentException($"{typeof(T).Name} is not a single-app handler.");

@@ -100,7 +100,8 @@ public sealed class SingleAppPromo
                 if (build != generation) yield break;
                 if (sprite.Error != null) Sync.Error($"Image {r} could not be shown: {sprite.Error}");
                 PromoImage.Sprite = sprite.Result;
-                PromoImage.SceneObject.SetActive(true);
+                // An app whose picture never arrived shows its name and button, not a blank square.
+                PromoImage.SceneObject.SetActive(sprite.Result != null);
             }
         }
         InstallLink(StoreLinks.For(id, Sync.Prefix));
