@@ -20,6 +20,8 @@ internal static class FrontEnd
     public static Runtime StartGame(LaunchOptions o)
     {
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
+        // Offline, the promotions and ads fail at every start; a player's terminal hears of it once.
+        Log.OptionalNote = o.Verbose ? null : "Note: some online extras are not available right now; the game plays on without them. Details in {0} (or run with --verbose).";
         var rt = GameSetup.Start(o.Boot, o.Game);
         DemoScene.RegisterViewingScenes();
         if (o.Quality is { } q) Quality.Level = q;

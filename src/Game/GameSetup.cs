@@ -34,6 +34,13 @@ public static class GameSetup
         return rt;
     }
 
+    /// <summary>The log prefixes of the features the game can do without: the cross-promotion, the ad networks, the remote settings.</summary>
+    public static readonly string[] OptionalLogSources =
+    [
+        SelfCrossPromotionHandler.Prefix, NativeAdsHandler.Prefix, MoreAppsHandler.Prefix, FilesAdsManager.Prefix,
+        "VideoNetAdsHelper: ", "Remote settings: ",
+    ];
+
     public static void RegisterAll(GameOptions? options = null)
     {
         options ??= GameOptions.Default;
@@ -54,6 +61,9 @@ public static class GameSetup
         // The settings screens in the options panel, and the way onto the highway from the mode screen.
         if (!MainMenuScene.Extras.Contains(GarageSettings.AddToGarage)) MainMenuScene.Extras.Add(GarageSettings.AddToGarage);
         if (!MainMenuScene.Extras.Contains(HighwayEntry.AddToGarage)) MainMenuScene.Extras.Add(HighwayEntry.AddToGarage);
+        // The online extras fail whenever the player is offline or a server is down, and the game
+        // plays on without them: a front end that keeps the console calm can tell their lines apart.
+        foreach (var source in OptionalLogSources) Log.AddOptionalSource(source);
         // Read at start so no frame waits for the disk when the first network asks for its settings.
         Wreckfield.Services.AdNetworkConfig.Preload();
     }

@@ -91,6 +91,53 @@ public sealed class DiagnosticsLogTests
         }
     }
 
+    [Fact]
+    public void OptionalFeaturesLinesReachTheFileWholeButTheConsoleOnlyAsOneNote()
+    {
+        using var folder = new StorageTempFolder();
+        TextWriter outWas = Console.Out, errorWas = Console.Error;
+        bool consoleWas = Log.ConsoleEnabled;
+        LogLevel levelWas = Log.ConsoleLevel;
+        var console = new StringWriter();
+        Console.SetOut(console);
+        Console.SetError(console);
+        Log.ConsoleEnabled = true;
+        Log.ConsoleLevel = LogLevel.Warning;
+        Log.OptionalNote = "NOTE see {0}";
+        Log.OpenFile(folder.Path);
+        try
+        {
+            Log.AddOptionalSource("NativeAds: ");
+            Log.AddOptionalSource("SelfCrossPromo: ");
+            Log.Warning("NativeAds: not supported here");
+            Log.Error("SelfCrossPromo: WWW error: host unknown");
+            Log.Error("NativeAds: WWW error: host unknown");
+            Log.Error("Front end: a real fault");
+            Log.Info("SelfCrossPromo: loaded");
+
+            Assert.Equal(["NOTE see " + Log.FilePath, "Error: Front end: a real fault"], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Log.CloseFile();
+            var file = File.ReadAllLines(folder.File(Log.FileName));
+            Assert.Equal(5, file.Length);
+            Assert.EndsWith("Error: SelfCrossPromo: WWW error: host unknown", file[1]);
+
+            // Without the note (--verbose) the same lines are echoed as they are.
+            console.GetStringBuilder().Clear();
+            Log.OptionalNote = null;
+            Log.Error("SelfCrossPromo: WWW error: host unknown");
+            Assert.Equal("Error: SelfCrossPromo: WWW error: host unknown\n", console.ToString());
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.OptionalNote = null;
+            Console.SetOut(outWas);
+            Console.SetError(errorWas);
+            Log.ConsoleEnabled = consoleWas;
+            Log.ConsoleLevel = levelWas;
+        }
+    }
+
     [SmallDiskFact]
     public void ALogOnAFullDiskStopsWritingTheFileSaysSoOnceAndTheGameGoesOn()
     {

@@ -27,6 +27,8 @@ public static class Log
             CloseFile();
             Written = null;
             MaxFileBytes = DefaultMaxFileBytes;
+            optionalSources = [];
+            optionalNoted = 0;
         });
     }
 
@@ -46,6 +48,37 @@ public static class Log
     /// </summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>
+    /// The console's rule for optional features (the cross-promotion, ad networks, remote
+    /// settings: things that fail whenever the player is offline or a server is down, and that
+    /// the game plays well without). When this holds a note, their lines (named by
+    /// <see cref="AddOptionalSource"/>) are not echoed; the first error among them prints this
+    /// note instead, once a run, with "{0}" standing for the log file. Null echoes them as any
+    /// other line. The file gets every line either way.
+    /// </summary>
+    public static string? OptionalNote { get; set; }
+
+    private static string[] optionalSources = [];
+    private static int optionalNoted;
+
+    /// <summary>Names the start of the lines an optional feature writes (its module prefix, such as "NativeAds: ").</summary>
+    public static void AddOptionalSource(string prefix)
+    {
+        if (string.IsNullOrEmpty(prefix)) return;
+        lock (gate)
+        {
+            if (Array.IndexOf(optionalSources, prefix) < 0) optionalSources = [.. optionalSources, prefix];
+        }
+    }
+
+    /// <summary>Whether <paramref name="message"/> comes from an optional feature.</summary>
+    public static bool IsOptional(string message)
+    {
+        foreach (var prefix in optionalSources)
+            if (message.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>Size past which the file rolls over.</summary>
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
@@ -62,11 +95,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
-        if (ConsoleEnabled && level >= ConsoleLevel)
-        {
-            if (level == LogLevel.Info) Console.Out.WriteLine(message);
-            else Console.Error.WriteLine($"{Label(level)}: {message}");
-        }
+        if (ConsoleEnabled && level >= ConsoleLevel) Echo(level, message);
 
         lock (gate)
         {
@@ -74,6 +103,18 @@ public static class Log
         }
 
         Written?.Invoke(level, message);
+    }
+
+    private static void Echo(LogLevel level, string message)
+    {
+        if (OptionalNote is { } note && IsOptional(message))
+        {
+            if (level == LogLevel.Error && Interlocked.Exchange(ref optionalNoted, 1) == 0)
+                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, note, FilePath ?? "the log"));
+            return;
+        }
+        if (level == LogLevel.Info) Console.Out.WriteLine(message);
+        else Console.Error.WriteLine($"{Label(level)}: {message}");
     }
 
     /// <summary>
