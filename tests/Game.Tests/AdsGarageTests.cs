@@ -32,11 +32,17 @@ public sealed class AdsGarageTests
         Find("ServiceButtons", "Achievements").Click();
         Assert.Equal(ServicesScreens.AchievementsName, ((ServicesScreens)GameServices.Screens!).Open?.Name);
 
-        // On the desktop the free-cash button asks, and nothing is shown.
-        World.FindAll<Button>().First(b => b.Name == "FreeCash").Click();
+        // On the desktop no video ever shows: the free-cash buttons, which would do nothing, are
+        // left out; a request made anyway still sets the flags and shows nothing.
+        Assert.DoesNotContain(World.FindAll<Button>(), b => b.Name == "FreeCash");
+        g.Menu.playRewardedVideo();
         g.Run.Step(5);
         Assert.False(AdOverlay.Exists && AdOverlay.Current.IsShowingFullScreen);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.FreeCash, 0));
+        var daily = World.FindFirst<DailyRewardsScreen>(includeInactive: true)!;
+        daily.Claim();
+        Assert.True(daily.ResultPanel!.ActiveInHierarchy);
+        Assert.False(daily.DoubleButton!.ActiveSelf);
     }
 
     [Fact]

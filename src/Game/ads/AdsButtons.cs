@@ -42,6 +42,7 @@ public static class AdsButtons
             var column = UIFactory.Element(result.Transform, "RewardButtons", V(1, 0.5f), V(-26, 0), V(290, 600)).Transform;
             var free = Small(column, "FreeCash", "+100 COINS", V(0.5f, 0), V(0, 0), h.WatchVideo, Sky);
             Caption(free.Transform, "Video", "WATCH A VIDEO", V(0.5f, 1), V(0, 34));
+            OnPhonesOnly(free);
             Small(column, "Leaderboard", "LEADERBOARD", V(0.5f, 0), V(0, 170), () => AdsLoader.instance?.ShowLeaderboardUI());
             Small(column, "Achievements", "ACHIEVEMENTS", V(0.5f, 0), V(0, 290), () => AdsLoader.instance?.ShowAchievementsUI());
             Small(column, "RateUs", "RATE US", V(0.5f, 0), V(0, 410), rate.OpenRateUs);
@@ -66,6 +67,7 @@ public static class AdsButtons
         var rate = RateUsPanel("MenuRateUs");
         var column = UIFactory.Element(parent, "RewardButtons", anchor, position, V(290, 560)).Transform;
         var free = Small(column, "FreeCash", "+100 COINS", V(0.5f, 0), V(0, 0), freeCash, Sky);
+        OnPhonesOnly(free);
         Caption(free.Transform, "Video", "WATCH A VIDEO", V(0.5f, 1), V(0, 34));
         Small(column, "DailyRewards", "DAILY REWARD", V(0.5f, 0), V(0, 160), daily.Open, Orange);
         Small(column, "Leaderboard", "LEADERBOARD", V(0.5f, 0), V(0, 270), () => AdsLoader.instance?.ShowLeaderboardUI());
@@ -112,6 +114,16 @@ public static class AdsButtons
         label.Rect.AnchoredPosition = V(0, -10);
         var video = UIFactory.Label(b.Transform, "Video", "VIDEO", V(0.5f, 1), V(0, -6), V(136, 28), 22, Ink.WithAlpha(0.8f));
         video.Shadow = false;
+        OnPhonesOnly(b);
+    }
+
+    /// <summary>
+    /// A button that only a video ad can answer is left out where no video ever shows (a
+    /// computer): it would only ever say that none is available.
+    /// </summary>
+    private static void OnPhonesOnly(Button b)
+    {
+        if (!Platform.IsPhone) b.SceneObject.SetActive(false);
     }
 
     private static void Round(Transform card, string name, Sprite icon, string caption, float x, Action click)

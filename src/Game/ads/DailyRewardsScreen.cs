@@ -67,7 +67,8 @@ public sealed class DailyRewardsScreen : Component
         countdown = MathF.Max(0f, DoubleCountdown);
         shownCountdown = -1;
         if (TimeBar != null) TimeBar.FillAmount = 0f;
-        DoubleButton?.SetActive(true);
+        // The offer needs a video, and only a phone shows them.
+        DoubleButton?.SetActive(Platform.IsPhone);
         ResultPanel?.SetActive(true);
         Refresh();
     }
