@@ -43,25 +43,28 @@ internal sealed class VehicleSounds
         var engine = Source(0);
         engine.Clip = engineClip ??= MakeEngine();
         engine.Loop = true;
-        engine.Volume = 0.35f;
+        engine.Volume = IdleVolume;
         engine.SpatialBlend = 1f;
-        engine.MinDistance = 5f;
-        engine.MaxDistance = 120f;
+        engine.Rolloff = AudioRolloff.Inverse;
+        engine.MinDistance = 10f;
+        engine.MaxDistance = 150f;
 
         var skid = Source(1);
         skid.Clip = skidClip ??= MakeSkid();
         skid.Loop = true;
         skid.Volume = 0f;
         skid.SpatialBlend = 1f;
-        skid.MinDistance = 5f;
-        skid.MaxDistance = 80f;
+        skid.Rolloff = AudioRolloff.Inverse;
+        skid.MinDistance = 10f;
+        skid.MaxDistance = 100f;
 
         var impact = Source(2);
         impact.Clip = impactClip ??= MakeImpact();
         // Looped and paused after each thud, so a crash reuses the voice instead of making one.
         impact.Loop = true;
         impact.SpatialBlend = 1f;
-        impact.MinDistance = 5f;
+        impact.Rolloff = AudioRolloff.Inverse;
+        impact.MinDistance = 10f;
         impact.MaxDistance = 150f;
         engine.Output = skid.Output = impact.Output = output;
         return new VehicleSounds(engine, skid, impact);
@@ -78,12 +81,12 @@ internal sealed class VehicleSounds
         {
             Resume(engine);
             engine.Pitch = 0.6f + car.EngineRevs * 1.4f;
-            engine.Volume = 0.25f + 0.25f * car.ThrottleInput;
+            engine.Volume = IdleVolume + (FullVolume - IdleVolume) * car.ThrottleInput;
         }
         else if (engine.IsPlaying) engine.Pause();
 
         var slip = MathUtil.InverseLerp(2f, 8f, car.SkidAmount);
-        skid.Volume = slip * 0.6f;
+        skid.Volume = slip * 0.45f;
         if (slip > 0.01f) Resume(skid);
         else if (skid.IsPlaying) skid.Pause();
 
@@ -114,14 +117,24 @@ internal sealed class VehicleSounds
 
     // ----- synthesis -----
 
+    /// <summary>
+    /// The engine loop's volume at idle and at full throttle. The arena's music plays at 0.4, so
+    /// the player's own engine, heard from just behind the car, sits under it rather than over it.
+    /// </summary>
+    private const float IdleVolume = 0.1f, FullVolume = 0.18f;
+
     private static AudioClip MakeEngine()
     {
-        // A 1 s loop of a low rumble: harmonics of 55 Hz whose phases close at the loop point.
+        // A 1 s loop of harmonics of 55 Hz whose phases close at the loop point, with an 11 Hz
+        // lope. The fundamental is kept low and the upper harmonics carry the engine: a growl
+        // that reads as a motor at a modest level instead of a sub-bass rumble that covers the
+        // music's bass line.
         return AudioClip.Generate("CarEngine", 1f, t =>
         {
             var p = 2f * MathF.PI * 55f * t;
-            return 0.45f * MathF.Sin(p) + 0.25f * MathF.Sin(2f * p + 0.3f) + 0.15f * MathF.Sin(3f * p + 1.1f)
-                   + 0.1f * MathF.Sign(MathF.Sin(p * 0.2f)) * 0.3f;
+            var lope = 0.85f + 0.15f * MathF.Sin(p * 0.2f);
+            return lope * (0.22f * MathF.Sin(p) + 0.3f * MathF.Sin(2f * p + 0.3f) + 0.22f * MathF.Sin(3f * p + 1.1f)
+                   + 0.14f * MathF.Sin(4f * p + 2.0f) + 0.07f * MathF.Sin(6f * p + 0.7f));
         }, 22050);
     }
 

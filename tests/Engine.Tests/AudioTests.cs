@@ -134,6 +134,27 @@ public sealed class AudioTests
         Assert.Equal(0.5f, menuMusic.Time, 2);
     }
 
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(10f, 1f)]
+    [InlineData(20f, 0.5f)]
+    [InlineData(40f, 0.25f)]
+    [InlineData(85f, 10f / 85f)]
+    [InlineData(97.5f, 10f / 97.5f * 0.5f)]
+    [InlineData(110f, 0f)]
+    [InlineData(300f, 0f)]
+    public void AnInverseRolloffHalvesWithEachDoublingOfDistanceAndTapersToSilenceAtTheFarEnd(float distance, float gain)
+    {
+        using var run = HeadlessRun.Start();
+        var s = Source(run);
+        s.SpatialBlend = 1f;
+        s.Rolloff = AudioRolloff.Inverse;
+        s.MinDistance = 10f;
+        s.MaxDistance = 110f;
+        s.Transform.Position = new Vector3(0, 0, distance);
+        Assert.Equal(gain, s.EffectiveGain(Vector3.Zero), 4);
+    }
+
     [Fact]
     public void TheGainCombinesVolumeGroupListenerAndDistance()
     {

@@ -32,6 +32,9 @@ public sealed class HighwayTests
         Assert.True(GameManager.Instance.isGameStarted);
         Assert.Equal(scene == "Game Over", car.LowBeamHeadlights);
         Assert.NotEmpty(World.FindAllWithTag(Tags.Traffic));
+        // The chosen car is heard too: its engine was set up with the run already on.
+        run.StepSeconds(0.5f);
+        Assert.Contains(car.Transform.Find("Sounds")!.SceneObject.GetComponents<AudioSource>(), s => s.IsPlaying);
     }
 
     [Fact]

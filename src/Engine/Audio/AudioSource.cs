@@ -31,6 +31,14 @@ public sealed class AudioVoice
 }
 
 /// <summary>
+/// How a spatial source fades with distance. Linear falls evenly to silence at the far distance;
+/// inverse halves with each doubling of the distance past the near one, as sound in the open
+/// does (a crowd of distant engines stays a murmur), and tapers to silence over the last
+/// quarter of the range.
+/// </summary>
+public enum AudioRolloff { Linear, Inverse }
+
+/// <summary>
 /// Plays clips: one main clip (looping or not) that can be paused and stopped, plus any number
 /// of overlapping one-shots. Routed into a mixer group; heard at the listener's volume unless
 /// told to ignore it.
@@ -74,6 +82,9 @@ public sealed class AudioSource : Component
 
     public float MinDistance { get; set; } = 1f;
     public float MaxDistance { get; set; } = 500f;
+
+    /// <summary>How a spatial source fades between the two distances.</summary>
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Linear;
 
     /// <summary>The main clip is playing (not paused, not stopped, not run out).</summary>
     public bool IsPlaying => main != null && !paused;
@@ -167,7 +178,9 @@ public sealed class AudioSource : Component
             var d = Vector3.Distance(listener, Transform.Position);
             var near = MathF.Max(0f, MinDistance);
             var far = MathF.Max(near, MaxDistance);
-            var fade = d <= near ? 1f : d >= far ? 0f : 1f - (d - near) / (far - near);
+            var fade = d <= near ? 1f : d >= far ? 0f
+                : Rolloff == AudioRolloff.Inverse ? near / d * MathF.Min(1f, (far - d) / (0.25f * (far - near)))
+                : 1f - (d - near) / (far - near);
             g *= 1f - blend + blend * fade;
         }
         return g;
