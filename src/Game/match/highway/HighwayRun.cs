@@ -84,6 +84,8 @@ public sealed class HighwayRun : Component
 
     protected override void BeforeFirstFrame()
     {
+        // Started before the car is made, as the arena does: a car sets its sounds up only in a run that is on.
+        GameManager.Instance.isGameStarted = true;
         Spawner?.SpawnCar1();
         car = VehicleController.Player;
         if (car != null)
@@ -96,7 +98,6 @@ public sealed class HighwayRun : Component
             car.SceneObject.AddComponent<HighwayCrashes>().Run = this;
             startZ = car.Transform.Position.Z;
         }
-        GameManager.Instance.isGameStarted = true;
         if (Traffic != null) Traffic.isActive = true;
         Refresh();
     }
