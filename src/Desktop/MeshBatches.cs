@@ -23,6 +23,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     private int[] counts = new int[16];
     private int[] starts = new int[16];
     private int[] visible = new int[256];
+    private float[] near = new float[256];
     private int[] order = new int[64];
     private float[] depth = new float[64];
 
@@ -84,9 +85,13 @@ internal sealed unsafe class MeshBatches : IDisposable
             ref readonly var item = ref s.Items[i];
             if (item.Transparent || !view.Frustum.Touches(item.Center, item.Radius)) continue;
             counts[item.Batch]++;
+            if (near.Length < visible.Length) Array.Resize(ref near, visible.Length);
+            near[n] = System.Numerics.Vector3.DistanceSquared(item.Center, view.Position);
             visible[n++] = i;
         }
         if (n == 0) return;
+        // Nearest first within each batch: what is hidden behind fails the depth test before it is shaded.
+        Array.Sort(near, visible, 0, n);
 
         var at = 0;
         for (var k = 0; k < keys; k++)
