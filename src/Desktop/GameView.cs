@@ -51,7 +51,12 @@ internal sealed class GameView : IDisposable
             }
             scene.Draw(rw, rh, target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // The world is opaque: its texture's alpha (lowered where smoke and trails were
+            // blended in) must not let the black through.
+            Rlgl.SetBlendFactors(Gl.One, Gl.Zero, Gl.FuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
         }
         else
         {
@@ -73,6 +78,8 @@ internal sealed class GameView : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        // What is on the screen, without the alpha the drawing left behind.
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var ok = Raylib.ExportImage(img, path);

@@ -4,9 +4,10 @@ using Wreckfield.Engine;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// "Shadow Check": two tall posts on a plain floor under a low sun, seen from straight above, so
+/// "Shadow Check": two tall posts on a plain floor under a low sun, seen from steeply above, so
 /// their long shadows cross. Where they cross the floor should be exactly as dark as under one.
 /// Fog, lamps and highlights are off so the floor reads as one colour lit and one in shadow.
+/// Smoke rises in the left part of the view, away from the shadows, to show blended effects.
 /// </summary>
 internal static class ShadowCheckScene
 {
@@ -29,9 +30,15 @@ internal static class ShadowCheckScene
         Box("Post", new Vector3(-3f, 3f, 0f), new Vector3(1.5f, 6f, 1.5f), post);
         Box("Post", new Vector3(0f, 3f, 1f), new Vector3(1.5f, 6f, 1.5f), post);
 
+        var smoke = new SceneObject("Smoke");
+        smoke.Transform.Position = new Vector3(-14f, 0.5f, -6f);
+        smoke.Transform.Rotation = MathUtil.Euler(-90f, 0, 0);
+        smoke.AddComponent<ParticleEffect>().Configure(ParticleLook.Smoke).Seed = 3;
+
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0f, 30f, 0f);
-        cam.Transform.Rotation = MathUtil.LookRotation(-MathUtil.Up, Vector3.UnitZ);
+        // Steeply down, not straight: particles are upright billboards.
+        cam.Transform.Position = new Vector3(0f, 28f, -14f);
+        cam.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0f, -28f, 14f)), MathUtil.Up);
         cam.AddComponent<Engine.Camera>().FieldOfView = 40f;
     }
 

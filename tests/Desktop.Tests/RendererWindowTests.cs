@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Wreckfield.Engine;
 
 namespace Wreckfield.Desktop.Tests;
 
@@ -15,30 +16,42 @@ public sealed class RendererWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Two posts whose long shadows cross, from above: the floor must show one lit shade and one
-    /// shadow shade, the crossing no darker than a single shadow. Medium draws into a render
-    /// texture of our own (with a stencil), High into the window itself.
+    /// Two posts whose long shadows cross, seen from above: the floor must show one lit shade and
+    /// one shadow shade, the crossing no darker than a single shadow. Smoke to the left must be
+    /// no darker than the smoke itself, since blending it over the floor mixes the two. Medium
+    /// draws into a render texture of our own (with a stencil), High into the window itself.
+    /// The bench steps fixed frames, so both see the same smoke.
     /// </summary>
     [DisplayFact]
-    public void Crossing_shadows_darken_the_floor_once_in_a_render_texture_and_in_the_window()
+    public void Crossing_shadows_darken_the_floor_once_and_smoke_mixes_with_it_in_a_render_texture_and_in_the_window()
     {
+        Color smoke;
+        using (HeadlessRun.Start())
+            smoke = new SceneObject("Smoke").AddComponent<ParticleEffect>().Configure(ParticleLook.Smoke).StartColor;
+        var smokeGrey = (smoke.R + smoke.G + smoke.B) / 3f * 255f;
+
         foreach (var quality in new[] { "Medium", "High" })
         {
             var shot = Path.Combine(dir, quality + ".png");
-            var (code, output) = WindowSmokeTests.RunGame("--scene", "Shadow Check", "--quality", quality, "--frames", "5",
+            var (code, output) = WindowSmokeTests.RunGame("--scene", "Shadow Check", "--quality", quality, "--bench", "--frames", "60",
                 "--screenshot", shot, "--data-dir", Path.Combine(dir, "data-" + quality));
             Assert.True(code == 0 && File.Exists(shot), $"{quality}: exited with {code}:\n{output}");
 
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             var floor = new Dictionary<int, int>();
+            var darkestSmoke = 255;
             var pixels = img.Width * img.Height;
-            for (var i = 0; i < img.Data.Length; i += 3)
-            {
-                int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
-                if (r - g > 40) continue; // the red posts
-                var grey = (r + g + b) / 3;
-                floor[grey] = floor.GetValueOrDefault(grey) + 1;
-            }
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                {
+                    var i = (y * img.Width + x) * 3;
+                    int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+                    if (r - g > 40) continue; // the red posts
+                    var grey = (r + g + b) / 3;
+                    // The smoke rises in the lower left quarter; the shadows fall right of it.
+                    if (x < img.Width / 4) { if (y > img.Height / 2) darkestSmoke = Math.Min(darkestSmoke, grey); }
+                    else floor[grey] = floor.GetValueOrDefault(grey) + 1;
+                }
             var lit = floor.MaxBy(kv => kv.Value).Key;
             // The shade: the commonest grey well below the lit floor.
             var shade = floor.Where(kv => kv.Key < lit * 0.85).MaxBy(kv => kv.Value);
@@ -47,6 +60,8 @@ public sealed class RendererWindowTests : IDisposable
             // Darker than one shadow: only the odd edge pixel, no patch where two overlap.
             var darker = floor.Where(kv => kv.Key < shade.Key - 12).Sum(kv => kv.Value);
             Assert.True(darker < pixels / 2000, $"{quality}: {darker} floor pixels are darker than one shadow (lit {lit}, shadow {shade.Key})");
+            Assert.True(darkestSmoke < lit - 20, $"{quality}: no smoke in view");
+            Assert.True(darkestSmoke >= smokeGrey - 8, $"{quality}: smoke at {darkestSmoke} is darker than its own colour ({smokeGrey:F0})");
         }
     }
 
