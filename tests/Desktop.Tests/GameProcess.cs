@@ -13,11 +13,21 @@ internal sealed class GameProcess : IDisposable
     private readonly Process process;
     private readonly List<string> lines = new();
     private readonly SemaphoreSlim arrived = new(0);
+    private const string DefaultSignalsEnv = "/usr/bin/env";
 
     private GameProcess(IEnumerable<string> args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Wreckfield.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (OperatingSystem.IsLinux() && File.Exists(DefaultSignalsEnv))
+        {
+            // A child inherits ignored signals: under nohup, or in a shell's background job, the
+            // test runner ignores SIGHUP or SIGINT, and so would the game, which is right for a
+            // game but not for a test of how it answers them. Start it as a terminal would.
+            psi.FileName = DefaultSignalsEnv;
+            psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         process = new Process { StartInfo = psi };
