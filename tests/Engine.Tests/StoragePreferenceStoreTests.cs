@@ -207,34 +207,50 @@ public sealed class StoragePreferenceStoreTests : IDisposable
         var store = Reopen();
         using var stop = new CancellationTokenSource();
         var seen = new List<int>();
+        int reads = 0;
         var reader = new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
             {
                 try
                 {
-                    if (File.Exists(PrefsFile)) seen.Add(StorageFileShape.Read(PrefsFile)["Counter"].Value.GetInt32());
+                    if (File.Exists(PrefsFile))
+                    {
+                        int counter = StorageFileShape.Read(PrefsFile)["Counter"].Value.GetInt32();
+                        lock (seen) seen.Add(counter);
+                    }
                 }
                 catch (IOException)
                 {
                     // Renamed over between the check and the read.
                 }
+                Interlocked.Increment(ref reads);
             }
         });
         reader.Start();
 
+        // The reader keeps up with the changes however busy the machine is: every so many frames
+        // wait for it to have looked again, so its reads are spread over the whole run.
+        void LetTheReaderLook()
+        {
+            int before = Volatile.Read(ref reads);
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) > before + 1, DiskWait), "the reader never ran");
+        }
         for (int i = 1; i <= 3000; i++)
         {
             store.SetInt("Counter", i);
             store.SetString("Padding", new string('x', i % 500));
             store.Tick(i / 60.0);
+            if (i % 50 == 0) LetTheReaderLook();
         }
         Assert.True(store.WaitUntilWritten(DiskWait));
+        // The last copy is on the disk: the reader must come to see it.
+        Assert.True(SpinWait.SpinUntil(() => { lock (seen) return seen.Count > 0 && seen[^1] == 3000; }, DiskWait), "the reader never saw the last copy");
         stop.Cancel();
         reader.Join();
 
         Assert.Equal(3000, Reopen().GetInt("Counter"));
-        Assert.True(seen.Count > 0, "the reader saw no file at all");
+        Assert.True(seen.Count > 1, "the reader saw the file only once");
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"the file went back from {seen[i - 1]} to {seen[i]}");
     }
 
