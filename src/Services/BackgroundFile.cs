@@ -5,7 +5,7 @@ namespace Wreckfield.Services;
 /// <summary>
 /// A small file a service keeps whole in memory and saves off the main thread: each save
 /// hands over the complete new content; the latest one wins, and every write replaces the
-/// file atomically (temp file, flushed, renamed), so a crash never leaves half a file.
+/// file atomically (<see cref="AtomicFile"/>), so a crash never leaves half a file.
 /// </summary>
 public sealed class BackgroundFile
 {
@@ -76,23 +76,17 @@ public sealed class BackgroundFile
 
     private void Write(byte[] content)
     {
-        var temp = Path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.Write(Path, content);
         }
-        catch (DirectoryNotFoundException)
-        {
-            // The data folder went away with its run: nothing left to save into.
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && !AtomicFile.FolderIsGone(Path, e))
         {
             Log.Warning($"{System.IO.Path.GetFileName(Path)} could not be saved ({e.Message}).");
+        }
+        catch (IOException)
+        {
+            // The data folder went away with its run: nothing left to save into.
         }
     }
 }

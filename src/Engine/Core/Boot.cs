@@ -39,6 +39,9 @@ public static class Boot
 {
     private static DataFolderLock? folderLock;
 
+    /// <summary>How long the end of a run waits for each kind of background file write.</summary>
+    private static readonly TimeSpan BackgroundFilesWait = TimeSpan.FromSeconds(2);
+
     static Boot()
     {
         ClassWideState.Register(ReleaseFolder);
@@ -89,12 +92,16 @@ public static class Boot
     }
 
     /// <summary>
-    /// Ends the services of the run after its quit: waits for the store to reach the disk, closes
-    /// the log and gives the data folder up. Safe to call more than once.
+    /// Ends the services of the run after its quit: waits for the store and the run's other
+    /// background writes to reach the disk, closes the log and gives the data folder up. Safe to
+    /// call more than once.
     /// </summary>
     public static void Shutdown()
     {
         Prefs.Store.Flush();
+        // The run's other files in the folder: the remote settings' cache and the persistent files.
+        RemoteSettings.FinishCacheWrite(BackgroundFilesWait);
+        PersistentData.Drain(BackgroundFilesWait);
         Log.CloseFile();
         ReleaseFolder();
     }

@@ -34,8 +34,7 @@ public static partial class RemoteSettings
         fetch = null;
         fetchAddress = "";
         // The ended run's cache write finishes (or says why not) before the next run begins.
-        try { cacheWrite?.Wait(TimeSpan.FromSeconds(2)); }
-        catch (AggregateException) { }
+        FinishCacheWrite(TimeSpan.FromSeconds(2));
         cacheWrite = null;
         FetchState = RemoteFetchState.NotStarted;
         FetchProblem = "";
@@ -101,30 +100,28 @@ public static partial class RemoteSettings
         else Log.Info(line);
     }
 
-    /// <summary>Replaces the cache file whole (temp file, flushed, renamed), off the main thread.</summary>
+    /// <summary>Waits (at most <paramref name="limit"/>) for the cache write of the last good answer: quitting, the end of a run.</summary>
+    internal static void FinishCacheWrite(TimeSpan limit)
+    {
+        try { cacheWrite?.Wait(limit); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>Replaces the cache file whole, off the main thread.</summary>
     private static void WriteCache(string folder, byte[] body)
     {
         var path = System.IO.Path.Combine(folder, FileName);
-        var temp = path + ".fetch.tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                stream.Write(body);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, body, path + ".fetch.tmp");
         }
-        catch (DirectoryNotFoundException)
-        {
-            // The data folder went away with its run: there is nothing left to cache into.
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && !AtomicFile.FolderIsGone(path, e))
         {
             Log.Warning($"Remote settings: the fetched settings could not be cached in {path} ({e.Message}); the next start uses the old cache.");
-            try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+        }
+        catch (IOException)
+        {
+            // The data folder went away with its run: there is nothing left to cache into.
         }
     }
 }

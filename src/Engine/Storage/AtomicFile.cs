@@ -11,10 +11,15 @@ public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
-    /// <summary>Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>; throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure. The temp
+    /// file is <paramref name="path"/> + ".tmp" unless the caller names its own (beside the target,
+    /// so the rename stays within one folder).
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string? tempPath = null)
     {
-        string temp = path + TempSuffix;
+        string temp = tempPath ?? path + TempSuffix;
         // A leftover temp may be anything, even a link into another folder: remove it and create
         // afresh (CreateNew refuses to follow a link) rather than write through it.
         File.Delete(temp);
@@ -57,6 +62,14 @@ public static class AtomicFile
             Posix.Close(fd);
         }
     }
+
+    /// <summary>
+    /// Whether a failed write failed only because the folder it wrote into is gone (a run's
+    /// folder removed with its run): there is nothing left to write into, and nothing to report.
+    /// </summary>
+    public static bool FolderIsGone(string path, Exception failure) =>
+        failure is DirectoryNotFoundException
+        || (failure is IOException && !Directory.Exists(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))));
 
     private static void TryDelete(string path)
     {

@@ -7,9 +7,10 @@ namespace Wreckfield.Engine;
 /// The app's private persistent folder ("persistent" in the data folder) for files the game
 /// keeps of its own, such as downloaded caches. Reads and writes run on one background thread,
 /// in the order they were asked for, so a frame never waits on the disk and a read sees every
-/// write asked for before it. A write goes to a temporary file that is flushed to the disk and
-/// then renamed over the target, so a crash leaves either the old file or the new one, never a
-/// torn one; temporaries left by a crash are removed when the folder is first used in a run.
+/// write asked for before it. A write goes through <see cref="AtomicFile"/> (a temporary file
+/// synced to the disk, renamed over the target, the folder synced), so a crash leaves either the
+/// old file or the new one, never a torn one; temporaries left by a crash are removed when the
+/// folder is first used in a run.
 /// </summary>
 public static class PersistentData
 {
@@ -103,12 +104,15 @@ public static class PersistentData
         return p;
     }
 
-    /// <summary>Blocks until every read and write asked for so far has finished (tests, quitting).</summary>
-    public static void Drain(TimeSpan timeout)
+    /// <summary>Blocks until every read and write asked for so far has finished (tests, quitting); false when the time ran out first.</summary>
+    public static bool Drain(TimeSpan timeout)
     {
-        using var done = new ManualResetEventSlim(false);
+        // Not disposed after a timeout: the worker still sets it when it comes to it.
+        var done = new ManualResetEventSlim(false);
         queue.Add(() => done.Set());
-        done.Wait(timeout);
+        if (!done.Wait(timeout)) return false;
+        done.Dispose();
+        return true;
     }
 
     /// <summary>Reads a whole file at once, null when it does not exist. Blocking: for work already off the main thread.</summary>
@@ -122,24 +126,8 @@ public static class PersistentData
         return bytes;
     }
 
-    internal static void WriteDurably(string filePath, ReadOnlySpan<byte> bytes)
-    {
-        string temp = filePath + TempMarker + Environment.ProcessId + "-" + Interlocked.Increment(ref tempCounter);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, filePath, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    internal static void WriteDurably(string filePath, ReadOnlySpan<byte> bytes) =>
+        AtomicFile.Write(filePath, bytes, filePath + TempMarker + Environment.ProcessId + "-" + Interlocked.Increment(ref tempCounter));
 
     private static string DecodeUtf8(byte[] bytes)
     {
