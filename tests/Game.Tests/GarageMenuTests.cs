@@ -252,6 +252,11 @@ public sealed class GarageMenuTests
         g.Menu.addCurrency();
         Assert.Equal(20340, Garage.Coins);
         Assert.All(g.Menu.CashTexts.Append(g.Menu.currency!), l => Assert.Equal("20340", l.Text));
+
+        // Near the top the balance stops there rather than wrapping into a debt.
+        Prefs.SetInt(PrefKeys.Currency, int.MaxValue - 5);
+        g.Menu.addCurrency();
+        Assert.Equal(int.MaxValue, Garage.Coins);
     }
 
     [Fact]

@@ -353,7 +353,7 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
 
     public void addCurrency()
     {
-        Prefs.SetInt(PrefKeys.Currency, Prefs.GetInt(PrefKeys.Currency, 0) + 20000);
+        Prefs.SetInt(PrefKeys.Currency, Coins.Add(Prefs.GetInt(PrefKeys.Currency, 0), 20000));
         Instance?.UpdateUI();
     }
 
