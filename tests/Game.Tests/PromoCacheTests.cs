@@ -125,6 +125,10 @@ public sealed class PromoCacheTests : IDisposable
         Assert.Equal(0, f.Server.CountOf("self.json"));
         Assert.Equal(1, self._currentDesc!.Version);
         Assert.True(f.StepUntil(() => f.Server.CountOf("self.json") == 1));
+        // A newer descriptor is in place once its media have all arrived and its marker is gone,
+        // however long the machine takes; an older one changes nothing, which a while shows.
+        var marker = f.Persistent(SelfCrossPromoUtils.MORE_APPS_FILENAME + PromoFiles.ReplacingSuffix);
+        if (version > 1) Assert.True(f.StepUntil(() => self._currentDesc!.Version == version && !File.Exists(marker)), string.Join(" | ", f.Log.Lines));
         f.Settle(0.6);
 
         Assert.Equal(expectedImages, ImageFiles("SelfCrossPromo_").Length);
@@ -143,7 +147,7 @@ public sealed class PromoCacheTests : IDisposable
             Assert.Equal(File.ReadAllBytes(f.Persistent("SelfCrossPromo_0.png")), PromoFixture.Png(32, 16, 100));
             Assert.False(File.Exists(f.Persistent("SelfCrossPromo_2.png")));
             Assert.Contains("v2", File.ReadAllText(f.Persistent(SelfCrossPromoUtils.MORE_APPS_FILENAME)));
-            Assert.False(File.Exists(f.Persistent(SelfCrossPromoUtils.MORE_APPS_FILENAME + PromoFiles.ReplacingSuffix)));
+            Assert.False(File.Exists(marker));
         }
         Assert.Equal(1, f.Server.CountOf("self.json"));
         Assert.NotNull(what);
