@@ -104,9 +104,14 @@ public sealed class FlowAdsLoaderTests
         run.Load("Ads");
         run.Step();
         Platform.Kind = PlatformKind.Android;
+        // Offline whatever the machine running the test is connected to.
+        Platform.NetworkReachable = false;
         var lines = new List<string>();
         var toasts = new List<string>();
-        Log.Written += (_, m) => lines.Add(m);
+        Log.Written += (_, m) =>
+        {
+            lock (lines) lines.Add(m);
+        };
         Toast.Shown += toasts.Add;
 
         foreach (var (_, call) in Requests) call(AdsLoader.instance!);

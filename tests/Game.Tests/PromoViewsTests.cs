@@ -217,8 +217,10 @@ public sealed class PromoViewsTests : IDisposable
         Assert.True(f.StepUntil(() => v.State == VideoCrossPromotionHandler.ShowingState.Ended, seconds: 90), Describe(v));
         Assert.False(v.FullScreenPromoSkipButton.SceneObject.ActiveSelf);
         Assert.True(v.FullScreenAdCloseButton!.SceneObject.ActiveSelf);
-        Assert.Equal(10, v.FullScreenVideoPromoImage!.Texture!.Width);
-        v.FullScreenVideoPromoImage.GetComponent<Button>()!.Click();
+        // The still image is decoded off the main thread: on a busy machine it may come after the
+        // end, and the surface takes it then.
+        Assert.True(f.StepUntil(() => v.FullScreenVideoPromoImage!.Texture?.Width == 10, seconds: 90), Describe(v));
+        v.FullScreenVideoPromoImage!.GetComponent<Button>()!.Click();
         Assert.Equal([StoreLinks.DetailsPage + "com.pelmora.app1"], f.Opened);
         v.CloseFullScreenAd();
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Idle, v.State);
