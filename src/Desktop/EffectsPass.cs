@@ -6,7 +6,9 @@ namespace Wreckfield.Desktop;
 
 /// <summary>
 /// Trails (skid marks, rocket smoke) as ribbons and particles as soft billboards, over the
-/// world and its shadows: blended smoke first, then additive fire. Neither writes depth.
+/// world and its shadows: blended smoke first, then additive fire. Neither writes depth, and
+/// neither lowers the target's alpha: the world's render texture stays opaque, so it goes onto
+/// the window as it looks.
 /// </summary>
 internal sealed class EffectsPass : IDisposable
 {
@@ -27,8 +29,18 @@ internal sealed class EffectsPass : IDisposable
     /// <summary>Draws the snapshot's trails and particle effects (inside raylib's 3D mode).</summary>
     public void Draw(RenderSnapshot s, Camera3D camera)
     {
+        Blend(glow: false);
         DrawTrails(s.Trails);
         DrawParticles(s.Effects, camera);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Blended (or added, for glow) as raylib does, except that the alpha stays what it was.</summary>
+    private static void Blend(bool glow)
+    {
+        if (glow) Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.One, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
+        else Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.Zero, Gl.One, Gl.FuncAdd, Gl.FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void DrawTrails(List<Trail> trails)
@@ -36,7 +48,7 @@ internal sealed class EffectsPass : IDisposable
         foreach (var tr in trails)
         {
             if (!tr.Enabled || tr.PointCount < 2) continue;
-            if (tr.Glow) Raylib.BeginBlendMode(BlendMode.Additive);
+            if (tr.Glow) Blend(glow: true);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             Rlgl.Begin(DrawMode.Triangles);
@@ -60,7 +72,7 @@ internal sealed class EffectsPass : IDisposable
             Rlgl.End();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
-            if (tr.Glow) Raylib.EndBlendMode();
+            if (tr.Glow) Blend(glow: false);
         }
     }
 
@@ -76,7 +88,7 @@ internal sealed class EffectsPass : IDisposable
         for (var pass = 0; pass < 2; pass++)
         {
             var glowPass = pass == 1;
-            if (glowPass) Raylib.BeginBlendMode(BlendMode.Additive);
+            if (glowPass) Blend(glow: true);
             foreach (var fx in effects)
             {
                 if (!fx.Enabled || fx.Glow != glowPass) continue;
@@ -91,7 +103,7 @@ internal sealed class EffectsPass : IDisposable
                     DrawnParticles++;
                 }
             }
-            if (glowPass) Raylib.EndBlendMode();
+            if (glowPass) Blend(glow: false);
         }
         Rlgl.EnableDepthMask();
     }

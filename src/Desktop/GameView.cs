@@ -51,12 +51,10 @@ internal sealed class GameView : IDisposable
             }
             scene.Draw(rw, rh, target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // The world is opaque: its texture's alpha (lowered where smoke and trails were
-            // blended in) must not let the black through.
-            Rlgl.SetBlendFactors(Gl.One, Gl.Zero, Gl.FuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
+            // The world's texture is opaque all over (the passes keep its alpha at one), so the
+            // usual blending puts it on the window as it is. Changing the blend here would draw
+            // it at once and wait for the world to finish, instead of with the canvas at the end.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib.EndBlendMode();
         }
         else
         {
