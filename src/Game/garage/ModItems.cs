@@ -49,7 +49,7 @@ public static class ModItem
             if (selectors[i] is { } l) l.Text = i == no ? SelectedText : OwnedText;
     }
 
-    /// <summary>The buy operation: a balance equal to the price is enough; too little gets <paramref name="tooFew"/>.</summary>
+    /// <summary>The buy operation: a balance equal to the price is enough; too little gets the popup or a toast.</summary>
     public static bool Buy(int price, string key, bool popup)
     {
         if (Prefs.GetInt(PrefKeys.Currency, 0) < price)
@@ -70,12 +70,14 @@ public static class ModItem
     }
 }
 
-/// <summary>A special paint for the shown car's body: bought once per car, then applied by a press.</summary>
-public sealed class VX_ModificationColorSpecial : Component
+/// <summary>
+/// The skeleton of the three texture items (paint, pattern, decal): their fields, the ownership
+/// refresh, and the press that buys or applies. Each item says which renderer it takes, how it
+/// applies its texture, and whether too few coins get a toast or the popup.
+/// </summary>
+public abstract class TextureModItem<TChoice> : Component where TChoice : struct, Enum
 {
-    public enum pickedColor { Special1, Special2, Special3, Special4, Special5, Special6, Special7, Special8, Special9, Special10, Special11, Special12, Special13 }
-
-    public pickedColor _pickedColor;
+    public TChoice _pickedColor;
     public int colorPrice;
     public bool unlocked;
     public Label? priceLabel;
@@ -87,16 +89,19 @@ public sealed class VX_ModificationColorSpecial : Component
 
     [NotCopied] private string? priceText;
 
-    private string Key => PrefKeys.OwnedTexture(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
+    /// <summary>The item key for the shown car.</summary>
+    protected abstract string Key { get; }
+
+    /// <summary>Too few coins bring up the popup rather than a toast.</summary>
+    protected virtual bool PopupWhenShort => false;
+
+    /// <summary>Takes <see cref="m_Renderer"/> and <see cref="materialIndex"/> from the shown car.</summary>
+    protected abstract void TakeRenderer();
+
+    /// <summary>Puts the owned item on the car, after its sound.</summary>
+    protected abstract void Apply(VX_ModHandler? handler);
 
     protected override void BeforeFirstFrame() => TakeRenderer();
-
-    private void TakeRenderer()
-    {
-        var a = ModItem.PlayerApplier;
-        m_Renderer = a?.bodyRenderer;
-        materialIndex = a?.materialIndex ?? 0;
-    }
 
     protected override void EveryFrame() => Refresh();
 
@@ -126,6 +131,28 @@ public sealed class VX_ModificationColorSpecial : Component
         ModItem.Select(SelectorText, no);
         var handler = ModItem.Handler;
         SoundManager.instance?.PlayApplyPaint();
+        Apply(handler);
+    }
+
+    public void BuyColor() => ModItem.Buy(colorPrice, Key, PopupWhenShort);
+}
+
+/// <summary>A special paint for the shown car's body: bought once per car, then applied by a press.</summary>
+public sealed class VX_ModificationColorSpecial : TextureModItem<VX_ModificationColorSpecial.pickedColor>
+{
+    public enum pickedColor { Special1, Special2, Special3, Special4, Special5, Special6, Special7, Special8, Special9, Special10, Special11, Special12, Special13 }
+
+    protected override string Key => PrefKeys.OwnedTexture(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
+
+    protected override void TakeRenderer()
+    {
+        var a = ModItem.PlayerApplier;
+        m_Renderer = a?.bodyRenderer;
+        materialIndex = a?.materialIndex ?? 0;
+    }
+
+    protected override void Apply(VX_ModHandler? handler)
+    {
         if (m_Renderer != null)
         {
             if (materialIndex == 0 && m_Renderer.Material != null) m_Renderer.Material.MainTexture = m_MainTexture;
@@ -133,12 +160,10 @@ public sealed class VX_ModificationColorSpecial : Component
         else Log.Error(ModItem.MissingRenderer);
         handler?.ChangeChassisColor(Color.White);
     }
-
-    public void BuyColor() => ModItem.Buy(colorPrice, Key, popup: false);
 }
 
 /// <summary>A pattern for the shown car's livery layer; "Special25" can be bought and chosen but applies nothing.</summary>
-public sealed class VX_ModificationPattern : Component
+public sealed class VX_ModificationPattern : TextureModItem<VX_ModificationPattern.pickedColor>
 {
     public enum pickedColor
     {
@@ -147,64 +172,24 @@ public sealed class VX_ModificationPattern : Component
         Special21, Special22, Special23, Special24, Special25, Special26, Special27, Special28, Special29, Special30,
     }
 
-    public pickedColor _pickedColor;
-    public int colorPrice;
-    public bool unlocked;
-    public Label? priceLabel;
-    public Image? priceImage;
-    public List<Label> SelectorText = new();
-    public Texture? m_MainTexture;
-    [NotCopied] public MeshRenderer? m_Renderer;
-    public int materialIndex;
+    protected override string Key => PrefKeys.OwnedPattern(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
 
-    [NotCopied] private string? priceText;
-
-    private string Key => PrefKeys.OwnedPattern(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
-
-    protected override void BeforeFirstFrame() => TakeRenderer();
-
-    private void TakeRenderer()
+    protected override void TakeRenderer()
     {
         m_Renderer = ModItem.PlayerApplier?.bodyRenderer1;
         materialIndex = 0;
     }
 
-    protected override void EveryFrame() => Refresh();
-
-    public void Refresh()
+    // A missing renderer is passed over in silence, and the chassis keeps its colour.
+    protected override void Apply(VX_ModHandler? handler)
     {
-        priceText ??= ModItem.Price(colorPrice);
-        var key = Key;
-        if (colorPrice <= 0 && !unlocked)
-        {
-            Prefs.SetInt(key, 1);
-            unlocked = true;
-        }
-        unlocked = Prefs.HasKey(key);
-        ModItem.ShowBadge(unlocked, priceImage, priceLabel, priceText);
-    }
-
-    public void OnClick(int no)
-    {
-        TakeRenderer();
-        if (!unlocked)
-        {
-            BuyColor();
-            return;
-        }
-        if (priceLabel != null) priceLabel.Text = ModItem.OwnedText;
-        ModItem.Select(SelectorText, no);
-        _ = ModItem.Handler;
-        SoundManager.instance?.PlayApplyPaint();
         if (m_Renderer?.Material != null && _pickedColor != pickedColor.Special25)
             m_Renderer.Material.MainTexture = m_MainTexture;
     }
-
-    public void BuyColor() => ModItem.Buy(colorPrice, Key, popup: false);
 }
 
 /// <summary>A decal for the shown car's livery layer; it also turns the body white so the decal reads on any paint.</summary>
-public sealed class VX_ModificationdECAL : Component
+public sealed class VX_ModificationdECAL : TextureModItem<VX_ModificationdECAL.pickedColor>
 {
     public enum pickedColor
     {
@@ -213,55 +198,18 @@ public sealed class VX_ModificationdECAL : Component
         Special21, Special22, Special23, Special24, Special25, Special26, Special27, Special28, Special29, Special30,
     }
 
-    public pickedColor _pickedColor;
-    public int colorPrice;
-    public bool unlocked;
-    public Label? priceLabel;
-    public Image? priceImage;
-    public List<Label> SelectorText = new();
-    public Texture? m_MainTexture;
-    [NotCopied] public MeshRenderer? m_Renderer;
-    public int materialIndex;
+    protected override string Key => PrefKeys.OwnedDecal(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
 
-    [NotCopied] private string? priceText;
+    protected override bool PopupWhenShort => true;
 
-    private string Key => PrefKeys.OwnedDecal(ModItem.CarName, ModItem.ChoiceName((int)_pickedColor));
-
-    protected override void BeforeFirstFrame() => TakeRenderer();
-
-    private void TakeRenderer()
+    protected override void TakeRenderer()
     {
         m_Renderer = ModItem.PlayerApplier?.bodyRenderer1;
         materialIndex = 0;
     }
 
-    protected override void EveryFrame() => Refresh();
-
-    public void Refresh()
+    protected override void Apply(VX_ModHandler? handler)
     {
-        priceText ??= ModItem.Price(colorPrice);
-        var key = Key;
-        if (colorPrice <= 0 && !unlocked)
-        {
-            Prefs.SetInt(key, 1);
-            unlocked = true;
-        }
-        unlocked = Prefs.HasKey(key);
-        ModItem.ShowBadge(unlocked, priceImage, priceLabel, priceText);
-    }
-
-    public void OnClick(int no)
-    {
-        TakeRenderer();
-        if (!unlocked)
-        {
-            BuyColor();
-            return;
-        }
-        if (priceLabel != null) priceLabel.Text = ModItem.OwnedText;
-        ModItem.Select(SelectorText, no);
-        var handler = ModItem.Handler;
-        SoundManager.instance?.PlayApplyPaint();
         if (m_Renderer != null)
         {
             if (m_Renderer.Material != null && _pickedColor != pickedColor.Special25) m_Renderer.Material.MainTexture = m_MainTexture;
@@ -269,15 +217,14 @@ public sealed class VX_ModificationdECAL : Component
         else Log.Error(ModItem.MissingRenderer);
         handler?.ChangeChassisColor(Color.White);
     }
-
-    public void BuyColor() => ModItem.Buy(colorPrice, Key, popup: true);
 }
 
 /// <summary>
-/// A front bumper for the shown car. Once owned for one car it stays shown as owned (and applies
-/// when pressed) for every car until the garage is left; the choice is one value for all cars.
+/// The skeleton of the two bumper items. Once owned for one car a bumper stays shown as owned
+/// (and applies when pressed) for every car until the garage is left; the choice is one value
+/// for all cars.
 /// </summary>
-public sealed class VX_ModificationFrontBumper : Component
+public abstract class BumperModItem : Component
 {
     public int BumperIndex;
     public int BumperPrice;
@@ -288,7 +235,11 @@ public sealed class VX_ModificationFrontBumper : Component
 
     [NotCopied] private string? priceText;
 
-    private string Key => PrefKeys.OwnedFrontBumper(ModItem.CarName, BumperIndex);
+    /// <summary>The item key for the shown car.</summary>
+    protected abstract string Key { get; }
+
+    /// <summary>Puts the bumper on the car and stores the choice, after its sound.</summary>
+    protected abstract void Apply(VX_ModHandler? handler);
 
     protected override void BeforeFirstFrame() => priceLabel ??= GetComponentInChildren<Label>(includeInactive: true);
 
@@ -319,65 +270,35 @@ public sealed class VX_ModificationFrontBumper : Component
         ModItem.Select(SelectorText, no);
         var handler = ModItem.Handler;
         SoundManager.instance?.PlayApplyWheel();
-        handler?.ChangeBumper(BumperIndex);
-        Prefs.SetInt(PrefKeys.CurrentFrontBumper, BumperIndex);
+        Apply(handler);
     }
 
     public void BuyWheel()
     {
         if (ModItem.Buy(BumperPrice, Key, popup: false) && priceLabel != null) priceLabel.Text = " ";
+    }
+}
+
+/// <summary>A front bumper for the shown car.</summary>
+public sealed class VX_ModificationFrontBumper : BumperModItem
+{
+    protected override string Key => PrefKeys.OwnedFrontBumper(ModItem.CarName, BumperIndex);
+
+    protected override void Apply(VX_ModHandler? handler)
+    {
+        handler?.ChangeBumper(BumperIndex);
+        Prefs.SetInt(PrefKeys.CurrentFrontBumper, BumperIndex);
     }
 }
 
 /// <summary>A rear bumper for the shown car, as the front one.</summary>
-public sealed class VX_ModificationBackBumper : Component
+public sealed class VX_ModificationBackBumper : BumperModItem
 {
-    public int BumperIndex;
-    public int BumperPrice;
-    public bool unlocked;
-    public Label? priceLabel;
-    public Image? priceImage;
-    public List<Label> SelectorText = new();
+    protected override string Key => PrefKeys.OwnedBackBumper(ModItem.CarName, BumperIndex);
 
-    [NotCopied] private string? priceText;
-
-    private string Key => PrefKeys.OwnedBackBumper(ModItem.CarName, BumperIndex);
-
-    protected override void BeforeFirstFrame() => priceLabel ??= GetComponentInChildren<Label>(includeInactive: true);
-
-    protected override void EveryFrame() => Refresh();
-
-    public void Refresh()
+    protected override void Apply(VX_ModHandler? handler)
     {
-        priceText ??= ModItem.Price(BumperPrice);
-        var key = Key;
-        if (BumperPrice <= 0 && !unlocked)
-        {
-            Prefs.SetInt(key, 1);
-            unlocked = true;
-        }
-        if (Prefs.HasKey(key)) unlocked = true;
-        ModItem.ShowBadge(unlocked, priceImage, priceLabel, priceText);
-    }
-
-    public void OnClick(int no)
-    {
-        if (!unlocked)
-        {
-            BuyWheel();
-            if (priceLabel != null) priceLabel.Text = priceText ??= ModItem.Price(BumperPrice);
-            return;
-        }
-        if (priceLabel != null) priceLabel.Text = ModItem.OwnedText;
-        ModItem.Select(SelectorText, no);
-        var handler = ModItem.Handler;
-        SoundManager.instance?.PlayApplyWheel();
         handler?.ChangeBackBumper(BumperIndex);
         Prefs.SetInt(PrefKeys.CurrentBackBumper, BumperIndex);
-    }
-
-    public void BuyWheel()
-    {
-        if (ModItem.Buy(BumperPrice, Key, popup: false) && priceLabel != null) priceLabel.Text = " ";
     }
 }
