@@ -8,41 +8,21 @@ namespace Wreckfield.Game;
 /// built when the handler starts; opening the window does not rebuild it. The handler sits
 /// outside the window so hiding the window does not stop its downloads.
 /// </summary>
-public sealed class FullscreenCrossPromotionHandler : Component
+public sealed class FullscreenCrossPromotionHandler : SingleAppHandler<FullscreenCrossPromotionHandler>
 {
     public const string Prefix = "SelfCrossPromo: ";
     public const float CloseDelay = 0.55f;
 
-    private static bool _updatesChecked;
-
-    static FullscreenCrossPromotionHandler() => ClassWideState.Register(() => _updatesChecked = false);
-
-    public bool logOn;
-    public string configFileUrl = "";
-    public Image? PromoImage;
-    public Button? PlayBtn;
-    public Label? PromoTitle;
     public SceneObject? PromoWindow;
 
-    [NotCopied] private SingleAppPromo? promo;
-
-    private SingleAppPromo Promo => promo ??= new SingleAppPromo(this, FullscreenCrossPromoUtils.Files, Prefix, () => logOn, () => configFileUrl,
-        () => _updatesChecked, () => _updatesChecked = true, FullscreenCrossPromoUtils.GetSprite)
-    {
-        PromoImage = PromoImage, PlayBtn = PlayBtn, PromoTitle = PromoTitle,
-    };
-
-    public static bool UpdatesChecked => _updatesChecked;
-    public CrossPromoDescriptor? _currentDesc => Promo.Sync.Current;
-    public int randomNumberofApps => Promo.randomNumberofApps;
-    public string? id => Promo.id;
+    protected override string LogPrefix => Prefix;
+    protected override PromoFiles Files => FullscreenCrossPromoUtils.Files;
+    protected override Pending<Sprite> GetSprite(int index) => FullscreenCrossPromoUtils.GetSprite(index);
 
     /// <summary>True once the window has an app to show.</summary>
     public bool HasApp => Promo.HasApp;
 
     protected override void WhenCreated() => PromoWindow?.SetActive(false);
-
-    protected override void BeforeFirstFrame() => StartRoutine(Promo.Sync.Start());
 
     /// <summary>
     /// Shows the window. Before any app has been built into it there is nothing to show, so it
@@ -64,12 +44,5 @@ public sealed class FullscreenCrossPromotionHandler : Component
 
     public void Close() => PromoWindow?.SetActive(false);
 
-    public void checkForUpdates() => Promo.Sync.checkForUpdates();
-    public IEnumerator DownloadJsonDescriptor() => Promo.Sync.DownloadJsonDescriptor();
-    public CrossPromoDescriptor? parseResponse(string json) => Promo.Sync.parseResponse(json);
-    public IEnumerator loadConfig() => Promo.Sync.loadConfig();
     public IEnumerator updateMoreAppsPage(string responseJson) => Promo.Sync.updateMoreAppsPage(responseJson);
-    public IEnumerator updateUI(bool forceReplace) => Promo.UpdateUI(forceReplace);
-    public IEnumerator downloadImage(int index) => Promo.downloadImage(index);
-    public Action? getBtnAction(string id) => StoreLinks.For(id, Prefix);
 }

@@ -4,42 +4,16 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>One promoted app as an image with a play button, from its own descriptor.</summary>
-public sealed class SelfCrossPromotionHandler : Component
+public sealed class SelfCrossPromotionHandler : SingleAppHandler<SelfCrossPromotionHandler>
 {
     public const string Prefix = "SelfCrossPromo: ";
 
-    private static bool _updatesChecked;
-
-    static SelfCrossPromotionHandler() => ClassWideState.Register(() => _updatesChecked = false);
-
-    public bool logOn;
-    public string configFileUrl = "";
-    public Image? PromoImage;
-    public Button? PlayBtn;
-    public Label? PromoTitle;
     public SceneObject? ViewRoot;
 
-    [NotCopied] private SingleAppPromo? promo;
+    protected override string LogPrefix => Prefix;
+    protected override PromoFiles Files => SelfCrossPromoUtils.Files;
+    protected override Pending<Sprite> GetSprite(int index) => SelfCrossPromoUtils.GetSprite(index);
+    protected override SceneObject? ViewRootObject => ViewRoot;
 
-    private SingleAppPromo Promo => promo ??= new SingleAppPromo(this, SelfCrossPromoUtils.Files, Prefix, () => logOn, () => configFileUrl,
-        () => _updatesChecked, () => _updatesChecked = true, SelfCrossPromoUtils.GetSprite)
-    {
-        PromoImage = PromoImage, PlayBtn = PlayBtn, PromoTitle = PromoTitle, ViewRoot = ViewRoot,
-    };
-
-    public static bool UpdatesChecked => _updatesChecked;
-    public CrossPromoDescriptor? _currentDesc => Promo.Sync.Current;
-    public int randomNumberofApps => Promo.randomNumberofApps;
-    public string? id => Promo.id;
-
-    protected override void BeforeFirstFrame() => StartRoutine(Promo.Sync.Start());
-
-    public void checkForUpdates() => Promo.Sync.checkForUpdates();
-    public IEnumerator DownloadJsonDescriptor() => Promo.Sync.DownloadJsonDescriptor();
-    public CrossPromoDescriptor? parseResponse(string json) => Promo.Sync.parseResponse(json);
-    public IEnumerator loadConfig() => Promo.Sync.loadConfig();
     public IEnumerator updateMoreAppsPage(string responseJson) => Promo.Sync.updateMoreAppsPage(responseJson);
-    public IEnumerator updateUI(bool forceReplace) => Promo.UpdateUI(forceReplace);
-    public IEnumerator downloadImage(int index) => Promo.downloadImage(index);
-    public Action? getBtnAction(string id) => StoreLinks.For(id, Prefix);
 }
