@@ -65,6 +65,15 @@ public static class PanelKit
         return l;
     }
 
+    /// <summary>A figure (a score, a speed, a clock) on one line.</summary>
+    public static Label Number(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color? color = null, HorizontalAlign align = HorizontalAlign.Left)
+    {
+        var l = UIFactory.Label(parent, name, text, anchor, position, size, fontSize, color ?? Cloud, align);
+        l.Wrap = false;
+        return l;
+    }
+
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         Action click, float fontSize = 48f)
     {

@@ -66,79 +66,9 @@ public static class HighwayScreens
         return hud.SceneObject;
     }
 
-    private static Label Number(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
-    {
-        var l = UIFactory.Label(parent, name, text, anchor, position, size, fontSize, Cloud, HorizontalAlign.Left);
-        l.Wrap = false;
-        return l;
-    }
-
     // ----- the phone's driving controls -----
 
-    private static (SceneObject, TouchControls) DrivingControls(Transform root)
-    {
-        var group = UIFactory.Element(root, "DrivingControls", V(0, 0), V(0, 0), V(0, 0)).Stretch();
-        var touch = group.SceneObject.AddComponent<TouchControls>();
-        group.SceneObject.AddComponent<OnScreenControls>();
-        touch.RightHandSet = ControlSet(group.Transform, "RightHand", touch, mirrored: false);
-        touch.LeftHandSet = ControlSet(group.Transform, "LeftHand", touch, mirrored: true);
-        return (group.SceneObject, touch);
-    }
-
-    /// <summary>Pedals on one side, steering on the other; the left-hand set is the mirror image.</summary>
-    private static TouchControlSet ControlSet(Transform parent, string name, TouchControls touch, bool mirrored)
-    {
-        var set = UIFactory.Element(parent, name, V(0, 0), V(0, 0), V(0, 0)).Stretch();
-        var t = set.Transform;
-        Vector2 Side(float x, float y) => mirrored ? V(1f - x, y) : V(x, y);
-        Vector2 At(float x, float y) => mirrored ? V(-x, y) : V(x, y);
-
-        var gas = Pedal(t, "Gas", "GAS", Side(1, 1), At(-56, -56), V(200, 230), Mint, touch.GasDown, touch.GasUp);
-        var brake = Pedal(t, "Brake", "BRAKE", Side(1, 1), At(-276, -56), V(190, 170), Palette.Danger, touch.BrakeDown, touch.BrakeUp);
-        Pedal(t, "NitroButton", "NITRO", Side(1, 1), At(-486, -56), V(180, 170), Sky, () => touch.NitroPressed = true, () => touch.NitroPressed = false);
-        var handbrake = Pedal(t, "Handbrake", "DRIFT", Side(1, 1), At(-486, -246), V(180, 120), Glass, touch.HandbrakeDown, touch.HandbrakeUp);
-        // Mirrored, the steer buttons swap places too: left still sits left of right.
-        var left = Pedal(t, "Left", "", Side(0, 1), At(mirrored ? 270 : 56, -56), V(190, 190), Glass, touch.LeftDown, touch.LeftUp);
-        var right = Pedal(t, "Right", "", Side(0, 1), At(mirrored ? 56 : 270, -56), V(190, 190), Glass, touch.RightDown, touch.RightUp);
-
-        SettingsPanelUI.ArrowFace(left.GetComponent<Button>()!, 270f);
-        SettingsPanelUI.ArrowFace(right.GetComponent<Button>()!, 90f);
-
-        var wheel = UIFactory.Image(t, "SteeringWheel", Side(0, 1), At(56, -56), V(330, 330), Glass, 165);
-        wheel.BorderWidth = 22;
-        wheel.BorderColor = Cloud.WithAlpha(0.55f);
-        var hub = UIFactory.Image(wheel.Transform, "Hub", V(0.5f, 0.5f), V(0, 0), V(120, 120), Cloud.WithAlpha(0.35f), 60);
-        hub.BlocksPointer = false;
-        var knob = UIFactory.Image(wheel.Transform, "Knob", V(0.5f, 0.5f), V(0, -118), V(60, 60), Sun, 30);
-        knob.BlocksPointer = false;
-        var control = wheel.SceneObject.AddComponent<SteeringWheelControl>();
-        control.Controls = touch;
-        control.Knob = knob.Rect;
-
-        var anchor = UIFactory.Element(t, "BrakeAnchor", Side(1, 1), At(-276, -56), V(10, 10));
-        return new TouchControlSet
-        {
-            Root = set.SceneObject,
-            Gas = gas,
-            Brake = brake,
-            Handbrake = handbrake,
-            Left = left,
-            Right = right,
-            SteeringWheel = wheel.SceneObject,
-            BrakeAnchorRight = mirrored ? null : anchor.Transform,
-            BrakeAnchorLeft = mirrored ? anchor.Transform : null,
-        };
-    }
-
-    private static SceneObject Pedal(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        Color color, Action down, Action up)
-    {
-        var button = UIFactory.Button(parent, name, caption, anchor, position, size, color.WithAlpha(MathF.Min(color.A, 0.82f)), null, 40);
-        Rim(button.GetComponent<Image>()!);
-        button.PointerDownActions.Add(down);
-        button.PointerUpActions.Add(up);
-        return button.SceneObject;
-    }
+    private static (SceneObject, TouchControls) DrivingControls(Transform root) => DrivingControlsUI.Build(root, V(-486, -246), V(180, 120));
 
     // ----- pause -----
 
