@@ -7,7 +7,7 @@ namespace Wreckfield.Vehicles;
 public sealed class CarDesign
 {
     public string Name = "Car";
-    public string Tag = SceneObject.DefaultTag;
+    public string Tag = Tags.Untagged;
 
     // Shape, metres. The car's origin is at the wheel mounts' height, centred between the axles.
     public Vector3 BodySize = new(1.9f, 0.55f, 4.1f);

@@ -31,7 +31,7 @@ public sealed class CombatArenaTests
 
     internal static VehicleController PlayerTemplate()
     {
-        var car = CarFactory.BuildTemplate(new CarDesign { Name = "Hero", Tag = EnemyHealth.PlayerTag, EngineTorque = 3400f, MaxSpeed = 140f });
+        var car = CarFactory.BuildTemplate(new CarDesign { Name = "Hero", Tag = Tags.Player, EngineTorque = 3400f, MaxSpeed = 140f });
         var mount = SceneObject.CreateTemplate("FlagPoint");
         mount.Transform.SetParent(car.Transform, keepWorldPose: false);
         mount.Transform.LocalPosition = new Vector3(0, 1.8f, -0.8f);
@@ -46,7 +46,7 @@ public sealed class CombatArenaTests
         var car = VehicleController.Spawn(template, new Vector3(0, 0.9f, -20f), Quaternion.Identity, true, true, true);
         car.Name = "Player";
         var driver = car.SceneObject.AddComponent<ComputerDriver>();
-        driver.TargetTag = EnemyHealth.EnemyTag;
+        driver.TargetTag = Tags.Enemy;
         driver.DetectionRange = 200f;
         return car.SceneObject;
     }

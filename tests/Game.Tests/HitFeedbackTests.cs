@@ -14,7 +14,7 @@ public sealed class HitFeedbackTests
         var arena = CombatArena.Start(build: _ =>
         {
             feedback = HitFeedback.Build();
-            var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+            var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
             cam.AddComponent<Camera>().FieldOfView = 60f;
             cam.Transform.Position = new Vector3(0f, 6f, -18f);
             cam.Transform.LookAt(Vector3.Zero);

@@ -24,7 +24,7 @@ public class MatchAutopilotTests
             run.StepSeconds(1.5f);
             var car = World.FindNamed(SpawnCar.PlayerName)!.GetComponent<VehicleController>()!;
             Assert.IsType<ComputerDriver>(car.Driver);
-            Assert.Equal(Autopilot.EnemyTag, ((ComputerDriver)car.Driver!).TargetTag);
+            Assert.Equal(Tags.Enemy, ((ComputerDriver)car.Driver!).TargetTag);
             var started = Time.Elapsed;
 
             Assert.True(run.StepUntil(() => Platform.QuitRequested, 60 * 260));

@@ -156,7 +156,7 @@ public class MatchCarTests
         gameHandler h = null!;
         run.Register("Garage", _ =>
         {
-            cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag }.AddComponent<Camera>();
+            cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
             cam.FieldOfView = 60f;
             h = new SceneObject("GameHandler").AddComponent<gameHandler>();
             p = Probe();
@@ -181,12 +181,12 @@ public class MatchCarTests
             c.IsTrigger = true;
             return c;
         }
-        var pickup = Zone(VehicleNitro.PickupTag);
+        var pickup = Zone(Tags.Nitro);
         HeadlessRun.SendTrigger(p.Nitro.SceneObject, pickup, entered: true);
         Assert.False(pickup.SceneObject.ActiveSelf);
-        HeadlessRun.SendTrigger(p.Nitro.SceneObject, Zone(VehicleNitro.EnterTag), entered: true);
+        HeadlessRun.SendTrigger(p.Nitro.SceneObject, Zone(Tags.NosEnter), entered: true);
         Assert.True(p.Body.FreezeYawRotation);
-        HeadlessRun.SendTrigger(p.Nitro.SceneObject, Zone(VehicleNitro.ExitTag), entered: true);
+        HeadlessRun.SendTrigger(p.Nitro.SceneObject, Zone(Tags.NosExit), entered: true);
         Assert.Equal(BodyFreeze.None, p.Body.Freeze);
     }
 

@@ -18,7 +18,7 @@ public sealed class ComputerDriverTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private static SceneObject Block(string name, Vector3 at, Vector3 size, string tag = SceneObject.DefaultTag, float? mass = null)
+    private static SceneObject Block(string name, Vector3 at, Vector3 size, string tag = Tags.Untagged, float? mass = null)
     {
         var o = new SceneObject(name) { Tag = tag };
         o.Transform.Position = at;

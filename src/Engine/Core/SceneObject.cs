@@ -9,8 +9,6 @@ namespace Wreckfield.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    public const string DefaultTag = Tags.Untagged;
-
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
     private bool activeInHierarchy;
@@ -45,7 +43,7 @@ public sealed class SceneObject
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
     public string Name { get; set; }
-    public string Tag { get; set; } = DefaultTag;
+    public string Tag { get; set; } = Tags.Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
     public Scene? Scene => scene;

@@ -15,7 +15,6 @@ public static class PlayerCarRoster
     /// <summary>Index of the flag mount among a car's children; the flag rules look there.</summary>
     public const int FlagMountIndex = 3;
 
-    public const string PlayerTag = Tags.Player;
 
     /// <summary>
     /// Prices in car-index order: the first two cars are free and every next one costs more, so
@@ -65,7 +64,7 @@ public static class PlayerCarRoster
     /// <summary>A player-car template from a look and a tuning.</summary>
     public static SceneObject BuildTemplate(CarDesign design, SceneObject rocket)
     {
-        design.Tag = PlayerTag;
+        design.Tag = Tags.Player;
         var controller = CarFactory.BuildTemplate(design);
         var car = controller.SceneObject;
         var t = car.Transform;

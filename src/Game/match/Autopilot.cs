@@ -13,8 +13,6 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    public const string EnemyTag = Tags.Enemy;
-
     /// <summary>Seconds before the objective panel is closed.</summary>
     public float CloseObjectiveAfter = 1f;
 
@@ -60,7 +58,7 @@ public sealed class Autopilot : Component
     private static void TakeTheWheel(VehicleController car)
     {
         var driver = car.GetComponent<ComputerDriver>() ?? car.SceneObject.AddComponent<ComputerDriver>();
-        driver.TargetTag = EnemyTag;
+        driver.TargetTag = Tags.Enemy;
         driver.DetectionRange = 400f;
     }
 

@@ -9,11 +9,6 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class VehicleNitro : Component
 {
-    public const string PickupTag = Tags.Nitro;
-    public const string EnterTag = Tags.NosEnter;
-    public const string ExitTag = Tags.NosExit;
-    public const string MainCameraTag = Tags.MainCamera;
-
     public float value = 10f;
     public float maxVelocity = 50f;
     public float CameraFovSpeed = 10f;
@@ -31,7 +26,7 @@ public sealed class VehicleNitro : Component
     protected override void WhenEnabled()
     {
         m_rigidbody = GetComponent<Rigidbody>();
-        mainCam = World.FindWithTag(MainCameraTag)?.GetComponent<Camera>();
+        mainCam = World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
         if (Scenes.ActiveSceneName == gameHandler.DeathMatchScene)
         {
             var handler = gameHandler.Instance;
@@ -67,8 +62,8 @@ public sealed class VehicleNitro : Component
     protected override void WhenTriggerEntered(Collider other)
     {
         var zone = other.SceneObject;
-        if (zone.CompareTag(PickupTag)) zone.SetActive(false);
-        if (zone.CompareTag(EnterTag) && m_rigidbody != null) m_rigidbody.FreezeYawRotation = true;
-        if (zone.CompareTag(ExitTag)) m_rigidbody?.RemoveAllFreezes();
+        if (zone.CompareTag(Tags.Nitro)) zone.SetActive(false);
+        if (zone.CompareTag(Tags.NosEnter) && m_rigidbody != null) m_rigidbody.FreezeYawRotation = true;
+        if (zone.CompareTag(Tags.NosExit)) m_rigidbody?.RemoveAllFreezes();
     }
 }

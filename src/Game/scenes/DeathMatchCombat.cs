@@ -88,14 +88,14 @@ public static class DeathMatchCombat
     {
         var found = new List<Slider>();
         hud.CollectInChildren(found, includeInactive: true);
-        if (found.Exists(s => s.CompareTag(PlayerHealth.PlayerSliderTag))) return;
+        if (found.Exists(s => s.CompareTag(Tags.PlayerSlider))) return;
 
         var frame = UIFactory.Panel(hud.Transform, "PlayerHealthFrame", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(440f, 86f));
         var caption = UIFactory.Label(frame.Transform, "Caption", "HEALTH", new Vector2(0f, 0f), new Vector2(22f, 6f), new Vector2(200f, 34f),
             26f, Color.FromHex("#A8F0BC"), HorizontalAlign.Left);
         caption.Shadow = false;
         var slider = UIFactory.Slider(frame.Transform, "PlayerSlider", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(396f, 30f), 0f, 100f, 100f);
-        slider.Tag = PlayerHealth.PlayerSliderTag;
+        slider.Tag = Tags.PlayerSlider;
         slider.Interactable = false;
         slider.FillColor = Palette.Health;
         slider.HandleColor = new Color(1f, 1f, 1f, 0f);
@@ -103,7 +103,7 @@ public static class DeathMatchCombat
 
     private static void PrepareFlag(SceneObject flag)
     {
-        flag.Tag = FlagRules.FlagTag;
+        flag.Tag = Tags.Flag;
         if (flag.GetComponent<Rigidbody>() == null) flag.AddComponent<Rigidbody>();
         if (flag.GetComponent<BoxCollider>() == null) flag.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 2.4f, 1.2f);
         if (flag.GetComponent<checkFlag>() == null) flag.AddComponent<checkFlag>();

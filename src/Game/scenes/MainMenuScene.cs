@@ -63,7 +63,7 @@ public static class MainMenuScene
     /// </summary>
     private static changeCam Cameras(VX_MainMenuHandler handler, Transform stand)
     {
-        var cam = new SceneObject("Main Camera") { Tag = VehicleNitro.MainCameraTag };
+        var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.FarClip = 200f;

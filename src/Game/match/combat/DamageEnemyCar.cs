@@ -19,7 +19,7 @@ public sealed class DamageEnemyCar : Component
     protected override void WhenTriggerEntered(Collider other)
     {
         var car = CarOf(other);
-        if (!car.CompareTag(EnemyHealth.EnemyTag) || isInCollision) return;
+        if (!car.CompareTag(Tags.Enemy) || isInCollision) return;
         isInCollision = true;
         Log.Info("ReducingHealthByPlayer");
         var enemy = car.GetComponent<EnemyHealth>();
@@ -33,7 +33,7 @@ public sealed class DamageEnemyCar : Component
 
     protected override void WhenTriggerLeft(Collider other)
     {
-        if (CarOf(other).CompareTag(EnemyHealth.EnemyTag)) isInCollision = false;
+        if (CarOf(other).CompareTag(Tags.Enemy)) isInCollision = false;
     }
 
     // A car's colliders may sit on its parts; the car is the object that carries the body.

@@ -10,9 +10,6 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class EnemyHealth : Component
 {
-    public const string EnemyTag = Tags.Enemy;
-    public const string PlayerTag = Tags.Player;
-
     /// <summary>Impacts must be faster than this (units per second) to hurt.</summary>
     public const float DamageSpeed = 10f;
 
@@ -86,7 +83,7 @@ public sealed class EnemyHealth : Component
         var speed = contact.RelativeSpeed;
         var flagMode = FlagRules.FlagMode;
 
-        if (other.CompareTag(EnemyTag))
+        if (other.CompareTag(Tags.Enemy))
         {
             if (speed > DamageSpeed && !isInCollision)
             {
@@ -98,7 +95,7 @@ public sealed class EnemyHealth : Component
             if (flagMode) TakeFlagFrom(other.GetComponent<EnemyHealth>());
         }
 
-        if (other.CompareTag(PlayerTag))
+        if (other.CompareTag(Tags.Player))
         {
             var player = other.GetComponent<PlayerHealth>();
             if (speed > DamageSpeed && !isInCollision1)
@@ -167,8 +164,8 @@ public sealed class EnemyHealth : Component
     protected override void WhenContactEnds(Contact contact)
     {
         var other = contact.Other;
-        if (other.CompareTag(PlayerTag)) isInCollision1 = false;
-        if (other.CompareTag(EnemyTag)) isInCollision = false;
+        if (other.CompareTag(Tags.Player)) isInCollision1 = false;
+        if (other.CompareTag(Tags.Enemy)) isInCollision = false;
         flag = 0;
     }
 

@@ -19,8 +19,8 @@ public sealed class FlagHunt : Component
     protected override void AfterEveryFrame()
     {
         if (Driver == null || !FlagRules.FlagMode) return;
-        if (flag is not { IsAlive: true }) flag = World.FindWithTag(FlagRules.FlagTag);
+        if (flag is not { IsAlive: true }) flag = World.FindWithTag(Tags.Flag);
         if (flag == null || !flag.ActiveInHierarchy || flag.Transform.Parent != null) return;
-        if (Vector3.Distance(flag.Transform.Position, Transform.Position) < Range) Driver.TargetTag = FlagRules.FlagTag;
+        if (Vector3.Distance(flag.Transform.Position, Transform.Position) < Range) Driver.TargetTag = Tags.Flag;
     }
 }

@@ -6,8 +6,6 @@ namespace Wreckfield.Game;
 /// <summary>How the flag is put on a car's mount and let go again; the rules of who gets it live in the car healths.</summary>
 public static class FlagRules
 {
-    public const string FlagTag = Tags.Flag;
-
     /// <summary>The flag rules act only in the flag mode, as stored for this match.</summary>
     public static bool FlagMode => Prefs.GetInt(PrefKeys.Mode, 0) == 1;
 
@@ -38,5 +36,5 @@ public static class FlagRules
     public static Transform? PickUpMount(Transform car) => car.ChildCount > 3 ? car.GetChild(3) : null;
 
     /// <summary>A free flag: tagged so and on no mount.</summary>
-    public static bool IsFreeFlag(SceneObject other) => other.CompareTag(FlagTag) && other.Transform.Parent == null;
+    public static bool IsFreeFlag(SceneObject other) => other.CompareTag(Tags.Flag) && other.Transform.Parent == null;
 }

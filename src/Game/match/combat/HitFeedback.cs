@@ -136,7 +136,7 @@ public sealed class HitFeedback : Component
         CombatFeedback.Wrecked -= OnWrecked;
     }
 
-    private static bool IsPlayersCar(SceneObject o) => o.IsAlive && o.CompareTag(EnemyHealth.PlayerTag);
+    private static bool IsPlayersCar(SceneObject o) => o.IsAlive && o.CompareTag(Tags.Player);
 
     private void OnScored(SceneObject scorer, SceneObject victim, Vector3 point, float points)
     {

@@ -30,7 +30,7 @@ public static class OpponentCars
     /// <summary>How the computer drives: fast enough to catch the player, not so hard that it can't be outfought.</summary>
     public static void Tune(ComputerDriver driver, Shape build)
     {
-        driver.TargetTag = EnemyHealth.PlayerTag;
+        driver.TargetTag = Tags.Player;
         driver.DetectionRange = 50f;
         driver.CruiseSpeed = build == Shape.Racer ? 75f : 62f;
         driver.NitroDistance = 30f;
@@ -46,7 +46,7 @@ public static class OpponentCars
         var design = new CarDesign
         {
             Name = name,
-            Tag = EnemyHealth.EnemyTag,
+            Tag = Tags.Enemy,
             BodyColor = Color.FromHex(body),
             AccentColor = Color.FromHex(accent),
         };

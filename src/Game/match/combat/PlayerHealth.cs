@@ -12,7 +12,6 @@ namespace Wreckfield.Game;
 public sealed class PlayerHealth : Component
 {
     public const string DeathMatchScene = "DeathMatch";
-    public const string PlayerSliderTag = Tags.PlayerSlider;
 
     public float Playerhealth = 100f;
     public SceneObject? DestroyEffect;
@@ -36,7 +35,7 @@ public sealed class PlayerHealth : Component
     {
         GameManager.Instance.IsPlayerDie = false;
         if (Scenes.ActiveSceneName != DeathMatchScene) return;
-        HealthSlider = World.FindWithTag(PlayerSliderTag)?.GetComponent<Slider>();
+        HealthSlider = World.FindWithTag(Tags.PlayerSlider)?.GetComponent<Slider>();
         if (HealthSlider != null) HealthSlider.Value = Playerhealth;
     }
 

@@ -26,7 +26,7 @@ public sealed class WreckShowcase : Component
         if (!playerDone && Time.FrameCount >= Frame + 30)
         {
             playerDone = true;
-            var player = World.FindWithTag(EnemyHealth.PlayerTag)?.GetComponent<PlayerHealth>();
+            var player = World.FindWithTag(Tags.Player)?.GetComponent<PlayerHealth>();
             player?.ReducePlayerHealth(player.Playerhealth);
         }
     }

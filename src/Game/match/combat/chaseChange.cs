@@ -23,7 +23,7 @@ public sealed class chaseChange : Component
     protected override void BeforeFirstFrame()
     {
         LookForPlayer();
-        Enemy = World.FindAllWithTag(EnemyHealth.EnemyTag);
+        Enemy = World.FindAllWithTag(Tags.Enemy);
     }
 
     protected override void EveryFrame()
@@ -39,16 +39,16 @@ public sealed class chaseChange : Component
             var e = Enemy[k];
             if (e != null && Vector3.Distance(e.Transform.Position, at) < NearPlayer)
             {
-                AIChange.TargetTag = i % 2 == 0 ? EnemyHealth.PlayerTag : EnemyHealth.EnemyTag;
+                AIChange.TargetTag = i % 2 == 0 ? Tags.Player : Tags.Enemy;
                 i++;
             }
-            else AIChange.TargetTag = EnemyHealth.EnemyTag;
+            else AIChange.TargetTag = Tags.Enemy;
         }
     }
 
     private void LookForPlayer()
     {
-        Player = World.FindWithTag(EnemyHealth.PlayerTag);
+        Player = World.FindWithTag(Tags.Player);
         playerSeen = Player != null;
     }
 }

@@ -28,7 +28,7 @@ public sealed class spawnEnemyCars : Component
         var gm = GameManager.Instance;
         if (gm.isGameStarted)
         {
-            World.FindAllWithTag(EnemyHealth.EnemyTag, SpawnedCars);
+            World.FindAllWithTag(Tags.Enemy, SpawnedCars);
             if (SpawnedCars.Count < MaxCars && EnemyCarsPrefabs.Length > 0)
             {
                 randomNo = Pick();

@@ -79,7 +79,7 @@ public sealed class FlagMarker : Component
         var size = new Vector2(Screen.Width, Screen.Height) / scale;
         var onScreen = inFront && at.X >= 0f && at.X <= size.X && at.Y >= 0f && at.Y <= size.Y;
 
-        var from = holder != null && holder.CompareTag(EnemyHealth.PlayerTag) ? flag.Transform.Position : PlayerOrCameraPosition();
+        var from = holder != null && holder.CompareTag(Tags.Player) ? flag.Transform.Position : PlayerOrCameraPosition();
         SetDistance(Vector3.Distance(from, flag.Transform.Position));
 
         Show(Marker, onScreen);
@@ -140,7 +140,7 @@ public sealed class FlagMarker : Component
             HolderLine.Text = FreeText;
             HolderLine.Color = FreeColor;
         }
-        else if (now.CompareTag(EnemyHealth.PlayerTag))
+        else if (now.CompareTag(Tags.Player))
         {
             HolderLine.Text = PlayerHoldsText;
             HolderLine.Color = PlayerColor;
