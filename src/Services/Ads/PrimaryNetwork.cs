@@ -103,12 +103,40 @@ public static class PrimaryNetwork
     }
 }
 
+/// <summary>The events every ad object of the primary network raises, as the kit's ad objects do.</summary>
+public abstract class PrimaryAdEvents
+{
+    private protected PrimaryAdEvents() { }
+
+    public event Action? OnAdLoaded;
+    public event Action<string>? OnAdFailedToLoad;
+    public event Action? OnAdOpening;
+    public event Action? OnAdClosed;
+    public event Action? OnAdLeavingApplication;
+
+    internal void RaiseLoaded() => OnAdLoaded?.Invoke();
+    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(message);
+    internal void RaiseOpening() => OnAdOpening?.Invoke();
+    internal void RaiseClosed() => OnAdClosed?.Invoke();
+    internal void RaiseLeaving() => OnAdLeavingApplication?.Invoke();
+
+    /// <summary>A released ad hears nothing more.</summary>
+    private protected void ForgetListeners()
+    {
+        OnAdLoaded = null;
+        OnAdFailedToLoad = null;
+        OnAdOpening = null;
+        OnAdClosed = null;
+        OnAdLeavingApplication = null;
+    }
+}
+
 /// <summary>
 /// One interstitial of the primary network. Load it, show it once, then release it and create
 /// the next. Released objects are kept for the next <see cref="Create"/>, so asking for a fresh
 /// interstitial again and again costs nothing.
 /// </summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd : PrimaryAdEvents
 {
     private static InterstitialAd? live;
     private static InterstitialAd? spare;
@@ -127,11 +155,6 @@ public sealed class InterstitialAd
 
     public string UnitId { get; private set; }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action? OnAdClosed;
-    public event Action? OnAdLeavingApplication;
 
     /// <summary>A new interstitial for the ad unit; the last one created stops hearing the network.</summary>
     public static InterstitialAd Create(string unitId)
@@ -169,11 +192,7 @@ public sealed class InterstitialAd
     {
         if (released) return;
         released = true;
-        OnAdLoaded = null;
-        OnAdFailedToLoad = null;
-        OnAdOpening = null;
-        OnAdClosed = null;
-        OnAdLeavingApplication = null;
+        ForgetListeners();
         if (live == this)
         {
             live = null;
@@ -182,26 +201,16 @@ public sealed class InterstitialAd
         spare ??= this;
     }
 
-    internal void RaiseLoaded() => OnAdLoaded?.Invoke();
-    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(message);
-    internal void RaiseOpening() => OnAdOpening?.Invoke();
-    internal void RaiseClosed() => OnAdClosed?.Invoke();
-    internal void RaiseLeaving() => OnAdLeavingApplication?.Invoke();
 }
 
 /// <summary>The primary network's one rewarded-video object.</summary>
-public sealed class RewardedVideo
+public sealed class RewardedVideo : PrimaryAdEvents
 {
     internal RewardedVideo() { }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
     public event Action? OnAdStarted;
     /// <summary>The video was watched to the end: amount and reward type.</summary>
     public event Action<double, string>? OnAdRewarded;
-    public event Action? OnAdClosed;
-    public event Action? OnAdLeavingApplication;
 
     public string UnitId { get; private set; } = "";
 
@@ -219,17 +228,12 @@ public sealed class RewardedVideo
         if (IsLoaded()) PrimaryNetwork.Core.Show(AdKind.Rewarded);
     }
 
-    internal void RaiseLoaded() => OnAdLoaded?.Invoke();
-    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(message);
-    internal void RaiseOpening() => OnAdOpening?.Invoke();
     internal void RaiseStarted() => OnAdStarted?.Invoke();
     internal void RaiseRewarded(double amount, string type) => OnAdRewarded?.Invoke(amount, type);
-    internal void RaiseClosed() => OnAdClosed?.Invoke();
-    internal void RaiseLeaving() => OnAdLeavingApplication?.Invoke();
 }
 
 /// <summary>The primary network's banner: load it, then show, hide, move or release it.</summary>
-public sealed class BannerView
+public sealed class BannerView : PrimaryAdEvents
 {
     private static BannerView? live;
     private bool released;
@@ -249,11 +253,6 @@ public sealed class BannerView
     public string UnitId { get; }
     public AdSize Size { get; }
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action? OnAdClosed;
-    public event Action? OnAdLeavingApplication;
 
     public bool IsReleased => released;
 
@@ -284,19 +283,10 @@ public sealed class BannerView
     {
         if (released) return;
         released = true;
-        OnAdLoaded = null;
-        OnAdFailedToLoad = null;
-        OnAdOpening = null;
-        OnAdClosed = null;
-        OnAdLeavingApplication = null;
+        ForgetListeners();
         if (live != this) return;
         live = null;
         PrimaryNetwork.Core.Release(AdKind.Banner);
     }
 
-    internal void RaiseLoaded() => OnAdLoaded?.Invoke();
-    internal void RaiseFailed(string message) => OnAdFailedToLoad?.Invoke(message);
-    internal void RaiseOpening() => OnAdOpening?.Invoke();
-    internal void RaiseClosed() => OnAdClosed?.Invoke();
-    internal void RaiseLeaving() => OnAdLeavingApplication?.Invoke();
 }
