@@ -264,7 +264,7 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
             ShowToggle(Sound, SoundSprite, false);
             Prefs.SetInt(PrefKeys.Sounds, 0);
             SoundManager.instance?.MuteSounds(true);
-            StopEverySource();
+            SettingsAudio.StopAll();
         }
         else
         {
@@ -273,7 +273,7 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
             ShowToggle(Sound, SoundSprite, true);
             Prefs.SetInt(PrefKeys.Sounds, 1);
             SoundManager.instance?.MuteSounds(false);
-            PlayEverySource();
+            SettingsAudio.PlayAll();
         }
     }
 
@@ -285,7 +285,7 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
             ShowToggle(Music, MusicSprite, false);
             Prefs.SetInt(PrefKeys.Music, 0);
             SoundManager.instance?.MuteMusic(true);
-            StopEverySource();
+            SettingsAudio.StopAll();
         }
         else
         {
@@ -293,21 +293,11 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
             ShowToggle(Music, MusicSprite, true);
             Prefs.SetInt(PrefKeys.Music, 1);
             SoundManager.instance?.MuteMusic(false);
-            PlayEverySource();
+            SettingsAudio.PlayAll();
         }
     }
 
     public void PlayClick() => SoundManager.instance?.PlayClickSound();
-
-    private static void StopEverySource()
-    {
-        foreach (var s in World.FindAll<AudioSource>()) s.Stop();
-    }
-
-    private static void PlayEverySource()
-    {
-        foreach (var s in World.FindAll<AudioSource>()) s.Play();
-    }
 
     /// <summary>The toggle's picture: its child named "Icon" when it has one, else its own image.</summary>
     private static void ShowToggle(Button? toggle, Sprite?[] sprites, bool on)

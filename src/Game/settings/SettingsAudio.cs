@@ -2,7 +2,7 @@ using Wreckfield.Engine;
 
 namespace Wreckfield.Game;
 
-/// <summary>What the settings screens do to every sound at once: stop them all, or tell them all to play.</summary>
+/// <summary>What the sound and music switches (the garage's and the settings screens') do to every sound at once: stop them all, or tell them all to play.</summary>
 internal static class SettingsAudio
 {
     private static readonly List<AudioSource> sources = new();
