@@ -349,11 +349,7 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
 
     public void playRewardedVideo() => AdsLoader.instance?.FreeCash();
 
-    public void WatchVideo()
-    {
-        if (Platform.NetworkReachable) AdsLoader.instance?.FreeCash();
-        else Toast.Show(NoInternet);
-    }
+    public void WatchVideo() => AdsButtons.WatchVideo();
 
     // ----- mode screen and match start -----
 

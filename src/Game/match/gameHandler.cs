@@ -416,11 +416,7 @@ public sealed class gameHandler : Component
         VehicleNitro.oNLYoNCE = true;
     }
 
-    public void WatchVideo()
-    {
-        if (Platform.NetworkReachable) AdsLoader.instance?.FreeCash();
-        else Toast.Show(NoInternet);
-    }
+    public void WatchVideo() => AdsButtons.WatchVideo();
 
     public void WatchVideoToDoubleCoins() => GameManager.Instance.SetCoins(GameWinCoins);
 
