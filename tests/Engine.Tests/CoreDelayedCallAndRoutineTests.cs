@@ -1,5 +1,4 @@
 using System.Collections;
-using Wreckfield.Engine;
 
 namespace Wreckfield.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Wreckfield.Engine;
 
 namespace Wreckfield.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Wreckfield.Tests.Shared;
 
 namespace Wreckfield.Engine.Tests;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Text;
-using Wreckfield.Tests.Shared;
 
 namespace Wreckfield.Engine.Tests;
 

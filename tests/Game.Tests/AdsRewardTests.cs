@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wreckfield.Engine;
 using Wreckfield.Services;
-using Wreckfield.Services.Secondary;
 using Wreckfield.Services.Video;
 
 namespace Wreckfield.Game.Tests;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wreckfield.Engine;
-using Wreckfield.Game;
 
 namespace Wreckfield.Game.Tests;
 

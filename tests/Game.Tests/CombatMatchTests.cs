@@ -1,5 +1,4 @@
 using Wreckfield.Engine;
-using Wreckfield.Game;
 
 namespace Wreckfield.Game.Tests;
 

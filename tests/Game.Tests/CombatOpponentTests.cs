@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wreckfield.Engine;
-using Wreckfield.Game;
 using Wreckfield.Vehicles;
 
 namespace Wreckfield.Game.Tests;

@@ -1,5 +1,4 @@
 using Wreckfield.Engine;
-using Wreckfield.Game;
 using Wreckfield.Services;
 
 namespace Wreckfield.Game.Tests;

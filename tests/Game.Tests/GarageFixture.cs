@@ -1,5 +1,4 @@
 using Wreckfield.Engine;
-using Wreckfield.Template;
 
 namespace Wreckfield.Game.Tests;
 

@@ -7,8 +7,6 @@ namespace Wreckfield.Game.Tests;
 
 public sealed class GarageUpgradeTests
 {
-    private static readonly string[] Words = { "Engine", "Turbo", "Brake", "Transmission", "Suspension", "Nitro" };
-
     /// <summary>The garage showing an owned car (the shop is only shown for owned cars).</summary>
     private static Garage ShowCar(int carIndex, int coins, Action? store = null) => Garage.Start(() =>
     {

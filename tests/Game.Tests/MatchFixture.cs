@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wreckfield.Engine;
 using Wreckfield.Vehicles;
 

@@ -3,7 +3,7 @@ using Wreckfield.Engine;
 
 namespace Wreckfield.Game.Tests;
 
-/// <summary>What the real arena's screens tell the player around the Part-given flow.</summary>
+/// <summary>What the real arena's screens tell the player around the match's fixed flow (briefing, play, result).</summary>
 public sealed class MatchScreensTests
 {
     private static HeadlessRun RealArena(int mode = 0, PlatformKind platform = PlatformKind.Desktop)

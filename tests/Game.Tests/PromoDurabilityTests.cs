@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Reflection;
 using StbImageWriteSharp;
 using Wreckfield.Engine;
-using Wreckfield.Tests.Shared;
 
 namespace Wreckfield.Game.Tests;
 

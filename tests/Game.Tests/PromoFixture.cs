@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using StbImageWriteSharp;
 using Wreckfield.Engine;
-using Wreckfield.Tests.Shared;
 
 namespace Wreckfield.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Wreckfield.Engine;
 
 namespace Wreckfield.Services.Tests;
 

@@ -112,7 +112,7 @@ public static class Platform
 
     /// <summary>
     /// Hands a checked address to the system. Replace it (tests, a front end with its own
-    /// browser hand-off); it receives only addresses that passed <see cref="IsOpenableUrl"/>.
+    /// browser hand-off); it receives only addresses that passed <see cref="IsOpenableUrl(string?)"/>.
     /// </summary>
     public static Func<string, bool> Opener { get; set; } = SystemOpener;
 

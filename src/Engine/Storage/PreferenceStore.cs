@@ -14,7 +14,7 @@ namespace Wreckfield.Engine;
 /// Every change is written back at once, without a frame waiting on the disk: the frame in which
 /// keys change ends by copying the store into a buffer (<see cref="Tick"/>) and hands it to a
 /// background writer. The writer always writes the newest copy handed to it, so copies that
-/// pile up behind a slow disk are skipped, never written out of order. Only <see cref="Flush"/>
+/// pile up behind a slow disk are skipped, never written out of order. Only <see cref="Flush()"/>
 /// waits for the disk, and only quitting calls it. A write that fails is retried with growing
 /// pauses and never harms the last good file; the player is told once.
 ///
@@ -40,7 +40,7 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>A store file larger than this is not read: no one's progress takes megabytes.</summary>
     public const long MaxFileBytes = 8 * 1024 * 1024;
 
-    /// <summary>Longest wait of <see cref="Flush"/> for the disk, so a hung disk cannot hold quitting forever.</summary>
+    /// <summary>Longest wait of <see cref="Flush()"/> for the disk, so a hung disk cannot hold quitting forever.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
     public const string SaveFailedToast = "Your progress could not be saved. The game keeps trying.";

@@ -1,4 +1,3 @@
-using Wreckfield.Engine;
 
 namespace Wreckfield.Game;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Wreckfield.Engine;
-using Wreckfield.Vehicles;
 using static Wreckfield.Game.FrontEndLook;
 using static Wreckfield.Game.PanelKit;
 

@@ -1,5 +1,4 @@
 using Wreckfield.Engine;
-using Wreckfield.Template;
 using static Wreckfield.Game.FrontEndLook;
 using static Wreckfield.Game.MenuWidgets;
 
