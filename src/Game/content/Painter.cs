@@ -164,18 +164,6 @@ public sealed class Painter
         px[i + 3] = B(oa);
     }
 
-    /// <summary>Multiplies the alpha of every pixel by a mask's (the mask is a function of texture space).</summary>
-    public Painter MaskAlpha(Func<float, float, float> keep)
-    {
-        for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
-            {
-                var i = (y * Width + x) * 4 + 3;
-                px[i] = B(px[i] / 255f * Math.Clamp(keep((x + 0.5f) / Width, (y + 0.5f) / Height), 0f, 1f));
-            }
-        return this;
-    }
-
     /// <summary>Makes a rectangle fully clear (what spilled over from a neighbour).</summary>
     public Painter Clear(Rect r)
     {

@@ -14,7 +14,6 @@ public static class PromoJson
     public const string VersionKey = "Version";
     public const string ListKey = "AppsList";
     public const string AndroidSuffix = "-Android";
-    public const string IosSuffix = "-iOS";
 
     /// <summary>Longest descriptor text accepted, in characters.</summary>
     public const int MaxChars = 1024 * 1024;

@@ -128,8 +128,6 @@ internal struct OnePole
         z += a * (x - z);
         return z;
     }
-
-    public float HighPass(float x, float cutoffHz, float sampleRate) => x - LowPass(x, cutoffHz, sampleRate);
 }
 
 /// <summary>Attack, decay, sustain, release; the level at a time into a note held for a given length.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Wreckfield.Engine;
 using Wreckfield.Vehicles;
 
@@ -51,11 +50,6 @@ public static class GameAudio
         return ok;
     }
 
-    /// <summary>Milliseconds the one-shots and each music took to make in the background; 0 until done.</summary>
-    public static (double OneShots, double Menu, double Game) SynthesisMilliseconds => library.IsValueCreated
-        ? (library.Value.OneShotMs, library.Value.MenuMs, library.Value.GameMs)
-        : (0, 0, 0);
-
     /// <summary>Logs, once per run and on the main thread, a music synthesis that failed (the piece then stays silent).</summary>
     internal static void ReportSynthesisFailure()
     {
@@ -104,10 +98,6 @@ public static class GameAudio
 
     private sealed record Library(AudioClip Menu, AudioClip Game, AudioClip Click, AudioClip Wheel, AudioClip Paint, AudioClip Start)
     {
-        public double OneShotMs;
-        public double MenuMs;
-        public double GameMs;
-
         public static Library Make()
         {
             var lib = new Library(
@@ -121,22 +111,13 @@ public static class GameAudio
             // tune, which is needed first; another makes the arena tune alongside.
             Synthesise(lib.Menu.Name, () =>
             {
-                var clock = Stopwatch.StartNew();
                 Fill(lib.Click, UiSounds.Click());
                 Fill(lib.Wheel, UiSounds.WheelApplied());
                 Fill(lib.Paint, UiSounds.PaintApplied());
                 Fill(lib.Start, UiSounds.GameStart());
-                lib.OneShotMs = clock.Elapsed.TotalMilliseconds;
-                clock.Restart();
                 SongRenderer.RenderInto(Themes.Menu(), lib.Menu);
-                lib.MenuMs = clock.Elapsed.TotalMilliseconds;
             });
-            Synthesise(lib.Game.Name, () =>
-            {
-                var clock = Stopwatch.StartNew();
-                SongRenderer.RenderInto(Themes.Arena(), lib.Game);
-                lib.GameMs = clock.Elapsed.TotalMilliseconds;
-            });
+            Synthesise(lib.Game.Name, () => SongRenderer.RenderInto(Themes.Arena(), lib.Game));
             return lib;
         }
 
