@@ -151,32 +151,8 @@ public static class CustomiseUI
 
     private static void PartsPage(Transform page, changeCam cams)
     {
-        Heading(page, "FRONT BUMPER", 0);
-        var front = new List<Label>();
-        for (var i = 0; i < BumperKit.FrontNames.Length; i++)
-        {
-            var tile = Tile(page, "FrontBumper" + i, Cell(i, 46), BumperArt.Front(i), V(92, 58), BumperKit.FrontNames[i]);
-            var item = tile.Root.AddComponent<VX_ModificationFrontBumper>();
-            item.BumperIndex = i;
-            item.BumperPrice = BumperKit.Prices[i];
-            item.priceImage = tile.Badge;
-            item.priceLabel = tile.Price;
-            item.SelectorText = front;
-            Wire(tile, front, i, item.OnClick, cams.FrontBumper);
-        }
-        Heading(page, "REAR BUMPER", 230);
-        var back = new List<Label>();
-        for (var i = 0; i < BumperKit.BackNames.Length; i++)
-        {
-            var tile = Tile(page, "BackBumper" + i, Cell(i, 276), BumperArt.Back(i), V(92, 58), BumperKit.BackNames[i]);
-            var item = tile.Root.AddComponent<VX_ModificationBackBumper>();
-            item.BumperIndex = i;
-            item.BumperPrice = BumperKit.Prices[i];
-            item.priceImage = tile.Badge;
-            item.priceLabel = tile.Price;
-            item.SelectorText = back;
-            Wire(tile, back, i, item.OnClick, cams.BackBumper);
-        }
+        var front = BumperRow<VX_ModificationFrontBumper>(page, "FRONT BUMPER", 0, "FrontBumper", BumperKit.FrontNames, BumperArt.Front, cams.FrontBumper);
+        var back = BumperRow<VX_ModificationBackBumper>(page, "REAR BUMPER", 230, "BackBumper", BumperKit.BackNames, BumperArt.Back, cams.BackBumper);
         // The current choice reads "Selected" from the start.
         page.SceneObject.AddComponent<BumperSelection>().Rows = (front, back);
     }
@@ -184,6 +160,26 @@ public static class CustomiseUI
     public sealed record TileParts(SceneObject Root, Button Button, Image Preview, Image Badge, Label Price, Label Selector);
 
     /// <summary>An option tile: its preview, its name, a price badge with a coin and, once owned, its status.</summary>
+    /// <summary>A heading and a row of bumper tiles under it; the row's selector labels.</summary>
+    private static List<Label> BumperRow<T>(Transform page, string heading, float top, string name, string[] names, Func<int, Sprite> art, Action camera)
+        where T : BumperModItem, new()
+    {
+        Heading(page, heading, top);
+        var selectors = new List<Label>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var tile = Tile(page, name + i, Cell(i, top + 46), art(i), V(92, 58), names[i]);
+            var item = tile.Root.AddComponent<T>();
+            item.BumperIndex = i;
+            item.BumperPrice = BumperKit.Prices[i];
+            item.priceImage = tile.Badge;
+            item.priceLabel = tile.Price;
+            item.SelectorText = selectors;
+            Wire(tile, selectors, i, item.OnClick, camera);
+        }
+        return selectors;
+    }
+
     private static TileParts Tile(Transform parent, string name, Vector2 at, Sprite preview, Vector2 previewSize, string caption)
     {
         var bg = UIFactory.Image(parent, name, V(0, 0), at, V(TileSize, TileSize), Ink.WithAlpha(0.6f), 20);
