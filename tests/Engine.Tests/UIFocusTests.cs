@@ -222,6 +222,42 @@ public sealed class UIFocusTests
     }
 
     [Fact]
+    public void A_slider_takes_the_focus_and_turns_with_left_and_right_while_a_bar_that_only_shows_a_value_is_passed_over()
+    {
+        Slider volume = null!, shown = null!;
+        var changes = new List<float>();
+        using var run = HeadlessRun.Start();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        run.Register("Sliders", _ =>
+        {
+            var canvas = UIFactory.Canvas();
+            UIFactory.Button(canvas.Transform, "Top", "Top", Vector2.Zero, new Vector2(300, 100), new Vector2(200, 100), Color.White, () => { });
+            volume = UIFactory.Slider(canvas.Transform, "Volume", Vector2.Zero, new Vector2(300, 300), new Vector2(400, 50), 0f, 1f, 0.5f);
+            volume.ValueChangedActions.Add(changes.Add);
+            shown = UIFactory.Slider(canvas.Transform, "Loading", Vector2.Zero, new Vector2(300, 500), new Vector2(400, 50), 0f, 1f, 0.5f);
+            shown.BlocksPointer = false;
+            UIFactory.Button(canvas.Transform, "Bottom", "Bottom", Vector2.Zero, new Vector2(300, 700), new Vector2(200, 100), Color.White, () => { });
+            new SceneObject("Nav").AddComponent<FocusNavigator>();
+        }).Load("Sliders");
+        run.Step();
+        var nav = World.FindFirst<FocusNavigator>()!;
+        Press(run, Key.Down);
+        Press(run, Key.Down);
+        Assert.Same(volume, nav.FocusedElement);
+        Assert.Null(nav.Focused);
+        Press(run, Key.Right);
+        Press(run, Key.Right);
+        Press(run, Key.Left);
+        Assert.Equal(0.55f, volume.Value, 4);
+        Assert.Equal(3, changes.Count);
+        Press(run, Key.Enter);
+        Press(run, Key.Down);
+        Assert.Equal("Bottom", nav.Focused!.Name);
+        Assert.Equal(0.5f, shown.Value);
+    }
+
+    [Fact]
     public void Focus_moving_onto_a_button_scrolled_out_of_a_list_scrolls_the_list_to_show_it()
     {
         ScrollView? scroll = null;

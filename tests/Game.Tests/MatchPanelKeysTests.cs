@@ -15,16 +15,42 @@ public sealed class MatchPanelKeysTests
         run.Step();
     }
 
-    [Fact]
-    public void The_pause_panel_is_walked_with_the_arrows_and_back_closes_a_board_over_it_before_the_match_resumes()
+    private static (HeadlessRun Run, gameHandler Handler, FocusNavigator Nav) Arena()
     {
-        using var run = HeadlessRun.Start();
+        var run = HeadlessRun.Start();
         Platform.Kind = PlatformKind.Desktop;
         GameSetup.RegisterAll();
         run.Load(DeathMatchScene.Name);
         run.StepSeconds(1.6f);
-        var h = gameHandler.Instance!;
-        var nav = World.FindFirst<FocusNavigator>()!;
+        return (run, gameHandler.Instance!, World.FindFirst<FocusNavigator>()!);
+    }
+
+    [Fact]
+    public void The_result_ignores_the_handbrake_and_a_press_in_its_first_half_second_and_the_loading_screen_keeps_the_keys_from_it()
+    {
+        var (run, h, nav) = Arena();
+        using var _ = run;
+        Press(run, Key.Enter);
+        h.ShowLevelComplete();
+        Press(run, Key.Enter);
+        Assert.False(h.LoadingScreen!.ActiveSelf);
+        run.StepSeconds(0.6f);
+        Press(run, Key.Space);
+        Assert.False(h.LoadingScreen.ActiveSelf);
+        Assert.Equal("RestartBtn", nav.Focused!.Name);
+
+        Press(run, Key.Enter);
+        Assert.True(h.LoadingScreen.ActiveSelf);
+        // Under the loading screen the result's buttons are out of the keyboard's reach.
+        Press(run, Key.Left);
+        Assert.NotEqual("HomeBtn", nav.Focused?.Name);
+    }
+
+    [Fact]
+    public void The_pause_panel_is_walked_with_the_arrows_and_back_closes_a_board_over_it_before_the_match_resumes()
+    {
+        var (run, h, nav) = Arena();
+        using var _ = run;
         Press(run, Key.Enter);
         Assert.False(h.ObjectivePannel!.ActiveSelf);
 

@@ -67,7 +67,7 @@ public static class UIFocus
 
 /// <summary>
 /// Menus without a mouse: the arrow keys, the d-pad and the left stick move a visible focus to
-/// the nearest button in that direction, Tab and Shift+Tab walk the buttons in order, Enter,
+/// the nearest button (or slider, which left and right then turn) in that direction, Tab and Shift+Tab walk the buttons in order, Enter,
 /// Space or the pad's south button press the focused one, and Escape or the pad's east button
 /// run the back actions. Moving the mouse hides the focus again. Only shown, interactable
 /// buttons of the top focus scope (or of the whole screen when none is shown) take part.
@@ -93,26 +93,44 @@ public sealed class FocusNavigator : Component
     /// </summary>
     public bool OnlyInScopes;
 
+    /// <summary>Whether Space presses the focused button too (in a driving scene it is the handbrake).</summary>
+    public bool SpacePresses = true;
+
+    /// <summary>
+    /// Real seconds after a panel opens before a press counts: a panel that pops up on its own
+    /// (the result) must not be pressed by a key the player was already hammering.
+    /// </summary>
+    public float ArmDelay;
+
     /// <summary>What Escape and the pad's east button do.</summary>
     public UIEvent BackActions { get; private set; } = new();
 
     [NotCopied] private readonly List<Button> buttons = new();
-    [NotCopied] private readonly List<Button> candidates = new();
-    [NotCopied] private Button? focused;
-    [NotCopied] private Button? pending;
+    [NotCopied] private readonly List<Slider> sliders = new();
+    [NotCopied] private readonly List<Component> candidates = new();
+    [NotCopied] private Component? focused;
+    [NotCopied] private Component? pending;
     [NotCopied] private Vector2 focusedCentre;
-    [NotCopied] private Button? revealed;
+    [NotCopied] private Component? revealed;
     [NotCopied] private FocusScope? lastScope;
     [NotCopied] private bool ringShown;
     [NotCopied] private Vector2 lastPointer;
     [NotCopied] private bool keysLast;
-    [NotCopied] private readonly Dictionary<FocusScope, Button> left = new();
-    [NotCopied] private Button? leftBare;
+    [NotCopied] private float armedIn;
+    [NotCopied] private readonly Dictionary<FocusScope, Component> left = new();
+    [NotCopied] private Component? leftBare;
     [NotCopied] private readonly List<FocusScope> gone = new();
     [NotCopied] private Vector2 heldDirection;
     [NotCopied] private float repeatIn;
 
-    public Button? Focused => focused;
+    /// <summary>The focused button, or null (also while a slider has the focus).</summary>
+    public Button? Focused => focused as Button;
+
+    /// <summary>What has the focus: a button or a slider.</summary>
+    public Component? FocusedElement => focused;
+
+    /// <summary>Share of a slider's range that one press (or repeat) of left or right moves it.</summary>
+    public float SliderStep = 0.05f;
 
     /// <summary>Whether the focus is shown (after keyboard or pad input, until the mouse moves).</summary>
     public bool FocusShown => ringShown;
@@ -161,6 +179,7 @@ public sealed class FocusNavigator : Component
                 else if (lastScope.IsAlive) left[lastScope] = focused;
             }
             lastScope = scope;
+            armedIn = ArmDelay;
             pending = scope?.FirstFocus;
             // Back from a panel opened over this one: the focus is where the player left it (on
             // the button that opened the panel), not back at the start.
@@ -200,7 +219,8 @@ public sealed class FocusNavigator : Component
         if (pointerMoved)
         {
             ringShown = false;
-            if (UIPointer.HoveredObject?.GetComponent<Button>() is { } hovered && candidates.Contains(hovered))
+            if (UIPointer.HoveredObject is { } over && ((Component?)over.GetComponent<Button>() ?? over.GetComponent<Slider>()) is { } hovered
+                && candidates.Contains(hovered))
             {
                 focused = hovered;
                 PlayerMoved();
@@ -235,7 +255,9 @@ public sealed class FocusNavigator : Component
                 // The first press only reveals where the focus is.
                 if (ringShown)
                 {
-                    Move(dir);
+                    // Left and right turn a focused slider; up and down leave it.
+                    if (focused is Slider slider && dir.Y == 0f) slider.NormalizedValue += dir.X * SliderStep;
+                    else Move(dir);
                     PlayerMoved();
                 }
                 ringShown = true;
@@ -243,10 +265,11 @@ public sealed class FocusNavigator : Component
         }
         heldDirection = dir;
 
-        if (focused != null && (Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Space) || Input.WasPressed(PadButton.South)))
+        armedIn -= Time.UnscaledDelta;
+        if (focused is Button pressed && armedIn <= 0f
+            && (Input.WasPressed(Key.Enter) || (SpacePresses && Input.WasPressed(Key.Space)) || Input.WasPressed(PadButton.South)))
         {
             ringShown = true;
-            var pressed = focused;
             pressed.Click();
         }
         Finish();
@@ -255,7 +278,7 @@ public sealed class FocusNavigator : Component
     private void Finish()
     {
         if (focused is { IsAlive: true }) focusedCentre = Center(focused);
-        UIFocus.Highlighted = ringShown && focused is { IsAlive: true } ? focused : null;
+        UIFocus.Highlighted = ringShown && focused is Button { IsAlive: true } b ? b : null;
         if (ringShown && focused != revealed)
         {
             revealed = focused;
@@ -265,7 +288,7 @@ public sealed class FocusNavigator : Component
     }
 
     /// <summary>Scrolls the list a focused button sits in until the button is in view.</summary>
-    private static void Reveal(Button? b)
+    private static void Reveal(Component? b)
     {
         if (b == null) return;
         ScrollView? scroll = null;
@@ -292,16 +315,24 @@ public sealed class FocusNavigator : Component
     private void Collect(FocusScope? scope)
     {
         World.CollectAll(buttons);
+        World.CollectAll(sliders);
         candidates.Clear();
         foreach (var b in buttons)
-        {
-            if (!b.Enabled || !b.Interactable) continue;
-            if (scope != null && !IsUnder(b.Transform, scope.Transform)) continue;
-            var r = b.SceneObject.GetComponent<UIRect>();
-            if (r == null || r.EffectiveAlpha <= 0.01f) continue;
-            candidates.Add(b);
-        }
+            if (b.Enabled && b.Interactable) Consider(b, scope);
+        // A slider the pointer can move can be moved from the keys; a bar that only shows a
+        // value (loading, health) lets the pointer through and is passed over.
+        foreach (var s in sliders)
+            if (s.Enabled && s.Interactable && s.BlocksPointer) Consider(s, scope);
         buttons.Clear();
+        sliders.Clear();
+    }
+
+    private void Consider(Component c, FocusScope? scope)
+    {
+        if (scope != null && !IsUnder(c.Transform, scope.Transform)) return;
+        var r = c.SceneObject.GetComponent<UIRect>();
+        if (r == null || r.EffectiveAlpha <= 0.01f) return;
+        candidates.Add(c);
     }
 
     private static bool IsUnder(Transform t, Transform root)
@@ -311,9 +342,9 @@ public sealed class FocusNavigator : Component
         return false;
     }
 
-    private Button? FirstCandidate()
+    private Component? FirstCandidate()
     {
-        Button? best = null;
+        Component? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in candidates)
         {
@@ -348,9 +379,9 @@ public sealed class FocusNavigator : Component
         UIFocus.ClearRequest();
     }
 
-    private Button? Nearest(Vector2 to)
+    private Component? Nearest(Vector2 to)
     {
-        Button? best = null;
+        Component? best = null;
         var bestDistance = float.MaxValue;
         foreach (var b in candidates)
         {
@@ -377,7 +408,7 @@ public sealed class FocusNavigator : Component
     {
         if (focused == null) { focused = FirstCandidate(); return; }
         var from = Center(focused);
-        Button? best = null;
+        Component? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in candidates)
         {
@@ -393,7 +424,7 @@ public sealed class FocusNavigator : Component
         if (best != null) focused = best;
     }
 
-    private static Vector2 Center(Button b) => b.SceneObject.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
+    private static Vector2 Center(Component b) => b.SceneObject.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
 
     private void PlaceRing()
     {

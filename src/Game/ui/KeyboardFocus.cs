@@ -25,6 +25,12 @@ public static class KeyboardFocus
         var nav = new SceneObject("KeyboardFocus").AddComponent<FocusNavigator>();
         nav.Ring = ring;
         nav.OnlyInScopes = onlyInPanels;
+        if (onlyInPanels)
+        {
+            // Space is the handbrake there, and the result pops up in the middle of the driving.
+            nav.SpacePresses = false;
+            nav.ArmDelay = 0.5f;
+        }
         return nav;
     }
 

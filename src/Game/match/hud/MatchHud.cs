@@ -33,6 +33,8 @@ public static class MatchHud
 
         var loading = LoadingScreenUI.Build(root, withLoadButton: true);
         loading.Panel.SetActive(false);
+        // Over every panel: the keyboard must not reach the result's buttons under it.
+        KeyboardFocus.Scope(loading.Panel, 100, loading.LoadButton);
         h.LoadingScreen = loading.Panel;
         return canvas.SceneObject;
     }
