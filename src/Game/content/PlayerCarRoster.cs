@@ -150,9 +150,11 @@ public static class PlayerCarRoster
         {
             foreach (var z in new[] { -1f, 1f })
             {
-                // A flattened cylinder across the wheel reads as a rounded arch.
-                var arch = SceneKit.Part(body.Transform, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx + 0.02f), archY, z * hz),
-                    new Vector3(design.WheelRadius * 2.25f, design.WheelWidth + 0.08f, design.WheelRadius * 2.25f));
+                // A flattened cylinder just behind the tyre's outer face: the tyre stays in sight
+                // in front of it and the part above the tyre reads as a rounded arch. (Standing
+                // proud of the tyre, it read as a huge painted wheel.)
+                var arch = SceneKit.Part(body.Transform, "Arch", Mesh.Cylinder, paint, new Vector3(x * (hx - 0.04f), archY, z * hz),
+                    new Vector3(design.WheelRadius * 2.25f, design.WheelWidth, design.WheelRadius * 2.25f));
                 arch.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
                 accents.Add(arch);
             }
