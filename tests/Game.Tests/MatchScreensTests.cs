@@ -159,6 +159,21 @@ public sealed class MatchScreensTests
         Assert.Equal("25 m", marker.MarkerDistance!.Text);
         Assert.True(WorldToCanvas.Project(Camera.Main!, flag.Transform.Position + new Vector3(0, marker.Height, 0), null, out var over, out _));
         Assert.True(Vector2.Distance(over, marker.Marker!.AnchoredPosition) < 1f);
+        // Off to one side, clear of the panels, it is drawn whole; far ahead, on the horizon where the clock
+        // is, the clock shows through it.
+        flag.Transform.Position = car.Position + car.Forward * 15f + car.Right * 5f;
+        run.Step(2);
+        Assert.True(marker.MarkerShown);
+        Assert.Equal(1f, marker.Marker.Alpha);
+        var clock = World.FindNamed("ClockPanel")!.GetComponent<UIRect>()!;
+        for (var d = 60f; d < 400f && !clock.ScreenRect.Contains(marker.Marker.ScreenRect.Center); d += 20f)
+        {
+            flag.Transform.Position = car.Position + car.Forward * d + car.Up * 6f;
+            run.Step(2);
+        }
+        Assert.True(marker.MarkerShown);
+        Assert.True(clock.ScreenRect.Contains(marker.Marker.ScreenRect.Center), "the marker never reached the clock");
+        Assert.Equal(marker.OverPanelAlpha, marker.Marker.Alpha);
 
         // Behind the camera: the arrow, down at the bottom edge, pointing down.
         flag.Transform.Position = car.Position - car.Forward * 40f;

@@ -52,7 +52,12 @@ public static class DeathMatchCombat
         if (context.Flag != null)
         {
             PrepareFlag(context.Flag);
-            FlagMarker.Build(context.Flag, board.GetComponent<UIRect>()!);
+            var marker = FlagMarker.Build(context.Flag, board.GetComponent<UIRect>()!);
+            // The HUD's top row shows through the marker when a far flag sits on it.
+            var panels = new List<UIRect> { board.GetComponent<UIRect>()! };
+            foreach (var name in new[] { "HUD/StatsPanel", "HUD/ClockPanel" })
+                if (hud.Transform.Find(name)?.SceneObject.GetComponent<UIRect>() is { } panel) panels.Add(panel);
+            marker.SeeThrough = panels.ToArray();
         }
         if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;
     }

@@ -37,6 +37,15 @@ public sealed class FlagMarker : Component
     /// <summary>Panels the arrow keeps off (the board): it slides down the edge below them.</summary>
     public UIRect[] Avoid = Array.Empty<UIRect>();
 
+    /// <summary>
+    /// Panels the marker fades over (the clock, the score, the board): a flag far off sits near
+    /// the horizon, right where the HUD is, and must not blank the clock out.
+    /// </summary>
+    public UIRect[] SeeThrough = Array.Empty<UIRect>();
+
+    /// <summary>The marker's opacity while it overlaps one of <see cref="SeeThrough"/>.</summary>
+    public float OverPanelAlpha = 0.4f;
+
     public Color PlayerColor = Color.FromHex("#3DDC6A");
     public Color RivalColor = Color.FromHex("#FF4B3E");
     public Color FreeColor = Color.FromHex("#FFFFFF");
@@ -84,7 +93,12 @@ public sealed class FlagMarker : Component
 
         Show(Marker, onScreen);
         Show(EdgeArrow, !onScreen);
-        if (onScreen && Marker != null) Marker.AnchoredPosition = at;
+        if (onScreen && Marker != null)
+        {
+            Marker.AnchoredPosition = at;
+            var alpha = OverPanel(Marker) ? OverPanelAlpha : 1f;
+            if (Marker.Alpha != alpha) Marker.Alpha = alpha;
+        }
         if (!onScreen && EdgeArrow != null)
         {
             // Out from the middle of the free area along the flag's direction to its edge.
@@ -99,6 +113,21 @@ public sealed class FlagMarker : Component
             EdgeArrow.AnchoredPosition = KeepOff(spot, scale, max.Y);
             if (ArrowImage != null) ArrowImage.Sprite = ArrowSprites.For(ArrowSprites.AngleOf(dir));
         }
+    }
+
+    private bool OverPanel(UIRect marker)
+    {
+        // A quarter of the marker over a panel hides enough of it to matter; a corner does not.
+        var m = marker.ScreenRect;
+        foreach (var r in SeeThrough)
+        {
+            if (r == null || !r.SceneObject.ActiveInHierarchy) continue;
+            var s = r.ScreenRect;
+            var w = MathF.Min(m.X + m.Width, s.X + s.Width) - MathF.Max(m.X, s.X);
+            var h = MathF.Min(m.Y + m.Height, s.Y + s.Height) - MathF.Max(m.Y, s.Y);
+            if (w > 0f && h > 0f && w * h >= 0.25f * m.Width * m.Height) return true;
+        }
+        return false;
     }
 
     // Slides the arrow down below any panel it would sit on.
