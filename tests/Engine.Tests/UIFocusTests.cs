@@ -222,6 +222,38 @@ public sealed class UIFocusTests
     }
 
     [Fact]
+    public void Down_from_a_wide_button_goes_to_the_row_of_two_under_it_and_on_to_the_one_below_them()
+    {
+        using var run = HeadlessRun.Start();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        run.Register("Pause", _ =>
+        {
+            var canvas = UIFactory.Canvas();
+            void Add(string name, float x, float y, float w) =>
+                UIFactory.Button(canvas.Transform, name, name, Vector2.Zero, new Vector2(x, y), new Vector2(w, 100), Color.White, () => { });
+            Add("Resume", 700, 100, 560);
+            Add("Restart", 700, 230, 270);
+            Add("Night", 990, 230, 270);
+            Add("Settings", 700, 360, 560);
+            new SceneObject("Nav").AddComponent<FocusNavigator>();
+        }).Load("Pause");
+        run.Step();
+        var nav = World.FindFirst<FocusNavigator>()!;
+        Press(run, Key.Down);
+        var walk = new List<string>();
+        foreach (var key in new[] { Key.Down, Key.Right, Key.Down, Key.Up, Key.Up })
+        {
+            Press(run, key);
+            walk.Add(nav.Focused!.Name);
+        }
+        Assert.Equal("Restart", walk[0]);
+        Assert.Equal(["Night", "Settings"], walk[1..3]);
+        Assert.Contains(walk[3], new[] { "Restart", "Night" });
+        Assert.Equal("Resume", walk[4]);
+    }
+
+    [Fact]
     public void A_slider_takes_the_focus_and_turns_with_left_and_right_while_a_bar_that_only_shows_a_value_is_passed_over()
     {
         Slider volume = null!, shown = null!;

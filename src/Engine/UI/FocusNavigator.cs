@@ -401,13 +401,16 @@ public sealed class FocusNavigator : Component
 
     /// <summary>
     /// The nearest button whose centre lies ahead in the direction, favouring those straight ahead.
-    /// One far off to the side is not "ahead": up from the top right corner must not jump to the
-    /// top left one because it sits a pixel higher.
+    /// A button that overlaps this one across the way of the move counts as straight ahead (down
+    /// from a wide button goes to the row of two under it, not past them); one far off to the
+    /// side is not "ahead" at all: up from the top right corner must not jump to the top left
+    /// one because it sits a pixel higher.
     /// </summary>
     private void Move(Vector2 dir)
     {
         if (focused == null) { focused = FirstCandidate(); return; }
         var from = Center(focused);
+        var fromRect = RectOf(focused);
         Component? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in candidates)
@@ -416,13 +419,21 @@ public sealed class FocusNavigator : Component
             var d = Center(b) - from;
             var along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
-            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            if (across > along * MaxSlant) continue;
-            var score = along + across * 2.5f;
+            var offset = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var overlaps = SideGap(fromRect, RectOf(b), dir) < 0f;
+            if (!overlaps && offset > along * MaxSlant) continue;
+            var score = along + offset * (overlaps ? 0.1f : 2.5f);
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best != null) focused = best;
     }
+
+    /// <summary>How far apart two rectangles are across the way of a move (below 0 when they overlap there).</summary>
+    private static float SideGap(Rect a, Rect b, Vector2 dir) => dir.X != 0f
+        ? MathF.Max(a.Y, b.Y) - MathF.Min(a.Y + a.Height, b.Y + b.Height)
+        : MathF.Max(a.X, b.X) - MathF.Min(a.X + a.Width, b.X + b.Width);
+
+    private static Rect RectOf(Component c) => c.SceneObject.GetComponent<UIRect>()?.ScreenRect ?? default;
 
     private static Vector2 Center(Component b) => b.SceneObject.GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero;
 
