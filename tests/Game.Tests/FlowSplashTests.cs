@@ -15,8 +15,13 @@ public sealed class FlowSplashTests
         Time.Scale = timeScale;
 
         // The menu load needs a few frames to build once started, so the frames are short.
+        // Until the load starts the bar and its percentage are away: they would stand still at 0 %.
+        run.Step(1, 0.01f);
+        var bar = LoadingManagerOld.instance!.loadingBar!.SceneObject;
+        Assert.False(bar.ActiveInHierarchy);
         while (Time.UnscaledElapsed < realSeconds - 0.02) run.Step(1, 0.01f);
         Assert.Equal("Splash", Scenes.ActiveSceneName);
+        Assert.False(bar.ActiveInHierarchy);
 
         while (Time.UnscaledElapsed < realSeconds + 0.08) run.Step(1, 0.01f);
         Assert.Equal("MainMenu", Scenes.ActiveSceneName);

@@ -28,6 +28,29 @@ public static class SplashScene
         glow.BlocksPointer = false;
         glow.Transform.SetSiblingIndex(1);
 
+        // For the splash's pause the bar would stand at 0 % and look stuck: it shows once the load is under way.
+        var reveal = screen.Panel.AddComponent<ShowWhileLoading>();
+        reveal.Manager = screen.OldManager;
+        reveal.Parts = new[] { screen.Bar.SceneObject, screen.Percent.SceneObject };
+
         new SceneObject("Splash").AddComponent<Splash>();
+    }
+}
+
+/// <summary>Keeps <see cref="Parts"/> hidden until <see cref="Manager"/> has started loading.</summary>
+public sealed class ShowWhileLoading : Component
+{
+    public LoadingManagerOld? Manager;
+    public SceneObject[] Parts = Array.Empty<SceneObject>();
+
+    protected override void WhenEnabled() => Apply();
+
+    protected override void EveryFrame() => Apply();
+
+    private void Apply()
+    {
+        var shown = Manager is { IsLoading: true };
+        foreach (var p in Parts)
+            if (p != null && p.ActiveSelf != shown) p.SetActive(shown);
     }
 }

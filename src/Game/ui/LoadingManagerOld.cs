@@ -22,7 +22,14 @@ public sealed class LoadingManagerOld : Component
     protected override void BeforeFirstFrame() =>
         CallRepeating(nameof(StartLoading), LoadingMarks.FirstStart, LoadingMarks.RestartInterval);
 
-    public void LoadLevel(string name) => StartRoutine(LoadAsynchronously(name));
+    /// <summary>True once a load has been started.</summary>
+    public bool IsLoading { get; private set; }
+
+    public void LoadLevel(string name)
+    {
+        IsLoading = true;
+        StartRoutine(LoadAsynchronously(name));
+    }
 
     /// <summary>Restarts the loading marks; run by the manager's own repeating call.</summary>
     public void StartLoading()
