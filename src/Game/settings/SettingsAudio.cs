@@ -2,10 +2,31 @@ using Wreckfield.Engine;
 
 namespace Wreckfield.Game;
 
-/// <summary>What the sound and music switches (the garage's and the settings screens') do to every sound at once: stop them all, or tell them all to play.</summary>
+/// <summary>
+/// What the sound and music switches (the garage's and the settings screens') do: store the
+/// switch, mute or unmute its group, and stop every sound or tell them all to play.
+/// </summary>
 internal static class SettingsAudio
 {
     private static readonly List<AudioSource> sources = new();
+
+    /// <summary>The sound switch turned on or off.</summary>
+    public static void SwitchSounds(bool on)
+    {
+        Prefs.SetInt(PrefKeys.Sounds, on ? 1 : 0);
+        SoundManager.instance?.MuteSounds(!on);
+        if (on) PlayAll();
+        else StopAll();
+    }
+
+    /// <summary>The music switch turned on or off.</summary>
+    public static void SwitchMusic(bool on)
+    {
+        Prefs.SetInt(PrefKeys.Music, on ? 1 : 0);
+        SoundManager.instance?.MuteMusic(!on);
+        if (on) PlayAll();
+        else StopAll();
+    }
 
     /// <summary>Stops every audio source in the loaded scenes, music included.</summary>
     public static void StopAll()

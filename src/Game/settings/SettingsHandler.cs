@@ -117,46 +117,20 @@ public sealed class SettingsHandler : Component
 
     public void SetSound()
     {
-        if (soundstatus != 0)
-        {
-            Log.Info("Sound Off");
-            soundstatus = 0;
-            ShowToggle(Sound, SoundSprite, false);
-            Prefs.SetInt(PrefKeys.Sounds, 0);
-            SoundManager.instance?.MuteSounds(true);
-            SettingsAudio.StopAll();
-            AudioListener.Volume = 0f;
-        }
-        else
-        {
-            Log.Info("Sound On");
-            soundstatus = 1;
-            ShowToggle(Sound, SoundSprite, true);
-            Prefs.SetInt(PrefKeys.Sounds, 1);
-            SoundManager.instance?.MuteSounds(false);
-            SettingsAudio.PlayAll();
-            AudioListener.Volume = 1f;
-        }
+        var on = soundstatus == 0;
+        Log.Info(on ? "Sound On" : "Sound Off");
+        soundstatus = on ? 1 : 0;
+        ShowToggle(Sound, SoundSprite, on);
+        SettingsAudio.SwitchSounds(on);
+        AudioListener.Volume = on ? 1f : 0f;
     }
 
     public void SetMusic()
     {
-        if (musicstatus != 0)
-        {
-            musicstatus = 0;
-            ShowToggle(Music, MusicSprite, false);
-            Prefs.SetInt(PrefKeys.Music, 0);
-            SoundManager.instance?.MuteMusic(true);
-            SettingsAudio.StopAll();
-        }
-        else
-        {
-            musicstatus = 1;
-            ShowToggle(Music, MusicSprite, true);
-            Prefs.SetInt(PrefKeys.Music, 1);
-            SoundManager.instance?.MuteMusic(false);
-            SettingsAudio.PlayAll();
-        }
+        var on = musicstatus == 0;
+        musicstatus = on ? 1 : 0;
+        ShowToggle(Music, MusicSprite, on);
+        SettingsAudio.SwitchMusic(on);
     }
 
     // ----- quality -----
