@@ -4,6 +4,9 @@ using Wreckfield.Engine;
 namespace Wreckfield.Desktop.Tests;
 
 /// <summary>The real program drawing into a window: shadows, and the bench's frame count.</summary>
+// It starts a run of its own in this process (for the smoke's colour), so it must not overlap
+// the other classes that do: a run started or ended beside theirs took it from under them.
+[Collection("ClassWideState")]
 public sealed class RendererWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "wreckfield-render-" + Guid.NewGuid().ToString("N"));
