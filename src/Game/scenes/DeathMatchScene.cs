@@ -244,6 +244,15 @@ public static class DeathMatchScene
         var block = Solid(root.Transform, "RampBack", Mesh.Box, material, foot + flat * (run - 0.6f) + new Vector3(0f, height * 0.5f - 0.15f, 0f),
             new Vector3(width, height - 0.3f, 1.2f));
         block.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        // The tilted slab's lower end edge overhangs the block by thickness × sin(pitch); that
+        // strip of underside faces the ground, catches only the low ambient and reads as a thin
+        // dark line across the block. A drawn skin on the block's back face, up to that edge and
+        // as deep as the overhang, hides it (no collider, so cars meet what they met before).
+        var pitchRad = -pitch * MathUtil.Deg2Rad;
+        var overhang = thickness * MathF.Sin(pitchRad);
+        var edge = height + 0.05f - thickness * MathF.Cos(pitchRad);
+        Part(root.Transform, "RampBackSkin", Mesh.Box, material, foot + flat * (run + overhang * 0.5f) + new Vector3(0f, edge * 0.5f, 0f),
+            new Vector3(width, edge, overhang), MathUtil.Euler(0f, yaw, 0f));
     }
 
     /// <summary>The flag: a pole with a cloth, solid and free at the start, tagged "Flag".</summary>
