@@ -303,6 +303,16 @@ public sealed class GarageMenuTests
         var keys = World.FindFirst<GarageKeys>()!;
         var daily = World.FindFirst<DailyRewardsScreen>(includeInactive: true)!;
         var rate = World.FindFirst<RateUs>(includeInactive: true)!;
+
+        // The more-games page, on a canvas of its own, closes on back too.
+        m.CloseCarSelection();
+        g.Click("MoreGamesButton");
+        Assert.True(m.MoreGames is { ActiveSelf: true });
+        keys.Back();
+        Assert.False(m.MoreGames!.ActiveSelf);
+        Assert.Equal(VX_MainMenuHandler.MainScreenName, m.ScreenName);
+        m.OpenCarSelection();
+
         m.OpenOptions();
         daily.Open();
         daily.Claim();

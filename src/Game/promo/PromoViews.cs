@@ -120,7 +120,11 @@ public static class PromoViews
     /// handler and its built-in entries. The handler sits beside the page so that a closed page
     /// does not stop its downloads.
     /// </summary>
-    public static MoreAppsHandler MoreAppsPage(Transform parent, Button openButton, string url, IEnumerable<StaticApp>? builtIn = null)
+    public static MoreAppsHandler MoreAppsPage(Transform parent, Button openButton, string url, IEnumerable<StaticApp>? builtIn = null) =>
+        MoreAppsPage(parent, openButton, url, builtIn, out _);
+
+    /// <summary>The same, handing back the page itself (to close it from a back key, say).</summary>
+    public static MoreAppsHandler MoreAppsPage(Transform parent, Button openButton, string url, IEnumerable<StaticApp>? builtIn, out SceneObject pageObject)
     {
         // The page has a canvas of its own so it covers the small video and the menu alike.
         var pageCanvas = UIFactory.Canvas("MoreGamesCanvas", MoreAppsSortOrder);
@@ -154,6 +158,7 @@ public static class PromoViews
         handler.configFileUrl = url;
         handler._moreAppsBtn = openButton;
         openButton.ClickActions.Add(() => page.SceneObject.SetActive(true));
+        pageObject = page.SceneObject;
         return handler;
     }
 

@@ -29,14 +29,11 @@ public static class MenuPromotions
         var main = ctx.MainScreen;
         PromoViews.SingleApp<SelfCrossPromotionHandler>(main, "SelfCrossPromotion", V(1, 0), V(-60, 170), V(320, 400), PromoAddresses.SelfPromo);
         PromoViews.SingleApp<NativeAdsHandler>(main, "NativeAds", V(0.5f, 0), V(150, 36), V(560, 150), PromoAddresses.NativeAds, "GET");
-        PromoViews.MoreAppsPage(ctx.Overlay, more, PromoAddresses.MoreApps, PromoViews.BuiltInApps());
-        var page = ctx.Overlay.Find("MoreGames")?.SceneObject;
-        if (page != null)
-        {
-            h.MoreGames = page;
-            // The keyboard stays on the page while it is open; back closes it.
-            KeyboardFocus.Scope(page, 10, null, () => h.OpenMoreGames(false));
-        }
+        // The page sits on a canvas of its own: the handler and the keys are handed it directly.
+        PromoViews.MoreAppsPage(ctx.Overlay, more, PromoAddresses.MoreApps, PromoViews.BuiltInApps(), out var page);
+        h.MoreGames = page;
+        // The keyboard stays on the page while it is open; back closes it.
+        KeyboardFocus.Scope(page, 10, null, () => h.OpenMoreGames(false));
         var fullscreen = PromoViews.FullscreenWindow(PromoAddresses.Fullscreen);
         if (fullscreen.PromoWindow is { } window)
             KeyboardFocus.Scope(window, 50, fullscreen.PlayBtn, fullscreen.CloseFullscreenCrosspormotion);
