@@ -152,7 +152,8 @@ public static class AdsButtons
         screen.Rect.Stretch();
         // The keyboard stays inside the panel while it shows; back closes it.
         var rateScope = KeyboardFocus.Scope(screen.SceneObject, 20, null, rate.Close);
-        var card = Panel(screen.Transform, "RateUsCard", V(900, 620));
+        // Wide enough that the heading clears the close cross in the corner.
+        var card = Panel(screen.Transform, "RateUsCard", V(1040, 620));
         var c = card.Transform;
         Heading(c, "ENJOYING WRECKFIELD?", 44, 56);
         var ask = UIFactory.Label(c, "Ask", "Tap a star to rate the game.", V(0.5f, 0), V(0, 140), V(800, 50), 34, Cloud.WithAlpha(0.8f));
@@ -230,7 +231,8 @@ public static class AdsButtons
         var result = UIFactory.Image(screen.Transform, "DailyResult", V(0, 0), V(0, 0), V(0, 0), Dim);
         result.Rect.Stretch();
         var resultScope = KeyboardFocus.Scope(result.SceneObject, 21, null, daily.CloseResult);
-        var rc = Panel(result.Transform, "ResultCard", V(900, 640)).Transform;
+        // Without the double-it offer (no videos on a computer) the card closes up under the prize.
+        var rc = Panel(result.Transform, "ResultCard", V(900, Platform.IsPhone ? 640 : 420)).Transform;
         Heading(rc, "REWARD!", 40);
         daily.ResultText = UIFactory.Label(rc, "ResultText", "", V(0.5f, 0), V(0, 150), V(820, 90), 60, Sun);
         var doubleIt = UIFactory.Button(rc, "DoubleButton", "DOUBLE IT  \u2022  WATCH VIDEO", V(0.5f, 0), V(0, 290), V(700, 110), Sky, daily.DoubleTheReward, 40);
