@@ -94,6 +94,12 @@ public sealed class GarageShowroomTests
         m.ClosePopup();
         Assert.False(popup.PopupObject.ActiveSelf);
         Assert.False(popup.ShopButton.ActiveSelf);
+
+        // On the desktop, with no videos, the popup's coins button leads to the daily reward.
+        m.BuyCar();
+        popup.ShopButton.GetComponent<Button>()!.Click();
+        Assert.False(popup.PopupObject.ActiveSelf);
+        Assert.True(World.FindFirst<DailyRewardsScreen>(includeInactive: true)!.Panel!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -93,6 +93,11 @@ public static class AdsButtons
         FreeCashPill(ctx.MainTopBar, h.WatchVideo);
         FreeCashPill(ctx.GarageTopBar, h.WatchVideo);
         MainScreenUI.SideButton(ctx, "DailyRewards", StarSprites.Filled, "DAILY REWARD", Orange, daily.Open);
+        // Short of coins on a computer: the popup's coins button opens the daily reward, the one
+        // way to coins besides a match (a phone's plays the free-cash video instead).
+        // (The popup registers itself at its first frame; here it is found beside its panel.)
+        if (!Platform.IsPhone && ctx.PopupPanel?.Transform.Parent?.SceneObject.GetComponent<Popup>()?.ShopButton?.GetComponent<Button>() is { } getCoins)
+            getCoins.ClickActions.Add(daily.Open);
 
         var services = MenuWidgets.CardPanel(ctx.MainScreen, "ServiceButtons", V(0, 1), V(840, -60), V(430, 150));
         var s = services.Transform;

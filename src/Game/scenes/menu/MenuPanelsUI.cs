@@ -91,11 +91,14 @@ public static class MenuPanelsUI
         panel.GetComponent<FocusScope>()!.FirstFocus = stay;
     }
 
-    /// <summary>The house popup, above every screen; its shop button asks for free coins.</summary>
+    /// <summary>
+    /// The house popup, above every screen; on a phone its coins button asks for the free-cash
+    /// video (on a computer, where no video shows, the ads' builder sends it to the daily reward).
+    /// </summary>
     private static void PopupPanel(MenuContext ctx)
     {
         var h = ctx.Handler;
-        var popup = PopupView.Build(h.WatchVideo);
+        var popup = PopupView.Build(Platform.IsPhone ? h.WatchVideo : null);
         var panel = popup.PopupObject!;
         var scope = panel.AddComponent<FocusScope>();
         scope.Priority = 40;

@@ -48,7 +48,8 @@ public static class PopupView
 
         var close = UIFactory.Button(t, "CloseButton", "OK", V(0.5f, 1), V(-Popup.ButtonSpacing, -50), V(320, 110), Orange, popup.ClosePopup, 56);
         Rim(close.GetComponent<Image>()!);
-        var shop = UIFactory.Button(t, "ShopButton", "SHOP", V(0.5f, 1), V(Popup.ButtonSpacing, -50), V(320, 110), Mint, popup.ClosePopup, 56);
+        // There is no coin shop: the button leads to what earns coins (what it opens is the caller's).
+        var shop = UIFactory.Button(t, "ShopButton", "GET COINS", V(0.5f, 1), V(Popup.ButtonSpacing, -50), V(320, 110), Mint, popup.ClosePopup, 48);
         Rim(shop.GetComponent<Image>()!);
         if (openShop != null) shop.ClickActions.Add(openShop);
 
