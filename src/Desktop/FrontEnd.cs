@@ -24,7 +24,7 @@ internal static class FrontEnd
         Log.OptionalNote = o.Verbose ? null : "Note: some online extras are not available right now; the game plays on without them. Details in {0} (or run with --verbose).";
         var rt = GameSetup.Start(o.Boot, o.Game);
         DemoScene.RegisterViewingScenes();
-        if (o.Quality is { } q) Quality.Level = q;
+        if (o.Quality is { } q) Quality.Pin(q);
 
         var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : GameSetup.FirstScene);
         Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");

@@ -50,6 +50,26 @@ public sealed class GarageMenuTests
     }
 
     [Fact]
+    public void A_level_pinned_for_the_run_holds_over_the_stored_one_until_the_player_steps_the_level()
+    {
+        using var g = Garage.Start(store: () =>
+        {
+            Prefs.SetInt(PrefKeys.Quality, 2);
+            Quality.Pin(0);
+        });
+        Assert.Equal((0, 0, "Low"), (Quality.Level, g.Menu.currentGraphicsSetting, g.Menu.GraphicsSettingText!.Text));
+        g.Menu.ChangeQuality();
+        Assert.Equal(0, Quality.Level);
+
+        // The stepper moves on from the pinned level, and from then on the stored level counts.
+        g.Menu.GraphicsSettings(true);
+        Assert.Equal((1, (int?)null, "Medium"), (Quality.Level, Quality.Pinned, g.Menu.GraphicsSettingText.Text));
+        g.Menu.ChangeQuality();
+        Assert.Equal(2, Quality.Level);
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.Quality, -1));
+    }
+
+    [Fact]
     public void The_screens_follow_the_navigation_table_and_options_restore_the_screen_they_were_opened_from()
     {
         using var g = Garage.Start();

@@ -155,6 +155,25 @@ public sealed class SettingsTests
         Assert.Equal((0, 0, "Low"), (h.currentGraphicsSetting, Quality.Level, h.GraphicsSettingText.Text));
     }
 
+    [Fact]
+    public void The_panel_shows_a_pinned_level_and_saves_the_quality_only_once_the_player_picks_one()
+    {
+        using var room = new SettingsRoom(gameplay: true, store: () =>
+        {
+            Prefs.SetInt(PrefKeys.Quality, 2);
+            Quality.Pin(0);
+        });
+        var p = room.OpenPanel();
+        Assert.Equal((0, 0, "LOW"), (Quality.Level, p.qualityCount, p.qualityText!.Text));
+        p.saveButtonClicked();
+        Assert.Equal((2, 0), (Prefs.GetInt(PrefKeys.Quality, -1), Quality.Level));
+
+        p.QualityLeftRightBtn("Left");
+        p.saveButtonClicked();
+        Assert.Equal((1, 1), (Prefs.GetInt(PrefKeys.Quality, -1), Quality.Level));
+        Assert.Null(Quality.Pinned);
+    }
+
     [Theory]
     [InlineData(2, "Left", 2, "HIGH")]
     [InlineData(0, "Right", 0, "LOW")]

@@ -13,6 +13,7 @@ public static class Quality
         ClassWideState.Register(() =>
         {
             level = DefaultLevel;
+            Pinned = null;
             Changed = null;
         });
     }
@@ -36,4 +37,27 @@ public static class Quality
     }
 
     public static string LevelName => names[level];
+
+    /// <summary>
+    /// A level asked for from outside the game for this run (the command line). While set, the
+    /// stored setting yields to it; the player's own pick in a menu ends it.
+    /// </summary>
+    public static int? Pinned { get; private set; }
+
+    /// <summary>Applies <paramref name="value"/> and holds it against the stored setting for the run.</summary>
+    public static void Pin(int value)
+    {
+        Level = value;
+        Pinned = level;
+    }
+
+    /// <summary>Applies the stored setting, unless a level is pinned for the run.</summary>
+    public static void ApplyStored(int stored) => Level = Pinned ?? stored;
+
+    /// <summary>The player's pick: applied, and it ends any pin so it can be stored.</summary>
+    public static void Choose(int value)
+    {
+        Pinned = null;
+        Level = value;
+    }
 }

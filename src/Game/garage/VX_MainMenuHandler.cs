@@ -85,8 +85,8 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
     protected override void WhenCreated()
     {
         _instance ??= this;
-        currentGraphicsSetting = Prefs.GetInt(PrefKeys.Quality, 1);
-        SetQuality(currentGraphicsSetting);
+        Quality.ApplyStored(Prefs.GetInt(PrefKeys.Quality, 1));
+        ShowQuality();
 
         if (Prefs.GetInt(PrefKeys.FirstRun, 1) == 1)
         {
@@ -284,9 +284,17 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
 
     // ----- graphics quality -----
 
+    /// <summary>The player's pick of a level.</summary>
     public void SetQuality(int level)
     {
-        Quality.Level = level;
+        Quality.Choose(level);
+        ShowQuality();
+    }
+
+    // The stepper starts from the level in force, which a pinned level may have put there.
+    private void ShowQuality()
+    {
+        currentGraphicsSetting = Quality.Level;
         if (GraphicsSettingText != null) GraphicsSettingText.Text = Quality.Names[Quality.Level];
     }
 
@@ -302,8 +310,8 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
 
     public void ChangeQuality()
     {
-        currentGraphicsSetting = Prefs.GetInt(PrefKeys.Quality, 0);
-        SetQuality(currentGraphicsSetting);
+        Quality.ApplyStored(Prefs.GetInt(PrefKeys.Quality, 0));
+        ShowQuality();
     }
 
     // ----- coins -----

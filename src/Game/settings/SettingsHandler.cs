@@ -146,9 +146,10 @@ public sealed class SettingsHandler : Component
         SetQuality(currentGraphicsSetting);
     }
 
+    /// <summary>The player's pick of a level.</summary>
     public void SetQuality(int level)
     {
-        Quality.Level = level;
+        Quality.Choose(level);
         if (GraphicsSettingText != null) GraphicsSettingText.Text = Quality.LevelName;
     }
 

@@ -7,7 +7,7 @@ namespace Wreckfield.Game;
 /// Puts the stored settings back in force when a scene starts: the mutes and volumes into the
 /// mixer, the control mode, the tilt sensitivity and the steering bar into the vehicle settings,
 /// and the hand layout into the touch controls. The quality level is left to the garage, which
-/// applies "Quality" when it opens (a level asked for on the command line holds elsewhere).
+/// applies "Quality" when it opens (a level pinned on the command line holds for the whole run).
 /// Settings never stored leave things as they are.
 /// </summary>
 public sealed class StoredSettings : Component

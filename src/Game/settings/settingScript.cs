@@ -68,8 +68,9 @@ public sealed class settingScript : Component
         mixer.SetFloat(GameAudio.SoundVolParameter, soundVolume);
         mixer.SetFloat(GameAudio.MusicVolParameter, MusicDb(musicVolume));
 
-        var q = Prefs.GetInt(PrefKeys.Quality, 1);
-        Quality.Level = q;
+        var stored = Prefs.GetInt(PrefKeys.Quality, 1);
+        Quality.ApplyStored(stored);
+        var q = Quality.Pinned ?? stored;
         Log.Info("tempQuality " + q.ToString(CultureInfo.InvariantCulture));
         if (q is >= 0 and <= 2)
         {
@@ -138,7 +139,7 @@ public sealed class settingScript : Component
 
     private void ApplyQuality(int level)
     {
-        Quality.Level = level;
+        Quality.Choose(level);
         qualityCount = level;
         if (qualityText != null) qualityText.Text = QualityNames[level];
     }
@@ -184,7 +185,8 @@ public sealed class settingScript : Component
         Prefs.SetInt(PrefKeys.ControlLeftRight, leftRightControlsCount);
         Prefs.SetFloat(PrefKeys.Sound, soundVolume);
         Prefs.SetFloat(PrefKeys.Music, musicVolume);
-        Prefs.SetInt(PrefKeys.Quality, qualityCount);
+        // A level pinned for this run is not the player's choice; it stays out of the store.
+        if (Quality.Pinned == null) Prefs.SetInt(PrefKeys.Quality, qualityCount);
         Prefs.SetInt(PrefKeys.Controls, controlsCount);
         if (isGamePlay) Rebind();
         Saved?.Invoke();
