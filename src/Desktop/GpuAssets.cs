@@ -69,6 +69,20 @@ internal sealed unsafe class GpuAssets : IDisposable
         return ref e.Gpu;
     }
 
+    private Raylib_cs.Mesh coarseCylinder;
+
+    /// <summary>
+    /// The mesh a caster's ground shadow is drawn with: a cylinder's flattened outline with half
+    /// the slices is the same dark shape to within a fraction of a pixel at any distance a shadow
+    /// is seen from, for half the triangles; anything else is its own mesh.
+    /// </summary>
+    public ref Raylib_cs.Mesh ShadowMesh(EMesh mesh)
+    {
+        if (mesh.Shape != PrimitiveShape.Cylinder) return ref Mesh(mesh);
+        if (coarseCylinder.VaoId == 0) coarseCylinder = Upload(Primitives.Cylinder(12));
+        return ref coarseCylinder;
+    }
+
     public Texture2D Texture(ETexture texture)
     {
         if (!textures.TryGetValue(texture, out var e))
@@ -180,6 +194,8 @@ internal sealed unsafe class GpuAssets : IDisposable
     {
         foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Gpu);
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Gpu);
+        if (coarseCylinder.VaoId != 0) Raylib.UnloadMesh(coarseCylinder);
+        coarseCylinder = default;
         meshes.Clear();
         textures.Clear();
     }

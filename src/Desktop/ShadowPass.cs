@@ -150,7 +150,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     {
         for (var g = 0; g < groups; g++)
         {
-            ref readonly var gpu = ref assets.Mesh(groupMesh[g]);
+            ref readonly var gpu = ref assets.ShadowMesh(groupMesh[g]);
             if (gpu.VertexCount == 0) continue;
             // groupStart[g] now marks the end of group g.
             stream.Draw(gpu, groupStart[g] - groupCount[g], groupCount[g]);
