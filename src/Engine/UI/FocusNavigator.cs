@@ -15,6 +15,12 @@ public sealed class FocusScope : Component
     public Button? FirstFocus;
 
     /// <summary>
+    /// Asked for the first button when the scope opens and <see cref="FirstFocus"/> is null: for
+    /// a panel whose primary buttons are made as it fills (a list's rows).
+    /// </summary>
+    public Func<Button?>? PickFirst;
+
+    /// <summary>
     /// What the back key (Escape, the pad's east button) does while this is the top scope: a
     /// panel's own close. Null leaves back to the scene.
     /// </summary>
@@ -180,7 +186,7 @@ public sealed class FocusNavigator : Component
             }
             lastScope = scope;
             armedIn = ArmDelay;
-            pending = scope?.FirstFocus;
+            pending = scope == null ? null : scope.FirstFocus ?? scope.PickFirst?.Invoke();
             // Back from a panel opened over this one: the focus is where the player left it (on
             // the button that opened the panel), not back at the start.
             var was = scope == null ? leftBare : left.GetValueOrDefault(scope);

@@ -176,6 +176,7 @@ public static class AdsButtons
             b.ClickActions.Add(() => rate.Rate(value));
             rate.Stars[i] = b;
         }
+        rateScope.FirstFocus = rate.Stars[0];
         var submit = UIFactory.Button(c, "SubmitButton", "RATE IN THE STORE", V(0.5f, 1), V(0, -50), V(520, 110), Orange, rate.Submit, 44);
         Rim(submit);
         var thanks = UIFactory.Button(c, "ThanksButton", "THANK YOU!", V(0.5f, 1), V(0, -50), V(520, 110), Mint, rate.Thanks, 44);
@@ -184,8 +185,11 @@ public static class AdsButtons
         thanks.SceneObject.SetActive(false);
         rate.SubmitButton = submit.SceneObject;
         rate.ThanksButton = thanks.SceneObject;
-        // The keyboard starts on the cross, not on a star: Enter must not rate the game by accident.
-        rateScope.FirstFocus = CloseCross(c, rate.Close);
+        // The keys start on the stars (a star only marks the rating; nothing is sent until the
+        // button under them is pressed), and a star pressed from the keys moves on to that button.
+        foreach (var star in rate.Stars)
+            star.ClickActions.Add(() => UIFocus.Request(submit.SceneObject.ActiveSelf ? submit : thanks));
+        CloseCross(c, rate.Close);
         rate.MainPanel = screen.SceneObject;
         screen.SceneObject.SetActive(false);
         return rate;

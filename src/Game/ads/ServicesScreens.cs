@@ -33,6 +33,8 @@ public sealed class ServicesScreens : IGameServicesScreens
             var index = i;
             tabs[i] = UIFactory.Button(panel, "Tab" + i, boards[i].Title, V(0.5f, 0), V(-280 + i * 560, 140), V(540, 76), Glass, () => ShowBoard(index), 28);
         }
+        // The keys start on the boards themselves, so Enter flips through them rather than closing.
+        if (tabs.Length > 0 && open?.GetComponent<FocusScope>() is { } scope) scope.FirstFocus = tabs[0];
         rows = UIFactory.Element(panel, "Rows", V(0.5f, 0), V(0, 240), V(1080, 600)).Transform;
         ShowBoard(0);
     }

@@ -21,6 +21,14 @@ public static class MenuPromotions
         PromoViews.VideoPromotion(PromoAddresses.Video, V(0.5f, 1), V(-120, -40));
     }
 
+    private static Button? FirstInstall(Transform rows)
+    {
+        for (var i = 0; i < rows.ChildCount; i++)
+            if (rows.GetChild(i).SceneObject is { ActiveSelf: true } row && KeyboardFocus.Find(row.Transform, "Install") is { } install)
+                return install;
+        return null;
+    }
+
     /// <summary>The garage's placement: the button in the main screen's side column, the cards around the car.</summary>
     public static void Place(MenuContext ctx)
     {
@@ -33,7 +41,10 @@ public static class MenuPromotions
         PromoViews.MoreAppsPage(ctx.Overlay, more, PromoAddresses.MoreApps, PromoViews.BuiltInApps(), out var page);
         h.MoreGames = page;
         // The keyboard stays on the page while it is open; back closes it.
-        KeyboardFocus.Scope(page, 10, null, () => h.OpenMoreGames(false));
+        var scope = KeyboardFocus.Scope(page, 10, null, () => h.OpenMoreGames(false));
+        // The keys start on the top game of the list (filled as the apps arrive), not on the cross.
+        var rows = page.Transform.Find("Panel/Viewport/Content");
+        scope.PickFirst = () => rows == null ? null : FirstInstall(rows);
         var fullscreen = PromoViews.FullscreenWindow(PromoAddresses.Fullscreen);
         if (fullscreen.PromoWindow is { } window)
             KeyboardFocus.Scope(window, 50, fullscreen.PlayBtn, fullscreen.CloseFullscreenCrosspormotion);

@@ -9,7 +9,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class KeyboardFocus
 {
-    public const int RingSortOrder = 90;
+    /// <summary>Above every panel that takes the keys (the services' boards included), below a full-screen ad.</summary>
+    public const int RingSortOrder = 25000;
 
     /// <summary>
     /// The ring and its navigator. In a scene played with the same keys (the arena, the road)

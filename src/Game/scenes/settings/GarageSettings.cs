@@ -17,6 +17,8 @@ public static class GarageSettings
         var content = ctx.OptionsContent;
         var compact = CompactSettingsUI.Build(content, V(0.5f, 0), V(0, 0));
         KeepTogglesAlike(ctx.Handler, compact);
+        // The keys start on the first setting; DONE would close the panel on the next Enter.
+        if (compact.Sound != null) MenuWidgets.FirstFocus(ctx.Handler.optionsMenu!.Transform, compact.Sound);
 
         SceneObject? full = null;
         full = SettingsPanelUI.Build(ctx.Overlay, touch: null, () => full?.SetActive(false)).Screen;

@@ -1,0 +1,52 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game.Tests;
+
+/// <summary>Where the keyboard starts on each of the garage's screens and panels.</summary>
+public sealed class GarageFocusTests
+{
+    // Each screen opened the way a player opens it; the focus it starts on is its primary action,
+    // never a back or close button that the next Enter would press by surprise.
+    [Theory]
+    [InlineData("Main", "PlayButton")]
+    [InlineData("Garage", "SelectCar")]
+    [InlineData("Mode", "RankModeCard")]
+    [InlineData("Arena", "RankArena")]
+    [InlineData("Options", "SoundToggle")]
+    [InlineData("AllSettings", "SaveButton")]
+    [InlineData("HowToDrive", "Done")]
+    [InlineData("Quit", "Stay")]
+    [InlineData("Privacy", "Accept")]
+    [InlineData("Popup", "CloseButton")]
+    [InlineData("Daily", "ClaimButton")]
+    [InlineData("Leaderboards", "Tab0")]
+    [InlineData("Achievements", "Close")]
+    [InlineData("RateUs", "Star1")]
+    [InlineData("MoreGames", "Install")]
+    public void Each_screen_starts_the_keys_on_its_primary_action(string screen, string first)
+    {
+        using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.Currency, 0));
+        var nav = World.FindFirst<FocusNavigator>()!;
+        var m = g.Menu;
+        if (screen != "Privacy") m.PrivacyScreen(false);
+        g.Run.StepSeconds(0.5f);
+        switch (screen)
+        {
+            case "Garage": m.OpenCarSelection(); break;
+            case "Mode": m.OpenCarSelection(); m.OpenModeSelection(); break;
+            case "Arena": m.OpenCarSelection(); m.OpenModeSelection(); m.SelectMode(0); m.OpenSceneSelection(); break;
+            case "Options": m.OpenOptions(); break;
+            case "AllSettings": m.OpenOptions(); g.Run.StepSeconds(0.5f); g.Click("AllSettings"); break;
+            case "HowToDrive": m.OpenOptions(); g.Run.StepSeconds(0.5f); g.Click("HowToDrive"); break;
+            case "Quit": m.ShowQuitPopup(true); break;
+            case "Popup": m.OpenCarSelection(); g.Run.StepSeconds(0.5f); m.PositiveCarIndex(); m.PositiveCarIndex(); g.Run.StepSeconds(0.5f); m.BuyCar(); break;
+            case "Daily": g.Click("DailyRewards"); break;
+            case "Leaderboards": g.Click("Leaderboard"); break;
+            case "Achievements": g.Click("Achievements"); break;
+            case "RateUs": g.Click("RateUs"); break;
+            case "MoreGames": g.Click("MoreGamesButton"); break;
+        }
+        g.Run.StepSeconds(1.5f);
+        Assert.Equal(first, nav.FocusedElement?.Name);
+    }
+}
