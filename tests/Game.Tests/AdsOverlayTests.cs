@@ -60,6 +60,41 @@ public sealed class AdsOverlayTests
         Assert.Equal(2, clicks);
     }
 
+    // Back closes the ad as its cross would, once the cross shows, and the game under it never sees that press.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Back_closes_a_full_screen_ad_once_it_may_be_closed_and_the_press_stops_there(bool video, bool pad)
+    {
+        var escapes = 0;
+        using var ads = AdsFixture.Start(1, fills: "P", build: _ => new SceneObject("Keys").AddComponent<EscapeCounter>().Pressed = () => escapes++);
+        if (video) ads.Loader.FreeCash();
+        else ads.Loader.ShowPrimary_Onnly();
+        void Back()
+        {
+            Input.BeginFrame();
+            if (pad) Input.SetButton(PadButton.East, true);
+            else Input.SetKey(Key.Escape, true);
+            ads.Run.Step();
+            Input.BeginFrame();
+            Input.SetButton(PadButton.East, false);
+            Input.SetKey(Key.Escape, false);
+            ads.Run.Step();
+        }
+        Back();
+        // An interstitial's countdown holds it; a video may go at any time (and then pays nothing).
+        Assert.Equal(!video, ads.Overlay.IsShowingFullScreen);
+        if (!video)
+        {
+            Assert.True(ads.Run.StepUntil(() => ads.Overlay.WatchedToEnd, maxFrames: 2000));
+            Back();
+            Assert.False(ads.Overlay.IsShowingFullScreen);
+        }
+        Assert.False(Platform.Suspended);
+        Assert.Equal(0, escapes);
+        Assert.Equal(0, ads.Coins);
+    }
+
     [Fact]
     public void A_rewarded_video_counts_its_seconds_down_and_says_when_the_reward_is_earned()
     {

@@ -183,8 +183,11 @@ public sealed class PromoViewsTests : IDisposable
         Assert.True(v.FullScreenAdCloseButton!.SceneObject.ActiveSelf);
         Assert.True(f.StepUntil(() => v.FullScreenVideoPromoImage!.Texture != null));
         Assert.Equal(12, v.FullScreenVideoPromoImage!.Texture!.Width);
-        v.FullScreenAdCloseButton.Click();
+        // The keys are the video's while it shows; back closes it, as its cross does.
+        Assert.Same(v.FullScreenKeys, FocusScope.Top());
+        Assert.True(FocusScope.BackOnTop());
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Idle, v.State);
+        Assert.NotSame(v.FullScreenKeys, FocusScope.Top());
         Assert.Single(f.Log.Lines, l => l == VideoCrossPromotionHandler.NoDecoderLine);
     }
 

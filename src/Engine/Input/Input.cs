@@ -47,6 +47,25 @@ public static class Input
     public static bool WasPressed(Key key) => pressed[(int)key] && !Platform.Suspended;
     public static bool WasReleased(Key key) => released[(int)key] && !Platform.Suspended;
 
+    /// <summary>
+    /// A press for what covers the suspended app (a full-screen ad), read past the suspension and
+    /// taken: the game under it must not see the same press once the cover has gone.
+    /// </summary>
+    public static bool TakePress(Key key)
+    {
+        if (!pressed[(int)key]) return false;
+        pressed[(int)key] = false;
+        return true;
+    }
+
+    /// <inheritdoc cref="TakePress(Key)"/>
+    public static bool TakePress(PadButton b)
+    {
+        if (!padPressed[(int)b]) return false;
+        padPressed[(int)b] = false;
+        return true;
+    }
+
     public static bool GamepadConnected { get; set; }
     public static bool IsDown(PadButton b) => padDown[(int)b] && !Platform.Suspended;
     public static bool WasPressed(PadButton b) => padPressed[(int)b] && !Platform.Suspended;

@@ -237,8 +237,14 @@ public static class PromoViews
         var skip = UIFactory.Button(fullSurface.Transform, "Skip", "SKIP \u25B6", V(1, 1), V(-40, -40), V(260, 90), Ink.WithAlpha(0.7f), handler.StopFullScreenVideoPromo, 40);
         var close = UIFactory.Button(fullSurface.Transform, "Close", "\u00D7", V(1, 0), V(-40, 40), V(100, 100), OrangeDeep, handler.CloseFullScreenAd, 66);
         // The buttons sit on the surface, whose own button opens the store: they must come first.
-        skip.SceneObject.Transform.SetParent(canvas.Transform, keepWorldPose: false);
-        close.SceneObject.Transform.SetParent(canvas.Transform, keepWorldPose: false);
+        // They have a layer of their own, which holds the keys while the video is up, so Enter
+        // never lands on the store link and back skips or closes it instead of reaching the menu.
+        var buttons = UIFactory.Element(canvas.Transform, "FullScreenButtons", V(0, 0), V(0, 0), V(0, 0)).Stretch();
+        skip.SceneObject.Transform.SetParent(buttons.Transform, keepWorldPose: false);
+        close.SceneObject.Transform.SetParent(buttons.Transform, keepWorldPose: false);
+        var keys = KeyboardFocus.Scope(buttons.SceneObject, 50, null, handler.Back);
+        keys.Enabled = false;
+        handler.FullScreenKeys = keys;
 
         handler.configFileUrl = url;
         handler.CrossPromoVideoPlayer = small;

@@ -52,6 +52,9 @@ public sealed class VideoCrossPromotionHandler : Component
     public RawImage? FullScreenVideoPromoImage;
     public Button? FullScreenPromoSkipButton;
     public Button? FullScreenAdCloseButton;
+
+    /// <summary>Keeps the keys on the full-screen video's buttons while it shows.</summary>
+    public FocusScope? FullScreenKeys;
     public float TimeToShowSkip = 5.0f;
 
     /// <summary>Sort order of the handler's canvas while a full-screen showing is up, so it covers every window.</summary>
@@ -288,8 +291,19 @@ public sealed class VideoCrossPromotionHandler : Component
         FullScreenAdCloseButton?.SceneObject.SetActive(false);
     }
 
+    /// <summary>Back while the full-screen video shows: its skip, once it may be skipped, or its close once it has ended.</summary>
+    public void Back()
+    {
+        switch (State)
+        {
+            case ShowingState.Skippable: StopFullScreenVideoPromo(); break;
+            case ShowingState.Ended: CloseFullScreenAd(); break;
+        }
+    }
+
     private void RaiseCanvas(bool up)
     {
+        if (FullScreenKeys != null) FullScreenKeys.Enabled = up;
         var canvas = GetComponent<Canvas>();
         if (canvas == null) return;
         restingSortOrder ??= canvas.SortOrder;

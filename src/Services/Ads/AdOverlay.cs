@@ -236,6 +236,12 @@ public sealed class AdOverlay : IServiceTick
     {
         if (owner == null) return;
         if (delta > 0f && float.IsFinite(delta)) elapsed += MathF.Min(delta, 0.25f);
+        // Back (Escape, the pad's east button) is the cross: it closes what the cross would close
+        // then, and nothing under the ad.
+        var back = Input.TakePress(Key.Escape);
+        back |= Input.TakePress(PadButton.East);
+        if (back) Close();
+        if (owner == null) return;
         Refresh();
     }
 
