@@ -237,6 +237,11 @@ public sealed class PromoViewsTests : IDisposable
         v.FullScreenPromoSkipButton.Click();
         Assert.Equal(VideoCrossPromotionHandler.ShowingState.Ended, v.State);
         Assert.True(v.FullScreenAdCloseButton.SceneObject.ActiveSelf);
+        // And from the end, with the close button of the last showing still up.
+        v.PlayFullScreenPromoVideo();
+        Assert.Equal(VideoCrossPromotionHandler.ShowingState.Playing, v.State);
+        Assert.False(v.FullScreenAdCloseButton.SceneObject.ActiveSelf);
+        Assert.True(f.StepUntil(() => v.FullScreenPromoPlayer!.Frame >= 0, seconds: 90), Describe(v));
     }
 
     private static string Describe(VideoCrossPromotionHandler v) =>
