@@ -29,17 +29,28 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     /// <param name="openDevice">False in a headless run: no device is touched.</param>
     /// <param name="recorder">Where the final mix is also written, or null.</param>
-    public AudioOutput(bool openDevice = true, WavRecorder? recorder = null)
+    /// <param name="quietDevice">
+    /// Keeps the sound library's own complaints off the console while the device is opened: on a
+    /// machine without a sound card it prints a dozen lines of its search, where one line of ours
+    /// says what it means for the player.
+    /// </param>
+    public AudioOutput(bool openDevice = true, WavRecorder? recorder = null, bool quietDevice = false)
     {
         this.recorder = recorder;
         if (!openDevice) return;
         try
         {
-            Raylib.InitAudioDevice();
+            if (quietDevice)
+            {
+                AlsaQuiet.Install();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            }
+            try { Raylib.InitAudioDevice(); }
+            finally { if (quietDevice) Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             ready = Raylib.IsAudioDeviceReady();
             if (!ready)
             {
-                Log.Info("Audio: no audio device; the game runs silent.");
+                Log.Warning("Audio: no audio device; the game runs silent.");
                 return;
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -103,5 +114,32 @@ internal sealed unsafe class AudioOutput : IDisposable
         Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
         ready = false;
+    }
+}
+
+/// <summary>
+/// The system sound library on Linux writes every failed step of its device search to standard
+/// error through a handler it lets a program replace; ours drops them.
+/// </summary>
+internal static unsafe class AlsaQuiet
+{
+    [System.Runtime.InteropServices.DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    // The library's handler takes a format and its arguments; one that reads none of them may ignore them.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void Drop(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    private static bool installed;
+
+    public static void Install()
+    {
+        if (installed || !OperatingSystem.IsLinux()) return;
+        installed = true;
+        try { snd_lib_error_set_handler(&Drop); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No system sound library: nothing will complain either.
+        }
     }
 }

@@ -189,7 +189,7 @@ internal static class FrontEnd
         if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var view = new GameView();
-        var audio = new AudioOutput(openDevice: true, recorder);
+        var audio = new AudioOutput(openDevice: true, recorder, quietDevice: !o.Verbose);
         var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
         var frames = 0;
         var clock = Stopwatch.StartNew();

@@ -17,6 +17,11 @@ public sealed class WindowSmokeTests
             var (code, output) = RunGame("--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"The game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "No screenshot was written:\n" + output);
+            // With or without a sound card the console carries at most our one line about it,
+            // never the sound library's own search.
+            var lines = output.Split('\n');
+            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+            Assert.True(lines.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, output);
 
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((1280, 720), (img.Width, img.Height));
