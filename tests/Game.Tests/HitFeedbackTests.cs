@@ -85,6 +85,36 @@ public sealed class HitFeedbackTests
     }
 
     [Fact]
+    public void Points_rising_onto_a_hud_panel_show_under_it_and_two_at_once_keep_a_line_apart()
+    {
+        var (arena, feedback, _) = Start();
+        using var run = arena;
+        var a = CombatArena.Opponent("Alpha");
+        var b = CombatArena.Opponent("Bravo", new Vector3(0.5f, 0, 0));
+        // A panel right where the points start.
+        Assert.True(WorldToCanvas.Project(Camera.Main!, new Vector3(0, feedback.PopupHeight + 0.5f, 0), null, out var start, out _));
+        var hud = UIFactory.Canvas("Hud", sortOrder: 10);
+        var panel = UIFactory.Image(hud.Transform, "ClockPanel", Vector2.Zero, Vector2.Zero, new Vector2(500f, 160f), Color.White).Rect;
+        panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        panel.AnchoredPosition = start;
+        feedback.KeepOff = [panel];
+        arena.Run.Step();
+
+        CombatArena.Hit(a, b, 15f);
+        CombatArena.Hit(b, a, 15f);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            arena.Run.Step();
+            var shown = Showing(feedback);
+            Assert.Equal(2, shown.Length);
+            var bottom = start.Y + 80f;
+            Assert.All(shown, p => Assert.True(p.Rect.AnchoredPosition.Y - p.FontSize * 0.5f * p.Transform.LocalScale.Y >= bottom - 0.01f, $"points at {p.Rect.AnchoredPosition} over the panel"));
+            Assert.True(MathF.Abs(shown[0].Rect.AnchoredPosition.Y - shown[1].Rect.AnchoredPosition.Y) >= shown[0].FontSize - 0.01f, "the two points overlap");
+        }
+    }
+
+    [Fact]
     public void A_touch_too_soft_to_hurt_shows_nothing_and_the_players_wreck_shakes_hard()
     {
         var (arena, feedback, camera) = Start();

@@ -26,7 +26,12 @@ public static class DeathMatchCombat
         var path = BuildPath("Waypoints", ArenaLayout.Route, scale, manager: true);
         var patrol = BuildPath("PatrolWaypoints", ArenaLayout.PatrolRoute, scale, manager: false);
         var explosion = CombatEffects.ExplosionTemplate();
+        // The HUD's top row: the points keep off it, the rivals' tags fade under it, the flag marker shows through it.
+        var panels = new List<UIRect> { board.GetComponent<UIRect>()! };
+        foreach (var name in new[] { "HUD/StatsPanel", "HUD/ClockPanel", "HUD/CoinPill", "HUD/PauseButton" })
+            if (hud.Transform.Find(name)?.SceneObject.GetComponent<UIRect>() is { } panel) panels.Add(panel);
         var labels = UIFactory.Canvas("CarTags", sortOrder: 5).Transform;
+        labels.SceneObject.AddComponent<TagSpacer>().Panels = panels.ToArray();
 
         var respawner = new SceneObject("EnemySpawner").AddComponent<spawnEnemyCars>();
         respawner.MaxCars = MaxCars;
@@ -47,16 +52,12 @@ public static class DeathMatchCombat
             respawner.EnemyCarsPrefabs[i] = car;
         }
 
-        HitFeedback.Build();
+        HitFeedback.Build().KeepOff = panels.ToArray();
 
         if (context.Flag != null)
         {
             PrepareFlag(context.Flag);
             var marker = FlagMarker.Build(context.Flag, board.GetComponent<UIRect>()!);
-            // The HUD's top row shows through the marker when a far flag sits on it.
-            var panels = new List<UIRect> { board.GetComponent<UIRect>()! };
-            foreach (var name in new[] { "HUD/StatsPanel", "HUD/ClockPanel" })
-                if (hud.Transform.Find(name)?.SceneObject.GetComponent<UIRect>() is { } panel) panels.Add(panel);
             marker.SeeThrough = panels.ToArray();
         }
         if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;

@@ -27,6 +27,9 @@ public sealed class HitFeedback : Component
     public Color PlayerPoints = Color.FromHex("#FFC83D");
     public Color RivalPoints = Color.FromHex("#FFFFFF");
 
+    /// <summary>The HUD's panels: points that would rise onto one stop just under it, where they stay readable.</summary>
+    public UIRect[] KeepOff = Array.Empty<UIRect>();
+
     /// <summary>The labels the points show on; built by <see cref="Build"/>.</summary>
     public Label[] Popups = Array.Empty<Label>();
     public ParticleEffect[] Sparks = Array.Empty<ParticleEffect>();
@@ -39,6 +42,9 @@ public sealed class HitFeedback : Component
     [NotCopied] private Vector3[] lastAt = Array.Empty<Vector3>();
     [NotCopied] private float[] age = Array.Empty<float>();
     [NotCopied] private float[] lift = Array.Empty<float>();
+    [NotCopied] private Vector2[] placedAt = Array.Empty<Vector2>();
+    [NotCopied] private Vector2[] placedHalf = Array.Empty<Vector2>();
+    [NotCopied] private int[] byAge = Array.Empty<int>();
     [NotCopied] private int nextPopup;
     [NotCopied] private int nextSpark;
     [NotCopied] private Vector3 lastSparkAt;
@@ -125,6 +131,9 @@ public sealed class HitFeedback : Component
             lastAt = new Vector3[Popups.Length];
             age = new float[Popups.Length];
             lift = new float[Popups.Length];
+            placedAt = new Vector2[Popups.Length];
+            placedHalf = new Vector2[Popups.Length];
+            byAge = new int[Popups.Length];
         }
         CombatFeedback.Scored += OnScored;
         CombatFeedback.Wrecked += OnWrecked;
@@ -216,14 +225,54 @@ public sealed class HitFeedback : Component
         age[i] = 0f;
     }
 
+    // Down from every panel, and from the points placed before it this frame, that it would
+    // overlap (its centre is its place): the panels sit along the top, so down is clear of them,
+    // and two crashes at once no longer print their points over each other.
+    private Vector2 KeepClear(Vector2 at, Vector2 half, int placedCount)
+    {
+        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
+        for (var pass = 0; pass <= placedCount + 1; pass++)
+        {
+            var moved = false;
+            foreach (var p in KeepOff)
+            {
+                if (p == null || !p.SceneObject.ActiveInHierarchy) continue;
+                var r = p.ScreenRect;
+                var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) / scale;
+                moved |= Below(ref at, half, c, new Vector2(r.Width, r.Height) * (0.5f / scale));
+            }
+            for (var k = 0; k < placedCount; k++) moved |= Below(ref at, half, placedAt[k], placedHalf[k]);
+            if (!moved) break;
+        }
+        return at;
+    }
+
+    private static bool Below(ref Vector2 at, Vector2 half, Vector2 centre, Vector2 otherHalf)
+    {
+        if (MathF.Abs(at.X - centre.X) >= half.X + otherHalf.X || MathF.Abs(at.Y - centre.Y) >= half.Y + otherHalf.Y) return false;
+        at.Y = centre.Y + otherHalf.Y + half.Y;
+        return true;
+    }
+
     protected override void AfterEveryFrame()
     {
         if (!AnyShowing()) return;
         if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
         canvas ??= Popups.Length > 0 ? Popups[0].Rect.Canvas : null;
         var dt = Time.Delta;
-        for (var i = 0; i < Popups.Length; i++)
+        // Oldest first: the points already up keep their place, later ones give way.
+        for (var i = 0; i < Popups.Length; i++) byAge[i] = i;
+        for (var i = 1; i < Popups.Length; i++)
         {
+            var k = byAge[i];
+            var j = i - 1;
+            for (; j >= 0 && age[byAge[j]] < age[k]; j--) byAge[j + 1] = byAge[j];
+            byAge[j + 1] = k;
+        }
+        var placed = 0;
+        for (var n = 0; n < Popups.Length; n++)
+        {
+            var i = byAge[n];
             var label = Popups[i];
             if (!label.Enabled) continue;
             age[i] += dt;
@@ -242,8 +291,15 @@ public sealed class HitFeedback : Component
             var visible = WorldToCanvas.Project(cam, world, canvas, out var at, out _);
             var rect = label.Rect;
             rect.Alpha = visible ? Math.Clamp((1f - t) * 3f, 0f, 1f) : 0f;
-            rect.AnchoredPosition = at;
             var pop = t < 0.12f ? 1.35f - t / 0.12f * 0.35f : 1f;
+            if (visible)
+            {
+                var half = new Vector2(MathF.Min(rect.Size.X * 0.5f, label.Text.Length * label.FontSize * 0.3f), label.FontSize * 0.5f) * pop;
+                at = KeepClear(at, half, placed);
+                placedAt[placed] = at;
+                placedHalf[placed++] = half;
+            }
+            rect.AnchoredPosition = at;
             label.Transform.LocalScale = new Vector3(pop, pop, 1f);
         }
     }

@@ -122,13 +122,14 @@ public static class OpponentCars
     }
 
     // A name and score tag over the car, drawn flat on the screen.
-    private static Label Tag(Transform labels, SceneObject car, string name, float height)
+    internal static Label Tag(Transform labels, SceneObject car, string name, float height)
     {
         var tag = UIFactory.Element(labels, name + "Tag", Vector2.Zero, Vector2.Zero, new Vector2(220f, 64f));
         tag.Pivot = new Vector2(0.5f, 1f);
         var follower = tag.SceneObject.AddComponent<ScreenFollower>();
         follower.Target = car.Transform;
         follower.Offset = new Vector3(0f, height, 0f);
+        labels.SceneObject.GetComponent<TagSpacer>()?.Add(follower);
         var title = UIFactory.Label(tag.Transform, "Name", name, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(220f, 32f), 28f);
         title.Outline = true;
         var score = UIFactory.Label(tag.Transform, "Score", "Score :0", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 30f), 24f,
