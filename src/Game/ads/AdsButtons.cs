@@ -161,7 +161,7 @@ public static class AdsButtons
         var card = Panel(screen.Transform, "RateUsCard", V(1040, 620));
         var c = card.Transform;
         Heading(c, "ENJOYING WRECKFIELD?", 44, 56);
-        var ask = UIFactory.Label(c, "Ask", "Tap a star to rate the game.", V(0.5f, 0), V(0, 140), V(800, 50), 34, Cloud.WithAlpha(0.8f));
+        var ask = UIFactory.Label(c, "Ask", "Pick a star to rate the game.", V(0.5f, 0), V(0, 140), V(800, 50), 34, Cloud.WithAlpha(0.8f));
         ask.Shadow = false;
         rate.star = StarSprites.Empty;
         rate.FilledStar = StarSprites.Filled;

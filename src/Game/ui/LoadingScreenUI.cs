@@ -32,9 +32,9 @@ public static class LoadingScreenUI
     /// stays active so the manager is registered from the scene's start.
     /// With <paramref name="withLoadButton"/> the manager is a <see cref="LoadingManager"/> that
     /// holds the loaded scene until the "PLAY" button (wired to its SwitchScene) is tapped; the
-    /// button starts not interactable and the "TAP TO PLAY" caption hidden. Without it, a
+    /// button starts not interactable and the ready caption ("TAP TO PLAY", on a computer "PRESS ENTER") hidden. Without it, a
     /// <see cref="LoadingManagerOld"/> lets the scene in as soon as it is built, and there is
-    /// no button and no "TAP TO PLAY" caption.
+    /// no button and no ready caption.
     /// The panel is returned active: hide it when the screen should only appear on demand.
     /// </summary>
     public static LoadingScreen Build(Transform canvasParent, bool withLoadButton)
@@ -64,7 +64,7 @@ public static class LoadingScreenUI
         percent.Wrap = false;
 
         // The "LOADING" caption and its marks sit on one line under the bar; with a button they
-        // share the left half with "TAP TO PLAY", which takes their place once the scene is ready.
+        // share the left half with the ready prompt, which takes their place once the scene is ready.
         var captionX = withLoadButton ? -260f : 0f;
         var caption = UIFactory.Element(t, "LoadingText", V(0.5f, 0), V(captionX, 900), V(520, 80));
         var word = UIFactory.Label(caption.Transform, "Caption", "LOADING", V(0, 0.5f), V(40, 0), V(330, 80), 50, Sun, HorizontalAlign.Right);
@@ -85,7 +85,8 @@ public static class LoadingScreenUI
             return new LoadingScreen(panel, backdrop, art.SceneObject, bar, percent, marks, caption.SceneObject, null, null, null, old);
         }
 
-        var tap = UIFactory.Label(t, "TapToPlay", "TAP TO PLAY", V(0.5f, 0), V(captionX, 900), V(520, 80), 50, Mint);
+        // A computer has no taps: there the prompt names the key that presses PLAY.
+        var tap = UIFactory.Label(t, "TapToPlay", Platform.IsPhone ? "TAP TO PLAY" : "PRESS ENTER", V(0.5f, 0), V(captionX, 900), V(520, 80), 50, Mint);
         tap.Wrap = false;
         tap.SceneObject.SetActive(false);
 

@@ -4,7 +4,7 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The loading screen's play button for the desktop: Enter (or a gamepad's A or Start) presses
-/// it, and so does a click on its "TAP TO PLAY" prompt. It presses only what a tap could: the
+/// it, and so does a click on its ready prompt. It presses only what a tap could: the
 /// button, while its screen is up and it is ready.
 /// </summary>
 public sealed class PlayButtonShortcuts : Component, IPointerListener

@@ -245,7 +245,8 @@ public static class GarageScreenUI
     /// <summary>The stats card over the showroom: bar set 1 of the modification handler.</summary>
     private static void StatsCard(Transform t, VX_MainMenuHandler h)
     {
-        var card = CardPanel(t, "StatsCard", V(0, 0), V(560, 36), V(520, 270));
+        // On a phone the ads' banner takes the top middle of the screen: the card sits under it.
+        var card = CardPanel(t, "StatsCard", V(0, 0), V(560, Platform.IsPhone ? 150 : 36), V(520, 270));
         card.Color = card.Color.WithAlpha(0.78f);
         var icon = UIFactory.Image(card.Transform, "Icon", V(0, 0), V(22, 16), V(40, 40), Sun);
         icon.Sprite = IconArt.Stats;
