@@ -2,28 +2,29 @@ using Wreckfield.Engine;
 
 namespace Wreckfield.Game.Tests;
 
-/// <summary>Where the keyboard starts on each of the garage's screens and panels.</summary>
+/// <summary>Where the keyboard starts on each of the garage's screens and panels, and where back leads from it.</summary>
 public sealed class GarageFocusTests
 {
     // Each screen opened the way a player opens it; the focus it starts on is its primary action,
-    // never a back or close button that the next Enter would press by surprise.
+    // never a back or close button that the next Enter would press by surprise. Escape closes the
+    // panel in front, and only the main screen asks to quit.
     [Theory]
-    [InlineData("Main", "PlayButton")]
-    [InlineData("Garage", "SelectCar")]
-    [InlineData("Mode", "RankModeCard")]
-    [InlineData("Arena", "RankArena")]
-    [InlineData("Options", "SoundToggle")]
-    [InlineData("AllSettings", "SaveButton")]
-    [InlineData("HowToDrive", "Done")]
-    [InlineData("Quit", "Stay")]
-    [InlineData("Privacy", "Accept")]
-    [InlineData("Popup", "CloseButton")]
-    [InlineData("Daily", "ClaimButton")]
-    [InlineData("Leaderboards", "Tab0")]
-    [InlineData("Achievements", "Close")]
-    [InlineData("RateUs", "Star1")]
-    [InlineData("MoreGames", "Install")]
-    public void Each_screen_starts_the_keys_on_its_primary_action(string screen, string first)
+    [InlineData("Main", "PlayButton", "QuitPanel")]
+    [InlineData("Garage", "SelectCar", "MainScreen")]
+    [InlineData("Mode", "RankModeCard", "GarageScreen")]
+    [InlineData("Arena", "RankArena", "GarageScreen")]
+    [InlineData("Options", "SoundToggle", "MainScreen")]
+    [InlineData("AllSettings", "SaveButton", "OptionsPanel")]
+    [InlineData("HowToDrive", "Done", "OptionsPanel")]
+    [InlineData("Quit", "Stay", "MainScreen")]
+    [InlineData("Privacy", "Accept", "MainScreen")]
+    [InlineData("Popup", "CloseButton", "GarageScreen")]
+    [InlineData("Daily", "ClaimButton", "MainScreen")]
+    [InlineData("Leaderboards", "Tab0", "MainScreen")]
+    [InlineData("Achievements", "Close", "MainScreen")]
+    [InlineData("RateUs", "Star1", "MainScreen")]
+    [InlineData("MoreGames", "Install", "MainScreen")]
+    public void Each_screen_starts_the_keys_on_its_primary_action_and_back_closes_only_it(string screen, string first, string afterBack)
     {
         using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.Currency, 0));
         var nav = World.FindFirst<FocusNavigator>()!;
@@ -48,5 +49,13 @@ public sealed class GarageFocusTests
         }
         g.Run.StepSeconds(1.5f);
         Assert.Equal(first, nav.FocusedElement?.Name);
+
+        Input.BeginFrame();
+        Input.SetKey(Key.Escape, true);
+        g.Run.Step();
+        Input.BeginFrame();
+        Input.SetKey(Key.Escape, false);
+        g.Run.StepSeconds(0.5f);
+        Assert.Equal(afterBack, FocusScope.Top()?.Name);
     }
 }
