@@ -95,5 +95,11 @@ public sealed class TagSpacerTests
         t.Run.Step();
         Assert.Equal(t.Spacer.FadedAlpha, under.Rect.Alpha);
         Assert.Equal(1f, beside.Rect.Alpha);
+
+        // A panel's corner just over the tag's corner leaves it readable.
+        var half = under.TextHalfWidth();
+        panel.AnchoredPosition = new Vector2(under.At.X + half - 20f + 100f, under.At.Y - under.Rect.Size.Y + 10f - 60f);
+        t.Run.Step();
+        Assert.Equal(1f, under.Rect.Alpha);
     }
 }

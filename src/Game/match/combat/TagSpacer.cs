@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 /// <summary>
 /// Keeps the opponents' name tags readable when their cars pile up: a farther tag that would
 /// cover a nearer one is lifted above it, and one that would have to climb too far for that
-/// fades instead, and so does a tag under one of the HUD's panels. Tags hang above their point
+/// fades instead, and so does a tag mostly under one of the HUD's panels. Tags hang above their point
 /// (their pivot is at the bottom).
 /// </summary>
 public sealed class TagSpacer : Component
@@ -106,8 +106,11 @@ public sealed class TagSpacer : Component
         foreach (var p in Panels)
         {
             if (p == null || !p.SceneObject.ActiveInHierarchy) continue;
+            // A quarter of the tag under a panel hides enough of it to matter; a corner does not.
             var r = p.ScreenRect;
-            if (x0 < r.X + r.Width && r.X < x1 && y0 < r.Y + r.Height && r.Y < y1) return true;
+            var w = MathF.Min(x1, r.X + r.Width) - MathF.Max(x0, r.X);
+            var h = MathF.Min(y1, r.Y + r.Height) - MathF.Max(y0, r.Y);
+            if (w > 0f && h > 0f && w * h >= 0.25f * (x1 - x0) * (y1 - y0)) return true;
         }
         return false;
     }
