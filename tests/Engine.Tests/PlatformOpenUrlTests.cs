@@ -97,11 +97,22 @@ public sealed class PlatformOpenUrlTests : IDisposable
     }
 
     [Fact]
-    public void AnOpenerThatFailsIsLoggedNotThrown()
+    public void AnOpenerThatFailsIsLoggedNotThrownAndThePlayerIsTold()
     {
         Platform.Opener = _ => throw new System.ComponentModel.Win32Exception("no opener installed");
         Assert.False(Platform.OpenUrl("https://example.com/"));
         Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("no opener installed"));
+        Assert.Equal(Platform.OpenFailedToast, Toast.Current);
+
+        Toast.Hide();
+        Platform.Opener = _ => false;
+        Assert.False(Platform.OpenUrl("https://example.com/"));
+        Assert.Equal(Platform.OpenFailedToast, Toast.Current);
+
+        // A refused address is the game's own fault, not the computer's: logged only.
+        Toast.Hide();
+        Assert.False(Platform.OpenUrl("file:///etc/passwd"));
+        Assert.Null(Toast.Current);
     }
 
     [Fact]

@@ -129,14 +129,19 @@ public static class Platform
         }
         try
         {
-            return Opener(normalized);
+            if (Opener(normalized)) return true;
+            Log.Error($"Platform: could not open address \"{normalized}\": the system's opener did not start.");
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or IOException or PlatformNotSupportedException)
         {
             Log.Error($"Platform: could not open address \"{normalized}\": {ex.Message}");
-            return false;
         }
+        // The player pressed a button for a page; without a word on screen nothing seems to happen.
+        Toast.Show(OpenFailedToast, Toast.LongSeconds);
+        return false;
     }
+
+    public const string OpenFailedToast = "The page could not be opened on this computer.";
 
     public static bool IsOpenableUrl(string? url) => IsOpenableUrl(url, out _);
 
