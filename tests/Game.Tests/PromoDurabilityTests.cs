@@ -126,12 +126,16 @@ public sealed class PromoDurabilityTests : IDisposable
                 });
                 run.Load("Next");
                 var clock = Stopwatch.StartNew();
-                while (!(SelfCrossPromotionHandler.UpdatesChecked && run.Runtime.RunningRoutines == 0 && WebRequest.InFlight == 0) && clock.Elapsed < TimeSpan.FromSeconds(30))
+                bool Settled() => SelfCrossPromotionHandler.UpdatesChecked && run.Runtime.RunningRoutines == 0 && WebRequest.InFlight == 0;
+                // A wait for the machine, not a bound on the game: a crowded machine may take long
+                // over the downloads, and a start that never settles must say so, not pass as a stale image.
+                while (!Settled() && clock.Elapsed < TimeSpan.FromSeconds(120))
                 {
                     run.Step(1, 0.01f);
                     Thread.Sleep(2);
                 }
-                PersistentData.Drain(TimeSpan.FromSeconds(10));
+                Assert.True(Settled(), $"round {round}: the start had not settled after {clock.Elapsed.TotalSeconds:F0} s");
+                Assert.True(PersistentData.Drain(TimeSpan.FromSeconds(30)), $"round {round}: the cache writes had not drained");
             }
             for (int i = 0; i < cached.AppsCount; i++)
                 Assert.True(Image(cached.Version, i).AsSpan().SequenceEqual(File.ReadAllBytes(Persistent($"SelfCrossPromo_{i}.png"))),
