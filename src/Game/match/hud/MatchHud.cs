@@ -120,7 +120,8 @@ public static class MatchHud
     {
         var backdrop = Backdrop(root, "ObjectivePannel");
         var screen = backdrop.SceneObject;
-        var panel = ModalCard(backdrop, "ObjectiveCard", V(1180, 820));
+        // A phone shows no key row (its controls are on screen), so its card closes up under the hint.
+        var panel = ModalCard(backdrop, "ObjectiveCard", V(1180, Platform.IsPhone ? 680 : 820));
         Title(panel.Transform, "OBJECTIVE", 40, Sun);
         var text = UIFactory.Label(panel.Transform, "objectiveText", "", V(0.5f, 0), V(0, 150), V(960, 240), 52, Cloud);
         text.Wrap = true;
