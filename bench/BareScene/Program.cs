@@ -135,7 +135,7 @@ var camera = new Camera3D
 {
     Position = new Vector3(0, 4f, 50f),
     Target = new Vector3(0, 1f, 40f),
-    Up = Vector3.UnitY,
+    Up = new Vector3(0f, 1f, 0f),
     FovY = 60f,
     Projection = CameraProjection.Perspective,
 };

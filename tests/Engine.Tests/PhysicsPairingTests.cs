@@ -18,7 +18,7 @@ internal sealed class FakeProbe : IPairProbe
     public void TouchPoint((ulong, ulong) shapes, Collider a, out Vector3 point, out Vector3 normal)
     {
         point = new Vector3(shapes.Item1, shapes.Item2, 0);
-        normal = Vector3.UnitY;
+        normal = MathUtil.Up;
     }
 
     public bool InWorld(Collider c) => !Gone.Contains(c);

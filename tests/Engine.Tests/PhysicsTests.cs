@@ -60,7 +60,7 @@ public sealed class PhysicsTests : IDisposable
         Pools.Release(crate);
         Assert.Equal(count - 1, world.SimulatedBodyCount);
         Assert.Equal(1, world.ParkedBodyCount);
-        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.2f)); // nothing left where it stood
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -MathUtil.Up, 4.2f)); // nothing left where it stood
         run.StepSeconds(0.5f);
 
         Assert.Same(crate, Pools.Take(template, new Vector3(0, 3, 0), Quaternion.Identity));

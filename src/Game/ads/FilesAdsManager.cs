@@ -35,12 +35,12 @@ public sealed class FilesAdsManager : Component
         MediationNetwork.ValidateIntegration();
     }
 
-    protected override void WhenEnabled() => Platform.SuspendedChanged += OnApplicationPause;
-    protected override void WhenDisabled() => Platform.SuspendedChanged -= OnApplicationPause;
+    protected override void WhenEnabled() => Platform.SuspendedChanged += WhenCoveredChanged;
+    protected override void WhenDisabled() => Platform.SuspendedChanged -= WhenCoveredChanged;
     protected override void WhenDestroyed() => Subscribe(false);
 
     /// <summary>The app was covered or uncovered; the network wants to know.</summary>
-    public void OnApplicationPause(bool isPaused) => MediationNetwork.OnApplicationPause(isPaused);
+    public void WhenCoveredChanged(bool covered) => MediationNetwork.SetPaused(covered);
 
     public bool _showInterstitialAd()
     {

@@ -119,7 +119,7 @@ public static class MediationNetwork
         Log.Info($"{Style.Brand}: integration check: started {(Core.Initialized ? "yes" : "no")}, rewarded unit {(units[0] ? "on" : "off")}, interstitial unit {(units[1] ? "on" : "off")}.");
     }
 
-    public static void OnApplicationPause(bool paused) => Paused = paused;
+    public static void SetPaused(bool paused) => Paused = paused;
 
     private sealed class Listener : IAdNetworkListener
     {

@@ -38,7 +38,7 @@ internal static class SongRenderer
         {
             var track = song.Tracks[ti];
             var (pl, pr) = Dsp.Pan(track.Pan);
-            // Equal-power pan is -3 dB at the centre; bring the centre back to unity.
+            // Equal-power pan is -3 dB at the centre; bring the centre back to a gain of one.
             pl *= MathF.Sqrt(2f);
             pr *= MathF.Sqrt(2f);
             for (var ni = 0; ni < track.Notes.Count; ni++)

@@ -29,7 +29,7 @@ internal static class Spin
         var rad = degrees * MathUtil.Deg2Rad;
         var r = t.LocalRotation;
         if (x) r *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, rad);
-        if (y) r *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, rad);
+        if (y) r *= Quaternion.CreateFromAxisAngle(MathUtil.Up, rad);
         if (z) r *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rad);
         t.LocalRotation = r;
     }
