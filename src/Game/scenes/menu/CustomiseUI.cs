@@ -79,17 +79,9 @@ public static class CustomiseUI
         Heading(page, "SPECIAL PAINT", 150);
         var selectors = new List<Label>();
         for (var i = 0; i < LiveryArt.PaintCount; i++)
-        {
-            var tile = Tile(page, "Paint" + i, Cell(i, 196), LiveryArt.PaintPreview(i), V(104, 54), LiveryArt.PaintNames[i]);
-            var item = tile.Root.AddComponent<VX_ModificationColorSpecial>();
-            item._pickedColor = (VX_ModificationColorSpecial.pickedColor)i;
-            item.colorPrice = PaintPrices[i];
-            item.m_MainTexture = LiveryArt.PaintTexture(i);
-            Wire(tile, selectors, i, item.OnClick, cams.ChangeCamForPaint);
-            item.priceImage = tile.Badge;
-            item.priceLabel = tile.Price;
-            item.SelectorText = selectors;
-        }
+            TextureItem<VX_ModificationColorSpecial, VX_ModificationColorSpecial.pickedColor>(
+                Tile(page, "Paint" + i, Cell(i, 196), LiveryArt.PaintPreview(i), V(104, 54), LiveryArt.PaintNames[i]),
+                i, PaintPrices[i], LiveryArt.PaintTexture(i), selectors, cams);
     }
 
     private static void Heading(Transform page, string text, float y)
@@ -123,30 +115,29 @@ public static class CustomiseUI
         for (var i = 0; i < count; i++)
         {
             if (kind == TileKind.Pattern)
-            {
-                var tile = Tile(content, "Pattern" + i, Cell(i), LiveryArt.PatternPreview(i), V(112, 54), LiveryArt.PatternNames[i]);
-                var item = tile.Root.AddComponent<VX_ModificationPattern>();
-                item._pickedColor = (VX_ModificationPattern.pickedColor)i;
-                item.colorPrice = PatternPrice(i);
-                item.m_MainTexture = LiveryArt.PatternTexture(i);
-                item.priceImage = tile.Badge;
-                item.priceLabel = tile.Price;
-                item.SelectorText = selectors;
-                Wire(tile, selectors, i, item.OnClick, cams.ChangeCamForPaint);
-            }
+                TextureItem<VX_ModificationPattern, VX_ModificationPattern.pickedColor>(
+                    Tile(content, "Pattern" + i, Cell(i), LiveryArt.PatternPreview(i), V(112, 54), LiveryArt.PatternNames[i]),
+                    i, PatternPrice(i), LiveryArt.PatternTexture(i), selectors, cams);
             else
-            {
-                var tile = Tile(content, "Decal" + i, Cell(i), LiveryArt.DecalPreview(i), V(56, 56), LiveryArt.DecalNames[i]);
-                var item = tile.Root.AddComponent<VX_ModificationdECAL>();
-                item._pickedColor = (VX_ModificationdECAL.pickedColor)i;
-                item.colorPrice = DecalPrice(i);
-                item.m_MainTexture = LiveryArt.DecalTexture(i);
-                item.priceImage = tile.Badge;
-                item.priceLabel = tile.Price;
-                item.SelectorText = selectors;
-                Wire(tile, selectors, i, item.OnClick, cams.ChangeCamForPaint);
-            }
+                TextureItem<VX_ModificationdECAL, VX_ModificationdECAL.pickedColor>(
+                    Tile(content, "Decal" + i, Cell(i), LiveryArt.DecalPreview(i), V(56, 56), LiveryArt.DecalNames[i]),
+                    i, DecalPrice(i), LiveryArt.DecalTexture(i), selectors, cams);
         }
+    }
+
+    /// <summary>A paint, pattern or decal item on its tile: choice <paramref name="i"/> of its family, at its price.</summary>
+    private static void TextureItem<TItem, TChoice>(TileParts tile, int i, int price, Texture texture, List<Label> selectors, changeCam cams)
+        where TItem : TextureModItem<TChoice>, new()
+        where TChoice : struct, Enum
+    {
+        var item = tile.Root.AddComponent<TItem>();
+        item._pickedColor = (TChoice)Enum.ToObject(typeof(TChoice), i);
+        item.colorPrice = price;
+        item.m_MainTexture = texture;
+        item.priceImage = tile.Badge;
+        item.priceLabel = tile.Price;
+        item.SelectorText = selectors;
+        Wire(tile, selectors, i, item.OnClick, cams.ChangeCamForPaint);
     }
 
     private static void PartsPage(Transform page, changeCam cams)
