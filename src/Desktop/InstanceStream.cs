@@ -27,6 +27,13 @@ internal sealed unsafe class InstanceStream<T> : IDisposable where T : unmanaged
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes the stream exactly <paramref name="n"/> records long, for filling them in any order.</summary>
+    public void SetCount(int n)
+    {
+        if (Data.Length < n) Array.Resize(ref Data, Math.Max(n, Data.Length * 2));
+        Count = n;
+    }
+
     public ref T Add()
     {
         if (Count == Data.Length) Array.Resize(ref Data, Count * 2);

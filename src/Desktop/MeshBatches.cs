@@ -99,9 +99,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             starts[k] = at;
             at += counts[k];
         }
-        opaque.Clear();
-        while (opaque.Data.Length < n) Array.Resize(ref opaque.Data, opaque.Data.Length * 2);
-        opaque.Count = n;
+        opaque.SetCount(n);
         for (var v = 0; v < n; v++)
         {
             ref readonly var item = ref s.Items[visible[v]];

@@ -114,9 +114,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             groupStart[g] = at;
             at += groupCount[g];
         }
-        stream.Clear();
-        while (stream.Data.Length < n) Array.Resize(ref stream.Data, stream.Data.Length * 2);
-        stream.Count = n;
+        stream.SetCount(n);
         for (var c = 0; c < n; c++)
         {
             ref var f = ref stream.Data[groupStart[casterGroup[c]]++];
