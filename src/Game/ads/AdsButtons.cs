@@ -148,13 +148,20 @@ public static class AdsButtons
 
     // ----- panels -----
 
+    /// <summary>The dim layer a panel's card sits on, over the whole window: it takes the taps around the card.</summary>
+    private static Image DimScreen(Transform parent, string name)
+    {
+        var screen = UIFactory.Image(parent, name, V(0, 0), V(0, 0), V(0, 0), Dim);
+        screen.Rect.Stretch();
+        return screen;
+    }
+
     /// <summary>The rate-us panel on its own canvas, hidden until asked for.</summary>
     public static RateUs RateUsPanel(string name)
     {
         var canvas = UIFactory.Canvas(name, PanelSortOrder);
         var rate = canvas.SceneObject.AddComponent<RateUs>();
-        var screen = UIFactory.Image(canvas.Transform, "RateUsPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
-        screen.Rect.Stretch();
+        var screen = DimScreen(canvas.Transform, "RateUsPanel");
         // The keyboard stays inside the panel while it shows; back closes it.
         var rateScope = KeyboardFocus.Scope(screen.SceneObject, 20, null, rate.Close);
         // Wide enough that the heading clears the close cross in the corner.
@@ -200,8 +207,7 @@ public static class AdsButtons
     {
         var canvas = UIFactory.Canvas(name, PanelSortOrder);
         var daily = canvas.SceneObject.AddComponent<DailyRewardsScreen>();
-        var screen = UIFactory.Image(canvas.Transform, "DailyPanel", V(0, 0), V(0, 0), V(0, 0), Dim);
-        screen.Rect.Stretch();
+        var screen = DimScreen(canvas.Transform, "DailyPanel");
         var dailyScope = KeyboardFocus.Scope(screen.SceneObject, 20, null, daily.Close);
         var card = Panel(screen.Transform, "DailyCard", V(1500, 760));
         var c = card.Transform;
@@ -237,8 +243,7 @@ public static class AdsButtons
         CloseCross(c, daily.Close);
 
         // The result: what was paid, and for a few seconds the offer to double it with a video.
-        var result = UIFactory.Image(screen.Transform, "DailyResult", V(0, 0), V(0, 0), V(0, 0), Dim);
-        result.Rect.Stretch();
+        var result = DimScreen(screen.Transform, "DailyResult");
         var resultScope = KeyboardFocus.Scope(result.SceneObject, 21, null, daily.CloseResult);
         // Without the double-it offer (no videos on a computer) the card closes up under the prize.
         var rc = Panel(result.Transform, "ResultCard", V(900, Platform.IsPhone ? 640 : 420)).Transform;
