@@ -99,19 +99,6 @@ public sealed class TagSpacer : Component
     {
         if (Panels.Length == 0) return false;
         var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, tag.Rect?.Canvas);
-        var x0 = (at.X - half) * scale;
-        var x1 = (at.X + half) * scale;
-        var y0 = (at.Y - height) * scale;
-        var y1 = at.Y * scale;
-        foreach (var p in Panels)
-        {
-            if (p == null || !p.SceneObject.ActiveInHierarchy) continue;
-            // A quarter of the tag under a panel hides enough of it to matter; a corner does not.
-            var r = p.ScreenRect;
-            var w = MathF.Min(x1, r.X + r.Width) - MathF.Max(x0, r.X);
-            var h = MathF.Min(y1, r.Y + r.Height) - MathF.Max(y0, r.Y);
-            if (w > 0f && h > 0f && w * h >= 0.25f * (x1 - x0) * (y1 - y0)) return true;
-        }
-        return false;
+        return PanelCover.Covers(Panels, new Rect((at.X - half) * scale, (at.Y - height) * scale, 2f * half * scale, height * scale));
     }
 }

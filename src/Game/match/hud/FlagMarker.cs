@@ -115,20 +115,7 @@ public sealed class FlagMarker : Component
         }
     }
 
-    private bool OverPanel(UIRect marker)
-    {
-        // A quarter of the marker over a panel hides enough of it to matter; a corner does not.
-        var m = marker.ScreenRect;
-        foreach (var r in SeeThrough)
-        {
-            if (r == null || !r.SceneObject.ActiveInHierarchy) continue;
-            var s = r.ScreenRect;
-            var w = MathF.Min(m.X + m.Width, s.X + s.Width) - MathF.Max(m.X, s.X);
-            var h = MathF.Min(m.Y + m.Height, s.Y + s.Height) - MathF.Max(m.Y, s.Y);
-            if (w > 0f && h > 0f && w * h >= 0.25f * m.Width * m.Height) return true;
-        }
-        return false;
-    }
+    private bool OverPanel(UIRect marker) => PanelCover.Covers(SeeThrough, marker.ScreenRect);
 
     // Slides the arrow down below any panel it would sit on.
     private Vector2 KeepOff(Vector2 spot, float scale, float bottom)
