@@ -19,18 +19,20 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly Task loop;
 
-    public LoopbackServer()
+    /// <param name="host">"127.0.0.1", or "localhost" for a second host name on the same machine.</param>
+    public LoopbackServer(string host = "127.0.0.1")
     {
+        if (host is not ("127.0.0.1" or "localhost")) throw new ArgumentException("Only the loopback interface is served.", nameof(host));
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
             var l = new HttpListener();
-            l.Prefixes.Add($"http://127.0.0.1:{port}/");
+            l.Prefixes.Add($"http://{host}:{port}/");
             try
             {
                 l.Start();
                 listener = l;
-                BaseUrl = $"http://127.0.0.1:{port}/";
+                BaseUrl = $"http://{host}:{port}/";
                 break;
             }
             catch (HttpListenerException) when (attempt < 10)
@@ -41,7 +43,7 @@ public sealed class LoopbackServer : IDisposable
         loop = Task.Run(AcceptLoop);
     }
 
-    /// <summary>"http://127.0.0.1:PORT/".</summary>
+    /// <summary>"http://127.0.0.1:PORT/" (or the host name given).</summary>
     public string BaseUrl { get; }
 
     public string Url(string path) => BaseUrl + path.TrimStart('/');
@@ -69,6 +71,16 @@ public sealed class LoopbackServer : IDisposable
 
     public void Serve(string path, string text, string contentType = "application/json") =>
         Serve(path, System.Text.Encoding.UTF8.GetBytes(text), contentType);
+
+    /// <summary>Answers with a redirect to <paramref name="location"/>, taken as written.</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        On(path, ctx =>
+        {
+            ctx.Response.StatusCode = status;
+            ctx.Response.Headers["Location"] = location;
+            ctx.Response.Close();
+            return Task.CompletedTask;
+        });
 
     public void Status(string path, int status) =>
         On(path, ctx =>

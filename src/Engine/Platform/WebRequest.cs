@@ -19,8 +19,9 @@ public sealed class WebRequestOptions
 /// An HTTP GET that runs off the main thread. A routine waits for it by yielding it; when
 /// <see cref="IsDone"/> is true, <see cref="Error"/> is null on success and the body is in
 /// <see cref="Bytes"/> and <see cref="Text"/>. A frame never waits on the network: the frame
-/// loop only reads a flag. Only http and https addresses are fetched, at most
-/// <see cref="WebRequestOptions.MaxBytes"/> of body within <see cref="WebRequestOptions.Timeout"/>.
+/// loop only reads a flag. Only http and https addresses are fetched (redirects too), at most
+/// <see cref="WebRequestOptions.MaxBytes"/> of body (as sent and as inflated) within
+/// <see cref="WebRequestOptions.Timeout"/>; every request finishes, with an error if need be.
 /// </summary>
 public sealed class WebRequest : IAsyncWait
 {
@@ -29,12 +30,24 @@ public sealed class WebRequest : IAsyncWait
     private static readonly HttpClient client = CreateClient();
     private static int inFlight;
 
+    /// <summary>Redirects followed before a request gives up.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly CancellationTokenSource abort = new();
+    private Timer? watchdog;
+    private volatile bool timedOut;
+    private int finished;
     private volatile bool done;
     private byte[] bytes = Array.Empty<byte>();
     private string? text;
 
-    private WebRequest(string url) => Url = url;
+    private readonly WebRequestOptions currentOptions;
+
+    private WebRequest(string url, WebRequestOptions options)
+    {
+        Url = url;
+        currentOptions = options;
+    }
 
     public string Url { get; }
 
@@ -66,7 +79,7 @@ public sealed class WebRequest : IAsyncWait
     public static WebRequest Get(string? url, WebRequestOptions? options = null)
     {
         options ??= WebRequestOptions.Default;
-        var request = new WebRequest(url ?? "");
+        var request = new WebRequest(url ?? "", options);
         if (!IsFetchable(url, out var uri, out var refusal))
         {
             request.Finish(refusal, 0, null);
@@ -78,13 +91,19 @@ public sealed class WebRequest : IAsyncWait
             return request;
         }
         Interlocked.Increment(ref inFlight);
-        _ = Task.Run(() => request.RunAsync(uri!, options));
+        // The deadline is kept apart from the work: whatever the work is stuck in, the request
+        // ends with its timeout error when the time is up, and the work is told to stop.
+        var due = options.Timeout < TimeSpan.Zero ? System.Threading.Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(Math.Min(options.Timeout.TotalMilliseconds, uint.MaxValue - 1.0));
+        request.watchdog = new Timer(static state => ((WebRequest)state!).TimeUp(), request, due, System.Threading.Timeout.InfiniteTimeSpan);
+        var (r, o) = (request, options);
+        _ = Task.Run(() => r.RunAsync(uri!, o));
         return request;
     }
 
-    /// <summary>Gives up on the request; it finishes with an error soon after.</summary>
+    /// <summary>Gives up on the request: it is done at once with an error, and its work stops soon after.</summary>
     public void Abort()
     {
+        Finish("Request aborted", 0, null);
         abort.Cancel();
     }
 
@@ -108,41 +127,22 @@ public sealed class WebRequest : IAsyncWait
         string? error = null;
         int status = 0;
         byte[]? body = null;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(abort.Token);
-        timeout.CancelAfter(options.Timeout);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-            {
-                error = $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
-            }
-            else if (response.Content.Headers.ContentLength is long announced && announced > options.MaxBytes)
-            {
-                error = $"Response too large ({announced} bytes, at most {options.MaxBytes})";
-            }
-            else
-            {
-                await using var stream = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-                (body, error) = await ReadCapped(stream, options.MaxBytes, response.Content.Headers.ContentLength, timeout.Token).ConfigureAwait(false);
-            }
+            (status, body, error) = await FetchAsync(uri, options, abort.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (timedOut)
+        {
+            error = TimeoutText(options);
         }
         catch (OperationCanceledException) when (abort.IsCancellationRequested)
         {
             error = "Request aborted";
         }
-        catch (OperationCanceledException)
+        catch (Exception e)
         {
-            error = $"Request timed out after {options.Timeout.TotalSeconds:0.#} s";
-        }
-        catch (HttpRequestException e)
-        {
-            error = Describe(e);
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
-        {
+            // Whatever the client, the decompressor or a hostile answer throws ends the request:
+            // a caller waiting on it must always hear back.
             error = Describe(e);
         }
         finally
@@ -152,22 +152,58 @@ public sealed class WebRequest : IAsyncWait
         Finish(error, status, error == null ? body : null);
     }
 
-    private static async Task<(byte[]? Body, string? Error)> ReadCapped(Stream stream, long max, long? announced, CancellationToken token)
+    /// <summary>
+    /// One GET, following redirects by hand: only to http and https, never from https down to
+    /// http, at most <see cref="MaxRedirects"/> of them, and a move to another host is logged.
+    /// </summary>
+    private static async Task<(int Status, byte[]? Body, string? Error)> FetchAsync(Uri uri, WebRequestOptions options, CancellationToken token)
     {
-        using var buffer = new MemoryStream(announced is long n && n > 0 ? (int)Math.Min(n, max) : 16 * 1024);
-        var chunk = new byte[16 * 1024];
-        while (true)
+        var current = uri;
+        for (int hops = 0; ; hops++)
         {
-            int read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (read == 0) break;
-            if (buffer.Length + read > max) return (null, $"Response too large (more than {max} bytes)");
-            buffer.Write(chunk, 0, read);
+            using var message = new HttpRequestMessage(HttpMethod.Get, current);
+            message.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is 301 or 302 or 303 or 307 or 308)
+            {
+                if (hops == MaxRedirects) return (status, null, $"Too many redirects (more than {MaxRedirects})");
+                if (!TryRedirectTarget(current, response, out var next, out var refusal)) return (status, null, refusal);
+                if (!string.Equals(next.IdnHost, current.IdnHost, StringComparison.OrdinalIgnoreCase))
+                    Log.Info($"Web request to {current.IdnHost} redirected to another host: {next.IdnHost}");
+                current = next;
+                continue;
+            }
+            if (!response.IsSuccessStatusCode)
+                return (status, null, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd());
+            var (body, error) = await WebBody.ReadAsync(response.Content, options.MaxBytes, token).ConfigureAwait(false);
+            return (status, body, error);
         }
-        // A body shorter than announced is a connection dropped part-way; HttpClient reports
-        // most of these itself, but not every server framing makes it notice.
-        if (announced is long expected && buffer.Length != expected)
-            return (null, $"Connection closed after {buffer.Length} of {expected} bytes");
-        return (buffer.ToArray(), null);
+    }
+
+    private static bool TryRedirectTarget(Uri from, HttpResponseMessage response, out Uri next, out string refusal)
+    {
+        next = from;
+        refusal = "";
+        // The raw header: a Location the typed parser rejects must still end the request plainly.
+        string? location = response.Headers.NonValidated.TryGetValues("Location", out var values) ? values.FirstOrDefault() : null;
+        if (string.IsNullOrWhiteSpace(location))
+        {
+            refusal = $"Redirect ({(int)response.StatusCode}) without a Location";
+            return false;
+        }
+        if (!Uri.TryCreate(from, location.Trim(), out var target) || target.Scheme is not ("http" or "https") || target.Host.Length == 0)
+        {
+            refusal = "Redirect to an unsupported address refused (only http and https are followed)";
+            return false;
+        }
+        if (from.Scheme == "https" && target.Scheme == "http")
+        {
+            refusal = "Redirect from https to http refused";
+            return false;
+        }
+        next = target;
+        return true;
     }
 
     private static string Describe(Exception e)
@@ -176,8 +212,21 @@ public sealed class WebRequest : IAsyncWait
         return string.IsNullOrEmpty(inner) || inner == e.Message ? e.Message : $"{e.Message} ({inner})";
     }
 
+    private void TimeUp()
+    {
+        timedOut = true;
+        Finish(TimeoutText(currentOptions), 0, null);
+        try { abort.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    private static string TimeoutText(WebRequestOptions options) => $"Request timed out after {options.Timeout.TotalSeconds:0.#} s";
+
+    /// <summary>The first outcome wins: the work's own, or the deadline's.</summary>
     private void Finish(string? error, int status, byte[]? body)
     {
+        if (Interlocked.Exchange(ref finished, 1) != 0) return;
+        watchdog?.Dispose();
         Error = error;
         StatusCode = status;
         bytes = body ?? Array.Empty<byte>();
@@ -196,9 +245,10 @@ public sealed class WebRequest : IAsyncWait
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
-            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate | DecompressionMethods.Brotli,
+            // Redirects and decompression are ours (FetchAsync, WebBody): the client's own would
+            // follow any scheme it can parse and inflate a body past every cap.
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
             ConnectTimeout = TimeSpan.FromSeconds(10),
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             UseCookies = false,
