@@ -36,6 +36,15 @@ internal sealed class Wiring : Component
     protected override void WhenEnabled() => SawEnabled = true;
 }
 
+/// <summary>A component keeping per-copy bookkeeping that must start afresh in every copy.</summary>
+internal sealed class Bookkeeping : Component
+{
+    [NotCopied] public int DoneForLevel = -1;
+    [NotCopied] public Quaternion Last = Quaternion.Identity;
+    [NotCopied] public readonly List<int> Seen = new();
+    [NotCopied] public Transform? Cached;
+}
+
 public sealed class CoreSceneAndCopyTests : IDisposable
 {
     private readonly HeadlessRun run = HeadlessRun.Start();
@@ -173,6 +182,24 @@ public sealed class CoreSceneAndCopyTests : IDisposable
         Assert.True(template.IsTemplate);
         Assert.Null(World.FindNamed("Racer"));
         Assert.Equal(2, template.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_copy_starts_its_own_bookkeeping_from_the_declared_values_not_the_templates_nor_zero()
+    {
+        var template = SceneObject.CreateTemplate("Counter");
+        var tb = template.AddComponent<Bookkeeping>();
+        tb.DoneForLevel = 0;
+        tb.Last = new Quaternion(0, 1, 0, 0);
+        tb.Seen.Add(7);
+        tb.Cached = template.Transform;
+
+        var cb = SceneObject.Copy(template).GetComponent<Bookkeeping>()!;
+
+        Assert.Equal((-1, Quaternion.Identity, (Transform?)null), (cb.DoneForLevel, cb.Last, cb.Cached));
+        Assert.Empty(cb.Seen);
+        Assert.NotSame(tb.Seen, cb.Seen);
+        Assert.Equal([7], tb.Seen);
     }
 
     [Fact]

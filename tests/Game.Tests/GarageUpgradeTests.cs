@@ -234,6 +234,28 @@ public sealed class GarageUpgradeTests
     }
 
     [Fact]
+    public void A_car_spawned_from_a_template_at_nitro_level_zero_fills_its_tank_to_entry_zero_not_its_own_amount()
+    {
+        using var run = HeadlessRun.Start();
+        Prefs.SetInt(PrefKeys.SelectedPlayerCarIndex, 3);
+        VehicleController? car = null;
+        run.Register("Yard", _ =>
+        {
+            var floor = new SceneObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Transform.LocalScale = new Vector3(200, 1, 200);
+            floor.AddComponent<BoxCollider>();
+            // The template's own tank is smaller than what level 0 of its table gives.
+            var template = CarFactory.BuildTemplate(new CarDesign { NitroAmount = 0.5f });
+            template.SceneObject.AddComponent<UpgradeLoader>().maxNitro = [1.5f, 2f, 2.5f];
+            car = VehicleController.Spawn(template, new Vector3(0, 0.7f, 0), Quaternion.Identity, registerAsPlayer: true, controllable: false, engineRunning: true);
+        }).Load("Yard");
+        run.Step(2);
+
+        Assert.Equal((1.5f, 1.5f), (car!.NitroCapacity, car.NitroAmount));
+    }
+
+    [Fact]
     public void A_damaged_level_past_the_end_of_a_table_reads_its_last_entry()
     {
         var (run, car, _) = LoaderCar(1, () => Prefs.SetInt("Engine10", 99));

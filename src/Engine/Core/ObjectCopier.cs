@@ -14,7 +14,7 @@ public sealed class CopiedWithOwnerAttribute : Attribute { }
 
 /// <summary>
 /// A field that a copy must not inherit (a handle into the physics world, a cache): the copy
-/// starts with the field's default value.
+/// starts with the value the field is declared with, as a newly built component of its kind.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute { }
@@ -87,11 +87,15 @@ internal static class ObjectCopier
 
     private static void RemapFields(object target, Dictionary<object, object> map)
     {
+        object? fresh = null;
         foreach (var f in FieldsOf(target.GetType()))
         {
             if (f.GetCustomAttribute<NotCopiedAttribute>() != null)
             {
-                f.SetValue(target, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                // A marker such as "filled for level -1" means "not yet" only with its declared
+                // value; the type's zero would read as "already done for 0".
+                fresh ??= NewlyBuilt(target.GetType());
+                f.SetValue(target, fresh != null ? f.GetValue(fresh) : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var value = f.GetValue(target);
@@ -100,6 +104,10 @@ internal static class ObjectCopier
             if (!ReferenceEquals(mapped, value)) f.SetValue(target, mapped);
         }
     }
+
+    /// <summary>An instance as its constructor leaves it, or null for a type built only with arguments.</summary>
+    private static object? NewlyBuilt(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor ? ctor.Invoke(null) : null;
 
     private static object Remap(object value, Dictionary<object, object> map)
     {
