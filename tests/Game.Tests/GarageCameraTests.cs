@@ -153,6 +153,23 @@ public sealed class GarageCameraTests
     }
 
     [Fact]
+    public void The_frame_a_touch_goes_down_holds_the_spin_and_the_view_and_the_camera_turns_by_the_held_spin()
+    {
+        using var r = new Rig();
+        r.Cams.ChangeCamForCarSelect();
+        r.Run.Step();
+        (r.Orbit.x, r.Second.FieldOfView) = (4f, 55f);
+        static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+        var before = Flat(r.Second.Transform.Position);
+
+        Pointer(r.Run, new Vector2(700, 400), true);
+
+        Assert.Equal((4f, 55f), (r.Orbit.x, r.Second.FieldOfView));
+        Assert.Equal(4f, MathUtil.Angle(before, Flat(r.Second.Transform.Position)), 2);
+        Pointer(r.Run, new Vector2(700, 400), false);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_the_interface_does_not_spin_the_car()
     {
         using var r = new Rig();

@@ -156,8 +156,11 @@ public sealed class CamRotate : Component
         // The customisation camera is the main one while it orbits; asking for it by search would allocate.
         var cam = own ??= GetComponent<Camera>() ?? Camera.Main;
         var touches = Input.Touches;
-        var drag = touches.Count == 1 && !touches[0].Began && !UIPointer.PressBeganOnElement;
-        if (drag && touches[0].Delta != Vector2.Zero)
+        // A press that went down on the interface is a button's, not the orbit's: the car goes on circling.
+        var oneTouch = touches.Count == 1 && !UIPointer.PressBeganOnElement;
+        // The frame a touch goes down it has not moved yet: like any still touch it holds the
+        // spin and the view where they are.
+        if (oneTouch && !touches[0].Began && touches[0].Delta != Vector2.Zero)
         {
             x = MathUtil.Lerp(x, Math.Clamp(touches[0].Delta.X, -2f, 2f) * cameraRotateSpeed, dt * 3f);
             if (cam != null)
@@ -166,7 +169,7 @@ public sealed class CamRotate : Component
                 cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, 50f, dt);
             }
         }
-        else if (!drag)
+        else if (!oneTouch)
         {
             x = MathUtil.Lerp(x, cameraRotateSpeed * 0.02f, dt * 3f);
             if (cam != null) cam.FieldOfView = MathUtil.Lerp(cam.FieldOfView, 60f, dt);
