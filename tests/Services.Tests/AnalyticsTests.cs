@@ -65,6 +65,27 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Events_still_queued_when_a_run_ends_are_in_its_folder_at_once_and_none_trail_into_the_next_run()
+    {
+        var next = Path.Combine(folder, "next");
+        using (new ServicesRun(folder))
+        {
+            Analytics.LogEvent("queued at the end");
+            Assert.Equal(1, Analytics.Pending);
+        }
+        // Ended without a quit, as a test or a harness ends a run: the folder is complete now.
+        Assert.Contains("queued at the end", Assert.Single(Lines()));
+
+        using (var r = new ServicesRun(next))
+        {
+            Analytics.LogEvent("second run");
+            r.Run.Step();
+        }
+        Assert.Single(Lines());
+        Assert.Contains("second run", Assert.Single(File.ReadAllLines(Path.Combine(next, Analytics.FileName))));
+    }
+
+    [Fact]
     public void Past_its_size_cap_the_file_rolls_over_so_it_never_grows_without_end()
     {
         using var r = new ServicesRun(folder);

@@ -39,6 +39,10 @@ public static class Boot
 {
     private static DataFolderLock? folderLock;
 
+    // Kept for the life of the process, like the class-wide resets: each service registers once,
+    // from its static constructor, and every later run ends through it too.
+    private static readonly List<Action> atRunEnd = new();
+
     /// <summary>How long the end of a run waits for each kind of background file write.</summary>
     private static readonly TimeSpan BackgroundFilesWait = TimeSpan.FromSeconds(2);
 
@@ -92,6 +96,16 @@ public static class Boot
     }
 
     /// <summary>
+    /// Work a service above the engine must finish before its run gives the data folder up (the
+    /// analytics queue's last events). It runs at every <see cref="Shutdown"/>, on the caller's thread.
+    /// </summary>
+    public static void AtRunEnd(Action finish)
+    {
+        ArgumentNullException.ThrowIfNull(finish);
+        lock (atRunEnd) atRunEnd.Add(finish);
+    }
+
+    /// <summary>
     /// Ends the services of the run after its quit: waits for the store and the run's other
     /// background writes to reach the disk, closes the log and gives the data folder up. Safe to
     /// call more than once.
@@ -102,6 +116,9 @@ public static class Boot
         // The run's other files in the folder: the remote settings' cache and the persistent files.
         RemoteSettings.FinishCacheWrite(BackgroundFilesWait);
         PersistentData.Drain(BackgroundFilesWait);
+        Action[] finishing;
+        lock (atRunEnd) finishing = atRunEnd.ToArray();
+        foreach (var finish in finishing) finish();
         Log.CloseFile();
         ReleaseFolder();
     }

@@ -9,7 +9,7 @@ namespace Wreckfield.Services;
 /// The analytics service stand-in: every event becomes one JSON line in
 /// <c>analytics.jsonl</c> in the data folder, <c>{"name":…,"params":{…},"time":…}</c> with the
 /// time in UTC. Logging an event only queues it; batches are written on a background task
-/// (every <see cref="BatchSize"/> events or <see cref="BatchSeconds"/> seconds, and at quit),
+/// (every <see cref="BatchSize"/> events or <see cref="BatchSeconds"/> seconds, and at quit and at the end of the run),
 /// so no frame waits for the disk. Past <see cref="MaxFileBytes"/> the file rolls over to
 /// <c>analytics.jsonl.1</c>, so a long life of the game never fills the disk.
 /// </summary>
@@ -23,13 +23,19 @@ public static class Analytics
 
     private static Writer? writer;
 
-    static Analytics() => ClassWideState.Register(() =>
+    static Analytics()
     {
-        // Whatever the ended run still had queued goes to its own folder, in the background.
-        writer?.Detach();
-        writer = null;
-        MaxFileBytes = DefaultMaxFileBytes;
-    });
+        // A run's events belong in its folder, written before it is given up (a test removes it,
+        // the next run may use another); left queued they would trail into the next run's start.
+        Boot.AtRunEnd(Flush);
+        ClassWideState.Register(() =>
+        {
+            // A run that was dropped without its end: what it still had queued goes to its own folder, in the background.
+            writer?.Detach();
+            writer = null;
+            MaxFileBytes = DefaultMaxFileBytes;
+        });
+    }
 
     /// <summary>Size past which the file rolls over.</summary>
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
