@@ -160,6 +160,13 @@ internal static class FrontEnd
 
     public static int RunWindow(LaunchOptions o, InputScript? script = null)
     {
+        // The window's text needs the font that ships with the game; without it there is
+        // nothing sound to draw with, so say so before anything starts.
+        if (UiFont.MissingFileProblem() is { } noFont)
+        {
+            Console.Error.WriteLine($"Wreckfield: {noFont}");
+            return ExitFailed;
+        }
         if (!OpenRecorder(o, out var recorder)) return ExitUsage;
         if (TryStartGame(o, out var failed) is not { } rt)
         {

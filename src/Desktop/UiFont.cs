@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
 using Wreckfield.Engine;
@@ -6,77 +5,56 @@ using Wreckfield.Engine;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// The interface font: a bold TrueType face found on the system, rasterised large with
-/// filtered mipmaps so it scales down cleanly; raylib's own font when none is found. Text is
-/// measured and drawn from a reused UTF-8 buffer, so drawing allocates nothing.
+/// The interface font: Inter Bold, shipped in the game's own folder (fonts/, beside the
+/// program), rasterised large with filtered mipmaps so it scales down cleanly. It never comes
+/// from the system, so the game looks the same on every machine; a missing or unreadable file
+/// stops the start with a message instead of falling back. Text is measured and drawn from a
+/// reused UTF-8 buffer, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
     private const int BaseSize = 96;
     private readonly byte[] utf8 = new byte[4096];
-    private readonly bool owned;
+
+    /// <summary>Where the font lives, relative to the program's folder.</summary>
+    public const string RelativePath = "fonts/Inter-Bold.ttf";
+
+    public static string FilePath => Path.Combine(AppContext.BaseDirectory, RelativePath);
+
+    /// <summary>
+    /// The characters rasterised into the atlas: printable ASCII and Latin-1, and the signs the
+    /// game's texts print (dashes, quotes, bullet, ellipsis, euro, the arrows, star, play
+    /// triangle, times, minus). Anything else would draw as the atlas's fallback glyph.
+    /// </summary>
+    public static IReadOnlyList<int> Codepoints { get; } = BuildCodepoints();
 
     public Font Font { get; }
     public string Source { get; }
 
     public UiFont()
     {
-        var path = Find();
-        if (path != null)
-        {
-            // Latin-1 plus a few signs the game prints.
-            var codepoints = new List<int>();
-            for (var c = 32; c < 127; c++) codepoints.Add(c);
-            for (var c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x00D7 });
-            var arr = codepoints.ToArray();
-            var f = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                Font = f;
-                Source = path;
-                owned = true;
-                return;
-            }
-        }
-        Font = Raylib.GetFontDefault();
-        Source = "raylib default";
+        if (MissingFileProblem() is { } missing) throw new FileNotFoundException(missing, FilePath);
+        var arr = Codepoints.ToArray();
+        var f = Raylib.LoadFontEx(FilePath, BaseSize, arr, arr.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+            throw new InvalidDataException($"The interface font {FilePath} could not be read; reinstall the game.");
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        Font = f;
+        Source = FilePath;
     }
 
-    private static string? Find()
+    /// <summary>What is wrong with the font file, said for the player, or null when it is there.</summary>
+    public static string? MissingFileProblem() =>
+        File.Exists(FilePath) ? null : $"the interface font is missing: {FilePath} (the game's files are incomplete; reinstall the game)";
+
+    private static int[] BuildCodepoints()
     {
-        string[] known =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-            "C:\\Windows\\Fonts\\arialbd.ttf",
-            "C:\\Windows\\Fonts\\segoeuib.ttf",
-        ];
-        foreach (var k in known) if (File.Exists(k)) return k;
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans:bold");
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            if (file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
-                return file;
-        }
-        catch (Exception)
-        {
-            // No fontconfig: raylib's own font will do.
-        }
-        return null;
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212, 0x2605, 0x25B6 });
+        return codepoints.ToArray();
     }
 
     public float Spacing(float size) => size * 0.02f;
@@ -110,8 +88,5 @@ internal sealed unsafe class UiFont : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        if (owned) Raylib.UnloadFont(Font);
-    }
+    public void Dispose() => Raylib.UnloadFont(Font);
 }

@@ -17,6 +17,8 @@ public sealed class WindowSmokeTests
             var (code, output) = RunGame("--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
             Assert.True(code == 0, $"The game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "No screenshot was written:\n" + output);
+            // The text was drawn with the font in the game's own folder.
+            Assert.Contains($"Interface font: {Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf")}", File.ReadAllText(Path.Combine(dir, "data", "wreckfield.log")));
             // With or without a sound card the console carries at most our one line about it,
             // never the sound library's own search.
             var lines = output.Split('\n');
