@@ -67,6 +67,22 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         Assert.Empty(folder.Matching("*.tmp"));
     }
 
+    [Fact]
+    public async Task An_answer_that_starts_with_a_byte_order_mark_is_applied_and_cached()
+    {
+        using var server = new PlatformLoopbackServer(PlatformLoopbackServer.Answer(200, "\uFEFF{\"AdsAmount\":3}"));
+        Start(withCache: true);
+
+        Assert.True(RemoteSettings.StartFetch(server.Url(), Short * 10));
+        FinishFetch();
+
+        Assert.Equal(RemoteFetchState.Applied, RemoteSettings.FetchState);
+        Assert.Equal(3, RemoteSettings.GetInt(Key));
+        await RemoteSettings.CacheWrite!.WaitAsync(TimeSpan.FromSeconds(10));
+        Start(withCache: false);
+        Assert.Equal(3, RemoteSettings.GetInt(Key));
+    }
+
     public static TheoryData<string, bool> BadAnswers()
     {
         var data = new TheoryData<string, bool>();

@@ -85,6 +85,14 @@ public sealed class PlatformRemoteSettingsTests : IDisposable
     }
 
     [Fact]
+    public void AByteOrderMarkAtTheStartIsDropped()
+    {
+        File.WriteAllBytes(SettingsFile, [0xEF, 0xBB, 0xBF, .. "{\"AdsAmount\":3}"u8]);
+        Assert.Equal(3, RemoteSettings.GetInt("AdsAmount", -1));
+        Assert.Empty(log.Of(LogLevel.Warning));
+    }
+
+    [Fact]
     public void AChangedFileIsPickedUp()
     {
         int updates = 0;

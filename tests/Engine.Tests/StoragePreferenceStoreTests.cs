@@ -353,6 +353,32 @@ public sealed class StoragePreferenceStoreTests : IDisposable
         Assert.Equal(0, new FileInfo(JournalFile).Length);
     }
 
+    // Some editors start a hand-edited file with a UTF-8 byte-order mark; it is not the player's data.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AByteOrderMarkAtTheStartOfTheStoreOrTheJournalIsDropped(bool storeMarked, bool journalMarked)
+    {
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        byte[] Marked(bool marked, string text) => [.. marked ? mark : [], .. System.Text.Encoding.UTF8.GetBytes(text)];
+        File.WriteAllBytes(PrefsFile, Marked(storeMarked, """{"Currency":{"int":1200},"Position1":{"string":"Player"}}"""));
+        File.WriteAllBytes(JournalFile, Marked(journalMarked, "{\"Currency\":{\"int\":900}}\n{\"RacerOwned\":{\"int\":1}}\n"));
+        using var log = new DiagnosticsLogCapture();
+
+        var store = Reopen();
+
+        Assert.Equal(900, store.GetInt("Currency"));
+        Assert.Equal(1, store.GetInt("RacerOwned"));
+        Assert.Equal("Player", store.GetString("Position1"));
+        Assert.Empty(folder.Matching("prefs.json.corrupt-*"));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        // The next write is the store's own format again, with no mark.
+        Assert.True(store.Flush());
+        Assert.Equal((byte)'{', File.ReadAllBytes(PrefsFile)[0]);
+        Assert.Equal(900, StorageFileShape.Read(PrefsFile)["Currency"].Value.GetInt32());
+    }
+
     [Fact]
     public void CoinsInTheJournalSurviveAStoreFileThatIsSetAside()
     {

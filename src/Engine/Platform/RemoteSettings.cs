@@ -108,7 +108,7 @@ public static partial class RemoteSettings
         problem = "";
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(ByteOrderMark.Drop(json));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "not a JSON object";

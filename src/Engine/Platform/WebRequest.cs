@@ -236,9 +236,7 @@ public sealed class WebRequest : IAsyncWait
 
     private static string DecodeText(byte[] data)
     {
-        ReadOnlySpan<byte> span = data;
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-        return Encoding.UTF8.GetString(span);
+        return Encoding.UTF8.GetString(ByteOrderMark.Drop(data));
     }
 
     private static HttpClient CreateClient()

@@ -131,9 +131,7 @@ public static class PersistentData
 
     private static string DecodeUtf8(byte[] bytes)
     {
-        ReadOnlySpan<byte> span = bytes;
-        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-        return Encoding.UTF8.GetString(span);
+        return Encoding.UTF8.GetString(ByteOrderMark.Drop(bytes));
     }
 
     private static void RemoveStrayTemporaries(string folder)

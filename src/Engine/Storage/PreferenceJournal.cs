@@ -128,13 +128,13 @@ internal sealed class PreferenceJournal : IDisposable
     /// Splits journal bytes into their whole lines; a last line without its line break was cut
     /// short by a crash and is left out.
     /// </summary>
-    public static IEnumerable<ReadOnlyMemory<byte>> Lines(byte[] bytes)
+    public static IEnumerable<ReadOnlyMemory<byte>> Lines(ReadOnlyMemory<byte> bytes)
     {
         int start = 0;
         for (int i = 0; i < bytes.Length; i++)
         {
-            if (bytes[i] != (byte)'\n') continue;
-            if (i > start) yield return new ReadOnlyMemory<byte>(bytes, start, i - start);
+            if (bytes.Span[i] != (byte)'\n') continue;
+            if (i > start) yield return bytes[start..i];
             start = i + 1;
         }
     }

@@ -486,7 +486,7 @@ public sealed class PreferenceStore : IDisposable
             case FileReadStatus.Missing:
                 break;
             case FileReadStatus.Read:
-                if (!TryParse(read.Bytes!, entries, out string problem))
+                if (!TryParse(ByteOrderMark.Drop(read.Bytes!), entries, out string problem))
                 {
                     entries.Clear();
                     SetAside(path, problem);
@@ -531,10 +531,10 @@ public sealed class PreferenceStore : IDisposable
         journal.OpenExisting();
         int replayed = 0;
         var line = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        foreach (var bytes in PreferenceJournal.Lines(read.Bytes!))
+        foreach (var bytes in PreferenceJournal.Lines(ByteOrderMark.Drop((ReadOnlyMemory<byte>)read.Bytes!)))
         {
             line.Clear();
-            if (!TryParse(bytes.ToArray(), line, out string problem))
+            if (!TryParse(bytes.Span, line, out string problem))
             {
                 Log.Warning($"Preferences journal {path}: a line is unusable ({problem}); the lines after it are ignored.");
                 break;
@@ -547,7 +547,7 @@ public sealed class PreferenceStore : IDisposable
         Log.Info($"Preferences: {replayed} write(s) recovered from the journal.");
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into, out string problem)
     {
         problem = "";
         try
