@@ -39,6 +39,27 @@ public sealed class StoragePersistentDataTests
         Assert.Throws<ArgumentException>(() => PersistentData.Combine(name));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public void WhatIsNotARegularFileIsRefusedWithoutHoldingUpTheFileThread(string what)
+    {
+        using var run = HeadlessRun.Start();
+        using var log = new DiagnosticsLogCapture();
+        var path = PersistentData.Combine("cache.png");
+        if (what == "fifo") TestLibc.MakeFifo(path);
+        else Directory.CreateDirectory(path);
+
+        Assert.False(PersistentData.Exists(path));
+        var read = PersistentData.ReadBytesAsync(path);
+        var after = PersistentData.WriteTextAsync(PersistentData.Combine("after.json"), "written");
+        Assert.True(SpinWait.SpinUntil(() => read.IsDone && after.IsDone, 5_000), "the file thread is stuck");
+        Assert.Contains("refused", read.Error);
+        Assert.True(after.Result);
+        // One line for the path, however often it is asked about.
+        Assert.Single(log.Of(LogLevel.Error), l => l.Contains(path));
+    }
+
     [Fact]
     public void TemporariesOfACrashedProcessAreRemovedOnFirstUse()
     {

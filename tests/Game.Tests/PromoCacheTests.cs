@@ -169,7 +169,7 @@ public sealed class PromoCacheTests : IDisposable
         Assert.Empty(f.Server.Requests);
     }
 
-    public static TheoryData<string> DescriptorFailures => new() { "404", "dropped", "malformed", "not an object", "wrong kinds", "huge" };
+    public static TheoryData<string> DescriptorFailures => new() { "404", "dropped", "redirected to a file", "malformed", "not an object", "wrong kinds", "huge" };
 
     [Theory]
     [MemberData(nameof(DescriptorFailures))]
@@ -188,6 +188,7 @@ public sealed class PromoCacheTests : IDisposable
         {
             case "404": f.Server.Remove("self.json"); break;
             case "dropped": f.Server.Drop("self.json"); break;
+            case "redirected to a file": f.Server.Redirect("self.json", "file:///etc/passwd"); break;
             case "malformed": f.Server.Serve("self.json", "{\"Version\": 9, \"AppsList-Android\": [ {\"AppTitle\": "); break;
             case "not an object": f.Server.Serve("self.json", "[{\"Version\": 9}]"); break;
             case "wrong kinds": f.Server.Serve("self.json", "{\"Version\": 9, \"AppsList-Android\": [ {\"AppTitle\": 5} ]}"); break;
@@ -195,12 +196,15 @@ public sealed class PromoCacheTests : IDisposable
         }
         f.Log.Clear();
         (self, _, _) = Load();
-        Assert.True(f.StepUntil(() => f.Log.Errors.Any(e => e.StartsWith("SelfCrossPromo: WWW error: ") || e == "SelfCrossPromo: Error parsing downloaded descriptor file")));
+        // Every failure is told well within the descriptor's time limit; none leaves the request hanging.
+        Assert.True(f.StepUntil(() => f.Log.Errors.Any(e => e.StartsWith("SelfCrossPromo: WWW error: ") || e == "SelfCrossPromo: Error parsing downloaded descriptor file"),
+            seconds: PromoLimits.DescriptorTimeout.TotalSeconds / 2));
         f.Settle();
         Assert.Equal(cached, File.ReadAllText(f.Persistent(SelfCrossPromoUtils.MORE_APPS_FILENAME)));
         Assert.Equal(1, self._currentDesc!.Version);
         Assert.True(self.randomNumberofApps >= 0);
         if (failure == "huge") Assert.Contains(f.Log.Errors, e => e.StartsWith("SelfCrossPromo: WWW error: Response too large"));
+        else if (failure == "redirected to a file") Assert.Contains(f.Log.Errors, e => e.StartsWith("SelfCrossPromo: WWW error: Redirect to an unsupported address refused"));
         else if (failure is "404" or "dropped") Assert.Contains(f.Log.Errors, e => e.StartsWith("SelfCrossPromo: WWW error: "));
         else Assert.Equal(["SelfCrossPromo: Json parse error", "SelfCrossPromo: Error parsing downloaded descriptor file"], f.Log.Errors.Where(e => e.StartsWith("SelfCrossPromo")));
     }

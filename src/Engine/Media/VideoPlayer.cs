@@ -62,6 +62,12 @@ public sealed class VideoPlayer : Component
             Error = $"no video file at \"{Url}\"";
             return;
         }
+        // The decoder would wait on a FIFO for ever and read a device without end.
+        if (RegularFile.Probe(Url) != FileReadStatus.Read)
+        {
+            Error = $"\"{Url}\" is not a regular file";
+            return;
+        }
         session = new Session(Url, Math.Max(2, MaxWidth), Math.Max(2, MaxHeight), Math.Clamp(MaxFramesPerSecond, 1, 60));
         IsPlaying = true;
     }

@@ -19,30 +19,67 @@ public static class PersistentData
     internal const string TempMarker = ".tmp-";
 
     private static readonly BlockingCollection<Action> queue = new();
+    private static readonly HashSet<string> refusedReported = new(StringComparer.Ordinal);
     private static string? path;
+    private static string? problem;
     private static int tempCounter;
 
     static PersistentData()
     {
-        ClassWideState.Register(() => path = null);
+        ClassWideState.Register(() =>
+        {
+            path = null;
+            problem = null;
+            lock (refusedReported) refusedReported.Clear();
+        });
         var worker = new Thread(Work) { IsBackground = true, Name = "Persistent files" };
         worker.Start();
     }
 
-    /// <summary>The folder, created when missing.</summary>
+    /// <summary>The folder, created when missing. Throws when it cannot be had: ask <see cref="Available"/> first.</summary>
     public static string Path
     {
         get
         {
-            var p = path;
-            if (p != null) return p;
-            p = System.IO.Path.Combine(DataFolder.Path, FolderName);
-            Directory.CreateDirectory(p);
-            RemoveStrayTemporaries(p);
-            path = p;
-            return p;
+            if (Available) return path!;
+            throw new IOException(problem);
         }
     }
+
+    /// <summary>
+    /// Whether the folder is there or could be made. Something else standing in its place (a
+    /// file, a FIFO, a link to either) or a folder we may not create is left alone for the
+    /// run: <see cref="Problem"/> says why, and the features that keep files here stay off.
+    /// </summary>
+    public static bool Available
+    {
+        get
+        {
+            if (path != null) return true;
+            if (problem != null) return false;
+            var p = System.IO.Path.Combine(DataFolder.Path, FolderName);
+            try
+            {
+                if (!Directory.Exists(p) && File.Exists(p))
+                {
+                    problem = $"{p} is not a folder (a file or something else stands there)";
+                    return false;
+                }
+                Directory.CreateDirectory(p);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"{p} cannot be made: {e.Message}";
+                return false;
+            }
+            RemoveStrayTemporaries(p);
+            path = p;
+            return true;
+        }
+    }
+
+    /// <summary>Why the folder cannot be used this run; null while it can.</summary>
+    public static string? Problem => Available ? null : problem;
 
     /// <summary>The path of a file directly in the folder. Only plain file names are accepted.</summary>
     public static string Combine(string fileName)
@@ -53,7 +90,28 @@ public static class PersistentData
         return System.IO.Path.Combine(Path, fileName);
     }
 
-    public static bool Exists(string filePath) => File.Exists(filePath);
+    /// <summary>
+    /// Whether a regular file stands at the path. Anything else (a FIFO, a device, a folder) is
+    /// refused with one log line a run and counts as missing, so the next download replaces it
+    /// instead of a read hanging on it.
+    /// </summary>
+    public static bool Exists(string filePath)
+    {
+        switch (RegularFile.Probe(filePath))
+        {
+            case FileReadStatus.Missing: return false;
+            case FileReadStatus.NotRegular: NoteRefused(filePath, "it is not a regular file (a FIFO, a device or a socket)"); return false;
+            case FileReadStatus.Directory: NoteRefused(filePath, "it is a directory"); return false;
+            default: return true;
+        }
+    }
+
+    private static void NoteRefused(string filePath, string why)
+    {
+        lock (refusedReported)
+            if (!refusedReported.Add(filePath)) return;
+        Log.Error($"Persistent file {filePath} is refused: {why}. It counts as missing.");
+    }
 
     /// <summary>Deletes the file if it exists; false (and a log line) when it could not be deleted.</summary>
     public static bool Delete(string filePath)
@@ -115,15 +173,24 @@ public static class PersistentData
         return true;
     }
 
-    /// <summary>Reads a whole file at once, null when it does not exist. Blocking: for work already off the main thread.</summary>
+    /// <summary>
+    /// Reads a whole file at once, null when it does not exist. Only a regular file is read, as
+    /// the store reads its own: a FIFO here never holds up the file thread. Blocking: for work
+    /// already off the main thread.
+    /// </summary>
     public static byte[]? ReadCapped(string filePath, long maxBytes)
     {
-        if (!File.Exists(filePath)) return null;
-        using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (stream.Length > maxBytes) throw new IOException($"{filePath} is larger than {maxBytes} bytes.");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        var read = RegularFile.Read(filePath, maxBytes);
+        switch (read.Status)
+        {
+            case FileReadStatus.Read: return read.Bytes;
+            case FileReadStatus.Missing: return null;
+            case FileReadStatus.NotRegular or FileReadStatus.Directory:
+                NoteRefused(filePath, read.Problem);
+                throw new IOException($"{System.IO.Path.GetFileName(filePath)} is refused: {read.Problem}.");
+            case FileReadStatus.TooLarge: throw new IOException($"{filePath} is larger than {maxBytes} bytes.");
+            default: throw new IOException($"{filePath} could not be read: {read.Problem}.");
+        }
     }
 
     internal static void WriteDurably(string filePath, ReadOnlySpan<byte> bytes) =>

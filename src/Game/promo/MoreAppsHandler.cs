@@ -88,7 +88,7 @@ public sealed class MoreAppsHandler : Component
         bool cleared = false, all = true;
         for (int i = 0; i < d.AppsCount; i++)
         {
-            if (forceReplace || !File.Exists(MoreAppsPage.Utils.GetImagePath(i)))
+            if (forceReplace || !PersistentData.Exists(MoreAppsPage.Utils.GetImagePath(i)))
             {
                 bool ok = false;
                 yield return Sync.Run(downloadImage(i), r => ok = r);

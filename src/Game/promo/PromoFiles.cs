@@ -16,7 +16,7 @@ public sealed class PromoFiles(string descriptorFile, string imagePrefix, string
 
     public string DescriptorPath => PersistentData.Combine(DescriptorFile);
 
-    public bool DescriptorExists => File.Exists(DescriptorPath);
+    public bool DescriptorExists => PersistentData.Exists(DescriptorPath);
 
     public string ImagePath(int index) => PersistentData.Combine(imagePrefix + index.ToString(CultureInfo.InvariantCulture) + ".png");
 
@@ -63,4 +63,29 @@ public static class PromoLimits
     public const long MaxVideoBytes = 64L * 1024 * 1024;
     public static readonly TimeSpan DescriptorTimeout = TimeSpan.FromSeconds(20);
     public static readonly TimeSpan MediaTimeout = TimeSpan.FromSeconds(60);
+}
+
+/// <summary>
+/// Whether the promotion caches have a folder this run. When something else stands where the
+/// persistent folder should be, every handler stays idle (no request, no file) and the log gets
+/// one line for all of them.
+/// </summary>
+public static class PromoFolder
+{
+    public const string OffLine = "Cross-promotion is off: ";
+
+    private static bool reported;
+
+    static PromoFolder() => ClassWideState.Register(() => reported = false);
+
+    public static bool Usable()
+    {
+        if (PersistentData.Available) return true;
+        if (!reported)
+        {
+            reported = true;
+            Log.Error(OffLine + PersistentData.Problem + ".");
+        }
+        return false;
+    }
 }

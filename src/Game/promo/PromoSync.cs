@@ -64,10 +64,11 @@ public sealed class PromoSync<TDesc, TItem> where TDesc : PromoDescriptor<TItem>
     /// </summary>
     public IEnumerator Start()
     {
+        if (!PromoFolder.Usable()) yield break;
         if (Files.DescriptorExists)
         {
             yield return loadConfig();
-            resumeReplacement = File.Exists(Files.ReplacingMarkerPath);
+            resumeReplacement = PersistentData.Exists(Files.ReplacingMarkerPath);
             owner.StartRoutine(UpdateThenRecover(resumeReplacement));
         }
         else
@@ -99,6 +100,7 @@ public sealed class PromoSync<TDesc, TItem> where TDesc : PromoDescriptor<TItem>
     {
         var url = configUrl();
         if (SkipEmptyAddress && url == "") yield break;
+        if (!PromoFolder.Usable()) yield break;
         var request = WebRequest.Get(url, new WebRequestOptions { Timeout = PromoLimits.DescriptorTimeout, MaxBytes = PromoLimits.MaxDescriptorBytes });
         yield return request;
         if (request.Error != null)
@@ -159,7 +161,7 @@ public sealed class PromoSync<TDesc, TItem> where TDesc : PromoDescriptor<TItem>
         else
         {
             Info("First time file load");
-            forceReplace = File.Exists(Files.ReplacingMarkerPath);
+            forceReplace = PersistentData.Exists(Files.ReplacingMarkerPath);
         }
 
         if (forceReplace)

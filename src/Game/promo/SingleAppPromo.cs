@@ -58,7 +58,7 @@ public sealed class SingleAppPromo
         bool all = true;
         for (int i = 0; i < d.AppsCount; i++)
         {
-            if (!forceReplace && File.Exists(Sync.Files.ImagePath(i))) continue;
+            if (!forceReplace && PersistentData.Exists(Sync.Files.ImagePath(i))) continue;
             bool ok = false;
             yield return Sync.Run(downloadImage(i), r => ok = r);
             if (!ok)

@@ -142,7 +142,7 @@ public sealed class VideoCrossPromotionHandler : Component
         bool all = true;
         for (int i = 0; i < d.AppsCount; i++)
         {
-            if (!forceReplace && File.Exists(VideoCrossPromoUtils.GetVideoPath(i))) continue;
+            if (!forceReplace && PersistentData.Exists(VideoCrossPromoUtils.GetVideoPath(i))) continue;
             bool ok = false;
             yield return Sync.Run(DownloadVideo(i), r => ok = r);
             if (!ok)
@@ -154,7 +154,7 @@ public sealed class VideoCrossPromotionHandler : Component
         for (int i = 0; i < d.AppsCount; i++)
         {
             if (d.Items[i].IsFullScreen != "Yes") continue;
-            if (!forceReplace && File.Exists(VideoCrossPromoUtils.GetImagePath(i))) continue;
+            if (!forceReplace && PersistentData.Exists(VideoCrossPromoUtils.GetImagePath(i))) continue;
             bool ok = false;
             yield return Sync.Run(DownloadImage(i), r => ok = r);
             if (!ok)
