@@ -121,8 +121,8 @@ public sealed class VX_ModHandler : Component
     /// <summary>Charges the price, marks the property owned and refreshes the coin labels.</summary>
     public void BuyProperty(int price, string prefsKey)
     {
-        Prefs.SetInt("Currency", Prefs.GetInt("Currency", 0) - price);
-        Prefs.SetInt(prefsKey, 1);
+        // One step: a crash never keeps the coins spent and the property missing.
+        Prefs.SetTogether(PreferenceWrite.Int("Currency", Prefs.GetInt("Currency", 0) - price), PreferenceWrite.Int(prefsKey, 1));
         (menuHandler ?? World.FindFirst<IShowroom>(includeInactive: true))?.UpdateUI();
     }
 

@@ -332,6 +332,34 @@ public sealed class StoragePreferenceStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void KeysWrittenTogetherAreOneJournalRecordWhenAnyOfThemIsWrittenAtOnce()
+    {
+        PreferenceStore.WriteAtOnce("Currency");
+        try
+        {
+            var store = Reopen();
+            store.SetTogether(PreferenceWrite.Int("Currency", 880), PreferenceWrite.Int("FreeCash", 0), PreferenceWrite.String("Claimed", "2027-01-03"),
+                PreferenceWrite.Int("Currency", 860));
+            // No key written at once: nothing for the journal, the frame's end writes them.
+            store.SetTogether(PreferenceWrite.Int("Mode", 1), PreferenceWrite.Float("Steering", 0.25f));
+            // A bad key anywhere stops the whole step before any of it is written.
+            Assert.Throws<ArgumentNullException>(() => store.SetTogether(PreferenceWrite.Int("Currency", 1), PreferenceWrite.Int(null!, 1)));
+            Assert.Equal(860, store.GetInt("Currency"));
+
+            var lines = File.ReadAllLines(JournalFile);
+            Assert.Equal(["""{"Currency":{"int":860},"FreeCash":{"int":0},"Claimed":{"string":"2027-01-03"}}"""], lines);
+            var seen = new PreferenceStore(folder.Path);
+            Assert.Equal(860, seen.GetInt("Currency"));
+            Assert.Equal(0, seen.GetInt("FreeCash", -1));
+            Assert.False(seen.HasKey("Mode"));
+        }
+        finally
+        {
+            ClassWideState.ResetAll();
+        }
+    }
+
     [Theory]
     [InlineData("{\"Currency\":{\"int\":5}}\n{\"Currency\":{\"int\":9", 5, false)]       // a line cut short by a crash
     [InlineData("{\"Currency\":{\"int\":5}}\n\0\0\0\n{\"Currency\":{\"int\":7}}\n", 5, true)] // garbage: what follows is not trusted

@@ -4,8 +4,16 @@ using Wreckfield.Engine;
 // Continues the counter found in the store, rewrites every key on each pass and flushes,
 // forever. Prints "ready" once the first flush has reached the disk, so the parent knows the
 // kill will land in the middle of the write loop rather than during start-up.
+//
+// Usage: Wreckfield.PrefsTortureChild <data folder> purchase <kind> <stop>
+// Makes one purchase or reward of the garage and stops at a chosen write of it (see Purchase).
 
 Log.ConsoleEnabled = false;
+if (args.Length == 4 && args[1] == "purchase")
+{
+    Wreckfield.PrefsTortureChild.Purchase.Run(args[0], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 var store = new PreferenceStore(args[0]);
 int counter = store.GetInt("Counter");
 bool announced = false;

@@ -92,7 +92,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     [Flags]
-    private enum Kind : byte { None = 0, Int = 1, Float = 2, String = 4 }
+    internal enum Kind : byte { None = 0, Int = 1, Float = 2, String = 4 }
 
     private struct Entry
     {
@@ -217,53 +217,106 @@ public sealed class PreferenceStore : IDisposable
 
     public void SetInt(string key, int value)
     {
-        ref var e = ref Slot(key, out bool existed);
-        if (existed && e.Holds(Kind.Int) && e.Int == value) return;
-        e.Kinds |= Kind.Int;
-        e.Int = value;
-        Changed(key, in e);
+        ArgumentNullException.ThrowIfNull(key);
+        if (Assign(PreferenceWrite.Int(key, value))) Changed(key);
     }
 
     public void SetFloat(string key, float value)
     {
-        ref var e = ref Slot(key, out bool existed);
-        // Bitwise, so that 0 and -0 (or two NaN payloads) still count as a change.
-        if (existed && e.Holds(Kind.Float) && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
-        e.Kinds |= Kind.Float;
-        e.Float = value;
-        Changed(key, in e);
+        ArgumentNullException.ThrowIfNull(key);
+        if (Assign(PreferenceWrite.Float(key, value))) Changed(key);
     }
 
     public void SetString(string key, string? value)
     {
-        value ??= "";
-        ref var e = ref Slot(key, out bool existed);
-        if (existed && e.Holds(Kind.String) && string.Equals(e.String, value, StringComparison.Ordinal)) return;
-        e.Kinds |= Kind.String;
-        e.String = value;
-        Changed(key, in e);
+        ArgumentNullException.ThrowIfNull(key);
+        if (Assign(PreferenceWrite.String(key, value))) Changed(key);
     }
 
-    private void Changed(string key, in Entry e)
+    /// <summary>
+    /// Writes several keys as one step: a purchase's coins and what they bought, a reward's coins
+    /// and the flag that says it was paid. When any of them is written at once (see
+    /// <see cref="WriteAtOnce(string)"/>), all of them go into the journal as one record, so a
+    /// crash at any instant keeps either every one of these writes or none. Otherwise they reach
+    /// the disk at the end of the frame like any write, in the same full copy.
+    /// </summary>
+    public void SetTogether(params ReadOnlySpan<PreferenceWrite> writes)
+    {
+        // Every key checked before any is written: a bad one must not leave the others half done.
+        foreach (ref readonly var w in writes) ArgumentNullException.ThrowIfNull(w.Key, nameof(writes));
+        bool changed = false, atOnce = false;
+        foreach (ref readonly var w in writes)
+        {
+            changed |= Assign(in w);
+            atOnce |= IsWrittenAtOnce(w.Key);
+        }
+        if (!changed) return;
+        changes++;
+        if (!atOnce || !Journals) return;
+        StartJournalLine();
+        for (int i = 0; i < writes.Length; i++)
+        {
+            string key = writes[i].Key;
+            // A key named twice goes in once, with its final value.
+            bool seen = false;
+            for (int j = 0; j < i && !seen; j++) seen = string.Equals(writes[j].Key, key, StringComparison.Ordinal);
+            if (!seen) WriteEntry(journalJson!, key, in CollectionsMarshal.GetValueRefOrNullRef(entries, key));
+        }
+        EndJournalLine();
+    }
+
+    /// <summary>Puts one write into the store's memory; true when it changed what the key holds.</summary>
+    private bool Assign(in PreferenceWrite w)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, w.Key, out bool existed);
+        switch (w.Kind)
+        {
+            case Kind.Int:
+                if (existed && e.Holds(Kind.Int) && e.Int == w.IntValue) return false;
+                e.Int = w.IntValue;
+                break;
+            case Kind.Float:
+                // Bitwise, so that 0 and -0 (or two NaN payloads) still count as a change.
+                if (existed && e.Holds(Kind.Float) && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(w.FloatValue)) return false;
+                e.Float = w.FloatValue;
+                break;
+            default:
+                string value = w.StringValue ?? "";
+                if (existed && e.Holds(Kind.String) && string.Equals(e.String, value, StringComparison.Ordinal)) return false;
+                e.String = value;
+                break;
+        }
+        e.Kinds |= w.Kind;
+        return true;
+    }
+
+    private bool Journals => FilePath is not null && !Held;
+
+    private void Changed(string key)
     {
         changes++;
-        if (FilePath is null || Held || !IsWrittenAtOnce(key)) return;
+        if (!Journals || !IsWrittenAtOnce(key)) return;
+        StartJournalLine();
+        WriteEntry(journalJson!, key, in CollectionsMarshal.GetValueRefOrNullRef(entries, key));
+        EndJournalLine();
+    }
+
+    private void StartJournalLine()
+    {
         journal ??= new PreferenceJournal(FilePath + PreferenceJournal.Suffix);
         journalLine.ResetWrittenCount();
         if (journalJson is null) journalJson = new Utf8JsonWriter(journalLine, writerOptions);
         else journalJson.Reset(journalLine);
         journalJson.WriteStartObject();
-        WriteEntry(journalJson, key, in e);
-        journalJson.WriteEndObject();
-        journalJson.Flush();
-        journalLine.Write("\n"u8);
-        journal.Append(journalLine.WrittenSpan);
     }
 
-    private ref Entry Slot(string key, out bool existed)
+    /// <summary>One append: the journal keeps the whole line or, cut short by a crash, ignores it.</summary>
+    private void EndJournalLine()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        return ref CollectionsMarshal.GetValueRefOrAddDefault(entries, key, out existed);
+        journalJson!.WriteEndObject();
+        journalJson.Flush();
+        journalLine.Write("\n"u8);
+        journal!.Append(journalLine.WrittenSpan);
     }
 
     /// <summary>

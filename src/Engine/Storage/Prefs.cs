@@ -43,6 +43,9 @@ public static class Prefs
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
     public static void SetString(string key, string value) => store.SetString(key, value);
 
+    /// <summary>Several keys written as one durable step (see <see cref="PreferenceStore.SetTogether"/>).</summary>
+    public static void SetTogether(params ReadOnlySpan<PreferenceWrite> writes) => store.SetTogether(writes);
+
     /// <summary>
     /// The game's explicit save: hands the store to the writer now. Every change is written
     /// back at once anyway; this never waits for the disk.

@@ -53,14 +53,14 @@ public sealed class DailyRewardsScreen : Component
     /// <summary>Claims today's prize: it is paid at once and the result panel offers to double it.</summary>
     public void Claim()
     {
-        if (!Calendar.TryClaim(out _, out var prize))
+        if (!Calendar.TryPrepareClaim(out _, out var prize, out var lastClaim, out var claimedDay))
         {
             Refresh();
             return;
         }
-        GameManager.Instance.SetCoins(prize);
+        // The claimed day, the prize and the amount a doubling pays again: one step of the store.
+        Prefs.SetTogether(lastClaim, claimedDay, Coins.Balance(prize), PreferenceWrite.Int(PrefKeys.RewardGot, prize));
         MenuCoins.Refresh();
-        Prefs.SetInt(PrefKeys.RewardGot, prize);
         SetText(ResultText, prize >= 1
             ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", prize, Unit)
             : string.Format(CultureInfo.InvariantCulture, "You got {0}!", Unit));
@@ -99,8 +99,7 @@ public sealed class DailyRewardsScreen : Component
 
         if (Prefs.GetInt(PrefKeys.DoubleReward, 0) == 1)
         {
-            Prefs.SetInt(PrefKeys.DoubleReward, 0);
-            GameManager.Instance.SetCoins(Prefs.GetInt(PrefKeys.RewardGot, 0));
+            Coins.Pay(Prefs.GetInt(PrefKeys.RewardGot, 0), PreferenceWrite.Int(PrefKeys.DoubleReward, 0));
             MenuCoins.Refresh();
         }
     }

@@ -31,8 +31,8 @@ public sealed class OnRewardedComplete : Component
     {
         if (Prefs.GetInt(PrefKeys.FreeCash, 0) == 1)
         {
-            Prefs.SetInt(PrefKeys.FreeCash, 0);
-            GameManager.Instance.SetCoins(FreeCashCoins);
+            // Paid and marked paid in one step: a crash never pays twice, nor clears the flag unpaid.
+            Coins.Pay(FreeCashCoins, PreferenceWrite.Int(PrefKeys.FreeCash, 0));
             MenuCoins.Refresh();
         }
         if (Prefs.GetInt(PrefKeys.DoublingReward, 0) == 1)

@@ -60,11 +60,7 @@ public static class ModItem
         }
         var handler = Handler;
         if (handler != null) handler.BuyProperty(price, key);
-        else
-        {
-            Prefs.SetInt(PrefKeys.Currency, Prefs.GetInt(PrefKeys.Currency, 0) - price);
-            Prefs.SetInt(key, 1);
-        }
+        else Coins.Spend(price, PreferenceWrite.Int(key, 1));
         VX_MainMenuHandler.Instance?.UpdateUI();
         return true;
     }

@@ -119,22 +119,17 @@ public sealed class UpgradeSystem : Component
             Toast.Show(NotEnoughCoins);
             return;
         }
-        Prefs.SetInt(PrefKeys.Currency, coins - price);
+        level++;
+        Coins.Spend(price, PreferenceWrite.Int(PrefKeys.Level(Word(u), c), level));
         VX_MainMenuHandler.Instance?.UpdateUI();
 
-        level++;
         SetLevelField(u, level);
         if (u is U.Engine or U.Turbo or U.Brake or U.Transmission) ShowLevel(u, level);
-        if (level >= 10)
-        {
-            ShowFull(u);
-            Prefs.SetInt(PrefKeys.Level(Word(u), c), level);
-        }
+        if (level >= 10) ShowFull(u);
         else
         {
             if (level < prices.Length) ShowPrice(u, prices[level], interactable: true);
             SoundManager.instance?.PlayApplyWheel();
-            Prefs.SetInt(PrefKeys.Level(Word(u), c), level);
         }
     }
 

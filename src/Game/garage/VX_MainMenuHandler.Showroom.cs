@@ -165,8 +165,7 @@ public sealed partial class VX_MainMenuHandler
         var coins = Prefs.GetInt(PrefKeys.Currency, 0);
         if (coins >= price)
         {
-            Prefs.SetInt(PrefKeys.Currency, coins - price);
-            Prefs.SetInt(PrefKeys.Owned(CarName(carIndex)), 1);
+            Coins.Spend(price, PreferenceWrite.Int(PrefKeys.Owned(CarName(carIndex)), 1));
             SpawnCar();
             UpdateUI();
         }

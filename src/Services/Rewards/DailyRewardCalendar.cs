@@ -57,13 +57,24 @@ public sealed class DailyRewardCalendar
     /// <summary>Claims today's prize; false (and nothing stored) when today's is already taken.</summary>
     public bool TryClaim(out int day, out int prize)
     {
+        if (!TryPrepareClaim(out day, out prize, out var lastClaim, out var claimedDay)) return false;
+        Prefs.SetTogether(lastClaim, claimedDay);
+        return true;
+    }
+
+    /// <summary>
+    /// Today's claim as the two writes that record it, stored by the caller in one step with the
+    /// prize's payment (a crash then never keeps the day claimed and the prize unpaid, nor the
+    /// prize paid and the day still open). Nothing is stored here; false when today's is taken.
+    /// </summary>
+    public bool TryPrepareClaim(out int day, out int prize, out PreferenceWrite lastClaim, out PreferenceWrite claimedDay)
+    {
         var s = Status();
         day = s.Day;
         prize = s.Prize;
-        if (!s.CanClaim) return false;
-        Prefs.SetString(LastClaimKey, s.Today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        Prefs.SetInt(DayKey, s.Day);
-        return true;
+        lastClaim = PreferenceWrite.String(LastClaimKey, s.Today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        claimedDay = PreferenceWrite.Int(DayKey, s.Day);
+        return s.CanClaim;
     }
 
     private static DateOnly? LastClaim
