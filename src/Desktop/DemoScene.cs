@@ -11,7 +11,7 @@ namespace Wreckfield.Desktop;
 /// Scenes for looking at the front end: "Desktop Bench", the sandbox with thirteen cars (the
 /// player and twelve computer drivers), and "Desktop Bench 48" with forty-eight; "Toy Ring", a
 /// physics-free ring of toy cars with headlights, exhaust, smoke and skid trails; "Shadow Check",
-/// two crossing ground shadows; and the scenes the tests build ("Bare Match", "Combat Arena",
+/// two crossing ground shadows; "Two Views", the window split between two cameras; and the scenes the tests build ("Bare Match", "Combat Arena",
 /// "Vehicle Test Arena").
 /// </summary>
 internal static class DemoScene
@@ -37,6 +37,7 @@ internal static class DemoScene
             CanvasDemo.Build(s);
         });
         register(ShadowCheckScene.Name, ShadowCheckScene.Build);
+        register(TwoViewsScene.Name, TwoViewsScene.Build);
         register(ToyRing, s =>
         {
             Build(s, 6);

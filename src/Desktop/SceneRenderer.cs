@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wreckfield.Engine;
 using EColor = Wreckfield.Engine.Color;
+using ERect = Wreckfield.Engine.Rect;
 using RColor = Raylib_cs.Color;
 
 namespace Wreckfield.Desktop;
@@ -122,15 +123,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
+        // A camera over the whole target draws exactly as it always has; one with a smaller
+        // viewport keeps every pass (the clear included) inside its rectangle and projects
+        // with that rectangle's shape.
+        var whole = cam.CoversWindow;
+        var vp = whole ? new ERect(0, 0, width, height) : cam.PixelViewport(width, height);
+        if (vp.Width < 1f || vp.Height < 1f) return false;
+        int vx = (int)vp.X, vy = (int)vp.Y, vw = (int)vp.Width, vh = (int)vp.Height;
+        if (!whole)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // GL counts rows from the bottom of the target.
+            Rlgl.Scissor(vx, height - (vy + vh), vw, vh);
+        }
+
         if (cam.ClearsToSky)
         {
             var horizon = look?.HorizonColor ?? sky;
             Raylib.ClearBackground(ToRay(horizon));
-            DrawSkyGradient(rc, fwd, pos, width, height, sky, horizon);
+            DrawSkyGradient(rc, fwd, pos, vp, sky, horizon);
         }
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
+        if (!whole)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(vx, height - (vy + vh), vw, vh);
+        }
         Raylib.BeginMode3D(rc);
+        if (!whole)
+        {
+            // The 3D mode takes its shape from the whole target; the viewport's is what counts.
+            Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(rc.FovY * MathF.PI / 180f, (double)vw / vh,
+                Rlgl.GetCullDistanceNear(), Rlgl.GetCullDistanceFar()));
+        }
         snapshot.BeginView(pos, fwd);
         lighting.Apply(snapshot, Quality.Level, shaderOk);
         meshes.DrawOpaque(snapshot);
@@ -139,18 +166,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.DrawTransparent(snapshot);
         effects.Draw(snapshot, rc);
         Raylib.EndMode3D();
+        if (!whole)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.DisableScissorTest();
+        }
         return drewShadows;
     }
 
-    private static void DrawSkyGradient(Camera3D rc, Vector3 fwd, Vector3 pos, int width, int height, EColor sky, EColor horizon)
+    private static void DrawSkyGradient(Camera3D rc, Vector3 fwd, Vector3 pos, ERect vp, EColor sky, EColor horizon)
     {
         var flatFwd = new Vector3(fwd.X, 0, fwd.Z);
         if (flatFwd.LengthSquared() < 1e-6f) return;
         flatFwd = Vector3.Normalize(flatFwd);
         var far = Space.ToRay(pos + flatFwd * 5000f);
+        int width = (int)vp.Width, height = (int)vp.Height;
         var horizonY = Raylib.GetWorldToScreenEx(far, rc, width, height).Y;
         if (horizonY <= 0) return;
-        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Min(horizonY, height), ToRay(sky), ToRay(horizon));
+        Raylib.DrawRectangleGradientV((int)vp.X, (int)vp.Y, width, (int)MathF.Min(horizonY, height), ToRay(sky), ToRay(horizon));
     }
 
     /// <summary>

@@ -30,6 +30,9 @@ public sealed class Transform
     /// </summary>
     internal static int HierarchyVersion = 1;
 
+    /// <summary>Set once a canvas element's rectangle has been resolved through this transform: its moves then make cached rectangles stale.</summary>
+    internal bool ShapesLayout;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -48,7 +51,12 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set
+        {
+            localPosition = value;
+            Version++;
+            if (ShapesLayout) UIRect.LayoutChanged();
+        }
     }
 
     public Quaternion LocalRotation
@@ -60,7 +68,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set
+        {
+            localScale = value;
+            Version++;
+            if (ShapesLayout) UIRect.LayoutChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>

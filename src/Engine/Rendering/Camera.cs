@@ -3,6 +3,11 @@ namespace Wreckfield.Engine;
 /// <summary>A view into the scene. Enabled cameras are drawn in ascending <see cref="Depth"/>.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The whole window, the viewport every camera starts with.</summary>
+    public static readonly Rect FullWindow = new(0f, 0f, 1f, 1f);
+
+    private Rect viewport = FullWindow;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
@@ -11,6 +16,44 @@ public sealed class Camera : Component
 
     /// <summary>Clears to the sky colour first; false draws over what lower cameras drew.</summary>
     public bool ClearsToSky { get; set; } = true;
+
+    /// <summary>
+    /// The part of the window this camera draws into, as fractions of the window's width and
+    /// height (origin top-left, y downwards), so two cameras can share one window side by side.
+    /// Values outside the window are cut to it.
+    /// </summary>
+    public Rect Viewport
+    {
+        get => viewport;
+        set
+        {
+            var x0 = Math.Clamp(value.X, 0f, 1f);
+            var y0 = Math.Clamp(value.Y, 0f, 1f);
+            var x1 = Math.Clamp(value.Right, x0, 1f);
+            var y1 = Math.Clamp(value.Bottom, y0, 1f);
+            var v = new Rect(x0, y0, x1 - x0, y1 - y0);
+            if (v == viewport) return;
+            viewport = v;
+            // Canvases bound to this camera lay out in its viewport.
+            UIRect.LayoutChanged();
+        }
+    }
+
+    /// <summary>Whether the camera draws over the whole window.</summary>
+    public bool CoversWindow => viewport == FullWindow;
+
+    /// <summary>
+    /// The viewport in whole window pixels. Edges are rounded from the fractions, so two
+    /// cameras that meet in fractions meet in pixels too, without a gap or a shared column.
+    /// </summary>
+    public Rect PixelViewport(int screenWidth, int screenHeight)
+    {
+        var x0 = MathF.Round(viewport.X * screenWidth);
+        var y0 = MathF.Round(viewport.Y * screenHeight);
+        var x1 = MathF.Round(viewport.Right * screenWidth);
+        var y1 = MathF.Round(viewport.Bottom * screenHeight);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main

@@ -1,10 +1,15 @@
+using System.Numerics;
+
 namespace Wreckfield.Engine;
 
 /// <summary>
 /// The root of a screen-space interface. Elements under it are laid out on a reference
-/// resolution (1920×1080) that is scaled to the window: <see cref="MatchHeight"/> 0 keeps the
-/// reference width across the window, 1 keeps the reference height, and values between blend
-/// the two (geometrically, so 16:9 windows of every size give exactly the same layout).
+/// resolution (1920×1080) that is scaled to fit the canvas's view by its shorter side: the
+/// whole reference always fits, and a window wider or taller than 16:9 gives the layout more
+/// room along that axis, so edge-anchored elements move apart instead of onto each other (a
+/// 3840×1080 window lays out on 3840×1080 units, a 1280×800 one on 1920×1200). The view is the
+/// whole window, or a camera's viewport when the canvas is bound to that camera (split screen:
+/// each player's HUD in their half).
 /// Canvases draw in ascending <see cref="SortOrder"/>, then in creation order; inside a canvas
 /// elements draw in hierarchy order, so later siblings cover earlier ones.
 /// </summary>
@@ -12,17 +17,91 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f;
     public const float ReferenceHeight = 1080f;
+    public static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
 
-    public float MatchHeight { get; set; } = 0.5f;
+    /// <summary>The player's interface scale (0.8 to 1.5 in the settings) that every canvas is multiplied by.</summary>
+    private static float interfaceScale = 1f;
+
+    static Canvas() => ClassWideState.Register(() => interfaceScale = 1f);
+
+    private Camera? view;
+    private Vector2 safeSize = ReferenceSize;
+    private float? matchHeight;
+
+    /// <summary>
+    /// The player's interface scale, multiplying every canvas's fit. A canvas never grows past
+    /// the point where its <see cref="SafeSize"/> would leave the window, so a screen laid out
+    /// for the whole reference stays whole at any scale.
+    /// </summary>
+    public static float InterfaceScale
+    {
+        get => interfaceScale;
+        set
+        {
+            var v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == interfaceScale) return;
+            interfaceScale = v;
+            UIRect.LayoutChanged();
+        }
+    }
+
+    /// <summary>
+    /// When set, the old fixed blend of the two axes instead of the fit: 0 keeps the reference
+    /// width across the view, 1 the reference height.
+    /// </summary>
+    public float? MatchHeight
+    {
+        get => matchHeight;
+        set { matchHeight = value; UIRect.LayoutChanged(); }
+    }
+
+    /// <summary>
+    /// The canvas units its layout needs whole: the interface scale enlarges the canvas only as
+    /// far as this box still fits the view. The reference by default; a HUD that keeps to the
+    /// corners needs less.
+    /// </summary>
+    public Vector2 SafeSize
+    {
+        get => safeSize;
+        set
+        {
+            var v = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+            if (v == safeSize) return;
+            safeSize = v;
+            UIRect.LayoutChanged();
+        }
+    }
+
+    /// <summary>
+    /// The camera whose viewport this canvas lays out in and takes the pointer in; null (the
+    /// default) for the whole window.
+    /// </summary>
+    public Camera? View
+    {
+        get => view;
+        set { view = value; UIRect.LayoutChanged(); }
+    }
+
     public int SortOrder { get; set; }
 
-    /// <summary>Window pixels per canvas unit for a window of the given size.</summary>
-    public static float ScaleFor(int screenWidth, int screenHeight, Canvas? canvas = null)
+    /// <summary>The window-pixel rectangle the canvas covers in a window of the given size.</summary>
+    public Rect ViewRectFor(int screenWidth, int screenHeight) =>
+        view is { IsAlive: true } cam ? cam.PixelViewport(screenWidth, screenHeight) : new Rect(0f, 0f, screenWidth, screenHeight);
+
+    /// <summary>Window pixels per canvas unit for a view of the given size.</summary>
+    public static float ScaleFor(float viewWidth, float viewHeight, Canvas? canvas = null)
     {
-        var w = MathF.Max(1, screenWidth) / ReferenceWidth;
-        var h = MathF.Max(1, screenHeight) / ReferenceHeight;
-        var m = Math.Clamp(canvas?.MatchHeight ?? 0.5f, 0f, 1f);
-        return MathF.Exp(MathF.Log(w) * (1f - m) + MathF.Log(h) * m);
+        var w = MathF.Max(1f, viewWidth);
+        var h = MathF.Max(1f, viewHeight);
+        if (canvas?.matchHeight is { } match)
+        {
+            var m = Math.Clamp(match, 0f, 1f);
+            return MathF.Exp(MathF.Log(w / ReferenceWidth) * (1f - m) + MathF.Log(h / ReferenceHeight) * m);
+        }
+        var fit = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
+        var safe = canvas?.safeSize ?? ReferenceSize;
+        var most = MathF.Min(w / safe.X, h / safe.Y);
+        return MathF.Min(fit * interfaceScale, most);
     }
 
     // Pointer events are delivered by whichever canvas runs first in a frame, so any scene with

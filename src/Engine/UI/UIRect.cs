@@ -14,23 +14,70 @@ namespace Wreckfield.Engine;
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 size = new(100f, 100f);
+    private bool clipsChildren;
+
+    // What the last resolve found, and for which window and layout. Every change that can move
+    // an element (its own fields, a move or scale of a transform a resolve went through, a
+    // change of parent, the canvas's view or scale) bumps the layout version; a new frame
+    // starts afresh anyway, so nothing missed here outlives the frame it happened in.
+    [NotCopied] private int cachedFrame = -1;
+    [NotCopied] private int cachedVersion;
+    [NotCopied] private int cachedHierarchy;
+    [NotCopied] private int cachedWidth, cachedHeight;
+    [NotCopied] private Rect cachedLayout;
+    [NotCopied] private Vector2 cachedScale, cachedOffset;
+    [NotCopied] private bool clipKnown;
+    [NotCopied] private Rect? cachedClip;
+
+    private static int layoutVersion = 1;
+
+    /// <summary>Makes every cached rectangle stale; anything that moves canvas elements calls it.</summary>
+    internal static void LayoutChanged() => layoutVersion++;
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set { anchorMin = value; LayoutChanged(); }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set { anchorMax = value; LayoutChanged(); }
+    }
 
     /// <summary>The point of the element that the anchored position places, as a fraction of its size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { pivot = value; LayoutChanged(); }
+    }
 
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; LayoutChanged(); }
+    }
 
     /// <summary>Nothing under this element is drawn, or takes the pointer, outside its rectangle (scrolling lists).</summary>
-    public bool ClipsChildren { get; set; }
+    public bool ClipsChildren
+    {
+        get => clipsChildren;
+        set { clipsChildren = value; LayoutChanged(); }
+    }
 
     /// <summary>
-    /// The window-pixel rectangle that the clipping elements above this one leave visible, or
-    /// null when none clips it.
+    /// The window-pixel rectangle that the clipping elements above this one, and the view of a
+    /// canvas bound to a camera, leave visible; null when nothing clips it.
     /// </summary>
     public Rect? ClipRectFor(int screenWidth, int screenHeight)
     {
+        Resolve(screenWidth, screenHeight, out _, out _, out _);
+        if (clipKnown) return cachedClip;
         Rect? clip = null;
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
@@ -40,8 +87,19 @@ public sealed class UIRect : Component
                 var s = r.ScreenRectFor(screenWidth, screenHeight);
                 clip = clip is { } c ? Intersect(c, s) : s;
             }
-            if (t.SceneObject.GetComponent<Canvas>() != null) break;
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null)
+            {
+                if (canvas.View is { IsAlive: true })
+                {
+                    var v = canvas.ViewRectFor(screenWidth, screenHeight);
+                    clip = clip is { } c ? Intersect(c, v) : v;
+                }
+                break;
+            }
         }
+        cachedClip = clip;
+        clipKnown = true;
         return clip;
     }
 
@@ -144,15 +202,41 @@ public sealed class UIRect : Component
     /// </summary>
     internal void Resolve(int screenWidth, int screenHeight, out Rect layout, out Vector2 scale, out Vector2 offset)
     {
+        var frame = Time.FrameCount;
+        if (cachedFrame == frame && cachedVersion == layoutVersion && cachedHierarchy == Transform.HierarchyVersion
+            && cachedWidth == screenWidth && cachedHeight == screenHeight)
+        {
+            layout = cachedLayout;
+            scale = cachedScale;
+            offset = cachedOffset;
+            return;
+        }
+        Transform.ShapesLayout = true;
+        Compute(screenWidth, screenHeight, out layout, out scale, out offset);
+        cachedFrame = frame;
+        cachedVersion = layoutVersion;
+        cachedHierarchy = Transform.HierarchyVersion;
+        cachedWidth = screenWidth;
+        cachedHeight = screenHeight;
+        cachedLayout = layout;
+        cachedScale = scale;
+        cachedOffset = offset;
+        clipKnown = false;
+    }
+
+    private void Compute(int screenWidth, int screenHeight, out Rect layout, out Vector2 scale, out Vector2 offset)
+    {
         var canvas = SceneObject.GetComponent<Canvas>();
         var parent = canvas == null ? Transform.Parent?.SceneObject.GetComponent<UIRect>() : null;
         if (parent == null)
         {
-            // A canvas (or a stray element without one) covers the whole window.
-            var s = Canvas.ScaleFor(screenWidth, screenHeight, canvas);
-            layout = new Rect(0, 0, screenWidth / s, screenHeight / s);
+            // A canvas covers its view (the whole window unless bound to a camera); a stray
+            // element without one covers the window.
+            var view = canvas?.ViewRectFor(screenWidth, screenHeight) ?? new Rect(0f, 0f, screenWidth, screenHeight);
+            var s = Canvas.ScaleFor(view.Width, view.Height, canvas);
+            layout = new Rect(0, 0, view.Width / s, view.Height / s);
             scale = new Vector2(s);
-            offset = Vector2.Zero;
+            offset = view.Position;
             return;
         }
 
