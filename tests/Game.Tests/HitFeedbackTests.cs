@@ -56,7 +56,7 @@ public sealed class HitFeedbackTests
         Assert.True(camera.ShakeStrength > 0f);
 
         // It starts above the player's car and rises as it fades.
-        Assert.True(WorldToCanvas.Project(Camera.Main!, player.Transform.Position + new Vector3(0, feedback.PopupHeight, 0), null, out var above, out _));
+        Assert.True(CanvasProjection.Project(Camera.Main!, player.Transform.Position + new Vector3(0, feedback.PopupHeight, 0), null, out var above, out _));
         var first = popup.Rect.AnchoredPosition;
         Assert.InRange(first.X, above.X - 5f, above.X + 5f);
         arena.Run.StepSeconds(0.5f);
@@ -92,7 +92,7 @@ public sealed class HitFeedbackTests
         var a = CombatArena.Opponent("Alpha");
         var b = CombatArena.Opponent("Bravo", new Vector3(0.5f, 0, 0));
         // A panel right where the points start.
-        Assert.True(WorldToCanvas.Project(Camera.Main!, new Vector3(0, feedback.PopupHeight + 0.5f, 0), null, out var start, out _));
+        Assert.True(CanvasProjection.Project(Camera.Main!, new Vector3(0, feedback.PopupHeight + 0.5f, 0), null, out var start, out _));
         var hud = UIFactory.Canvas("Hud", sortOrder: 10);
         var panel = UIFactory.Image(hud.Transform, "ClockPanel", Vector2.Zero, Vector2.Zero, new Vector2(500f, 160f), Color.White).Rect;
         panel.AnchorMin = panel.AnchorMax = Vector2.Zero;

@@ -157,7 +157,7 @@ public sealed class MatchScreensTests
         Assert.False(marker.ArrowShown);
         Assert.Equal(FlagMarker.FreeText, marker.HolderLine!.Text);
         Assert.Equal("25 m", marker.MarkerDistance!.Text);
-        Assert.True(WorldToCanvas.Project(Camera.Main!, flag.Transform.Position + new Vector3(0, marker.Height, 0), null, out var over, out _));
+        Assert.True(CanvasProjection.Project(Camera.Main!, flag.Transform.Position + new Vector3(0, marker.Height, 0), null, out var over, out _));
         Assert.True(Vector2.Distance(over, marker.Marker!.AnchoredPosition) < 1f);
         // Off to one side, clear of the panels, it is drawn whole; far ahead, on the horizon where the clock
         // is, the clock shows through it.

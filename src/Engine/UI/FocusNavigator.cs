@@ -450,10 +450,10 @@ public sealed class FocusNavigator : Component
         if (Ring.SceneObject.ActiveSelf != show) Ring.SceneObject.SetActive(show);
         if (!show) return;
         var r = focused!.SceneObject.GetComponent<UIRect>()!.ScreenRect;
-        var s = Canvas.ScaleFor(Screen.Width, Screen.Height, Ring.Canvas);
+        var u = CanvasProjection.ToCanvas(r, Ring.Canvas);
         var rect = Ring;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(r.X / s - RingMargin, r.Y / s - RingMargin);
-        rect.Size = new Vector2(r.Width / s + RingMargin * 2f, r.Height / s + RingMargin * 2f);
+        rect.AnchoredPosition = new Vector2(u.X - RingMargin, u.Y - RingMargin);
+        rect.Size = new Vector2(u.Width + RingMargin * 2f, u.Height + RingMargin * 2f);
     }
 }

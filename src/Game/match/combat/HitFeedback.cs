@@ -230,7 +230,7 @@ public sealed class HitFeedback : Component
     // and two crashes at once no longer print their points over each other.
     private Vector2 KeepClear(Vector2 at, Vector2 half, int placedCount)
     {
-        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
+        var scale = CanvasProjection.ScaleOf(canvas);
         for (var pass = 0; pass <= placedCount + 1; pass++)
         {
             var moved = false;
@@ -238,7 +238,7 @@ public sealed class HitFeedback : Component
             {
                 if (p == null || !p.SceneObject.ActiveInHierarchy) continue;
                 var r = p.ScreenRect;
-                var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f) / scale;
+                var c = CanvasProjection.ToCanvas(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), canvas);
                 moved |= Below(ref at, half, c, new Vector2(r.Width, r.Height) * (0.5f / scale));
             }
             for (var k = 0; k < placedCount; k++) moved |= Below(ref at, half, placedAt[k], placedHalf[k]);
@@ -257,8 +257,8 @@ public sealed class HitFeedback : Component
     protected override void AfterEveryFrame()
     {
         if (!AnyShowing()) return;
-        if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
         canvas ??= Popups.Length > 0 ? Popups[0].Rect.Canvas : null;
+        var cam = CanvasProjection.CameraFor(canvas, ref this.cam);
         var dt = Time.Delta;
         // Oldest first: the points already up keep their place, later ones give way.
         for (var i = 0; i < Popups.Length; i++) byAge[i] = i;
@@ -288,7 +288,7 @@ public sealed class HitFeedback : Component
             // Rises quickly, then drifts; pops in a little larger and fades over its last third.
             var rise = PopupRise * (1f - (1f - t) * (1f - t));
             var world = lastAt[i] + new Vector3(0f, PopupHeight + lift[i] + rise, 0f);
-            var visible = WorldToCanvas.Project(cam, world, canvas, out var at, out _);
+            var visible = CanvasProjection.Project(cam, world, canvas, out var at, out _);
             var rect = label.Rect;
             rect.Alpha = visible ? Math.Clamp((1f - t) * 3f, 0f, 1f) : 0f;
             var pop = t < 0.12f ? 1.35f - t / 0.12f * 0.35f : 1f;

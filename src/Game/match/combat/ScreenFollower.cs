@@ -4,7 +4,7 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// Keeps a HUD element over a point above a scene object, as the main camera sees it, and hides
+/// Keeps a HUD element over a point above a scene object, as its canvas's camera sees it, and hides
 /// it while the object is switched off or behind the camera. Used for the opponents' names and
 /// scores, which read better as flat type than as text in the world. A <see cref="TagSpacer"/>
 /// may take over the last step, to keep it clear of the others.
@@ -87,16 +87,14 @@ public sealed class ScreenFollower : Component
         at = default;
         depth = 0f;
         if (Target == null || !Target.SceneObject.IsAlive || !Target.SceneObject.ActiveInHierarchy) return false;
-        if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
+        var cam = CanvasProjection.CameraFor(canvas, ref this.cam);
         if (cam == null) return false;
 
-        if (!WorldToCanvas.Project(cam, Target.Position + Offset, canvas, out at, out depth)) return false;
+        if (!CanvasProjection.Project(cam, Target.Position + Offset, canvas, out at, out depth)) return false;
         if (depth < 0.5f || Vector3.Distance(cam.Transform.Position, Target.Position + Offset) > MaxDistance) return false;
-        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
-        var px = at.X * scale;
-        var py = at.Y * scale;
-        var w = Screen.Width;
-        var h = Screen.Height;
-        return px > -200 && px < w + 200 && py > -100 && py < h + 100;
+        // A margin round the view, so a tag half out at the edge still shows its inner half.
+        var p = CanvasProjection.ToWindow(at, canvas);
+        var view = CanvasProjection.ViewOf(canvas);
+        return p.X > view.X - 200 && p.X < view.Right + 200 && p.Y > view.Y - 100 && p.Y < view.Bottom + 100;
     }
 }

@@ -98,7 +98,7 @@ public sealed class TagSpacer : Component
     private bool UnderPanel(ScreenFollower tag, Vector2 at, float half, float height)
     {
         if (Panels.Length == 0) return false;
-        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, tag.Rect?.Canvas);
-        return PanelCover.Covers(Panels, new Rect((at.X - half) * scale, (at.Y - height) * scale, 2f * half * scale, height * scale));
+        var box = CanvasProjection.ToWindow(new Rect(at.X - half, at.Y - height, 2f * half, height), tag.Rect?.Canvas);
+        return PanelCover.Covers(Panels, box);
     }
 }

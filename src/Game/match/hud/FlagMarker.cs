@@ -78,14 +78,12 @@ public sealed class FlagMarker : Component
         }
 
         UpdateHolder(flag!);
-        if (cam is not { IsAlive: true, Enabled: true } || !cam.SceneObject.ActiveInHierarchy) cam = Camera.Main;
-        if (cam == null) return;
         canvas ??= Marker?.Canvas ?? EdgeArrow?.Canvas;
+        if (CanvasProjection.CameraFor(canvas, ref cam) == null) return;
 
         var top = flag!.Transform.Position + new Vector3(0f, Height, 0f);
-        var inFront = WorldToCanvas.Project(cam, top, canvas, out var at, out _);
-        var scale = Canvas.ScaleFor(Screen.Width, Screen.Height, canvas);
-        var size = new Vector2(Screen.Width, Screen.Height) / scale;
+        var inFront = CanvasProjection.Project(cam!, top, canvas, out var at, out _);
+        var size = CanvasProjection.SizeOf(canvas);
         var onScreen = inFront && at.X >= 0f && at.X <= size.X && at.Y >= 0f && at.Y <= size.Y;
 
         var from = holder != null && holder.CompareTag(Tags.Player) ? flag.Transform.Position : PlayerOrCameraPosition();
@@ -110,7 +108,7 @@ public sealed class FlagMarker : Component
             var half = (max - min) * 0.5f;
             var k = MathF.Min(half.X / MathF.Max(1e-4f, MathF.Abs(dir.X)), half.Y / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
             var spot = centre + dir * k;
-            EdgeArrow.AnchoredPosition = KeepOff(spot, scale, max.Y);
+            EdgeArrow.AnchoredPosition = KeepOff(spot, max.Y);
             if (ArrowImage != null) ArrowImage.Sprite = ArrowSprites.For(ArrowSprites.AngleOf(dir));
         }
     }
@@ -118,7 +116,7 @@ public sealed class FlagMarker : Component
     private bool OverPanel(UIRect marker) => PanelCover.Covers(SeeThrough, marker.ScreenRect);
 
     // Slides the arrow down below any panel it would sit on.
-    private Vector2 KeepOff(Vector2 spot, float scale, float bottom)
+    private Vector2 KeepOff(Vector2 spot, float bottom)
     {
         if (EdgeArrow == null) return spot;
         var half = EdgeArrow.Size * 0.5f;
@@ -126,10 +124,12 @@ public sealed class FlagMarker : Component
         {
             if (r == null || !r.SceneObject.ActiveInHierarchy) continue;
             var s = r.ScreenRect;
-            var x0 = s.X / scale - half.X;
-            var x1 = (s.X + s.Width) / scale + half.X;
-            var y0 = s.Y / scale - half.Y;
-            var y1 = (s.Y + s.Height) / scale + half.Y;
+            var a = CanvasProjection.ToCanvas(s.Position, canvas);
+            var b = CanvasProjection.ToCanvas(new Vector2(s.X + s.Width, s.Y + s.Height), canvas);
+            var x0 = a.X - half.X;
+            var x1 = b.X + half.X;
+            var y0 = a.Y - half.Y;
+            var y1 = b.Y + half.Y;
             if (spot.X > x0 && spot.X < x1 && spot.Y > y0 && spot.Y < y1) spot.Y = MathF.Min(bottom, y1);
         }
         return spot;
