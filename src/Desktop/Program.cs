@@ -16,6 +16,19 @@ if (options.Help)
     return 0;
 }
 if (FrontEnd.Problem(options) is { } problem) return Refuse(problem);
+if (options.WriteIcons != null)
+{
+    try
+    {
+        foreach (var file in IconWriter.Write(options.WriteIcons)) Console.WriteLine(file);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Wreckfield: --write-icons: {e.Message}");
+        return 1;
+    }
+}
 QuitSignals.Watch();
 InputScript? script = null;
 if (options.Script != null)
