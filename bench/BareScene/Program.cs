@@ -13,11 +13,19 @@ using Raylib_cs;
 var cars = 13;
 var frames = 900;
 int width = 1280, height = 720;
-const string Usage = "Usage: Wreckfield.BareScene [--cars N] [--frames N] [--width W] [--height H] [--screenshot PATH] [--draw-mesh]";
+const string Usage = "Usage: Wreckfield.BareScene [--cars N] [--frames N] [--width W] [--height H] [--screenshot PATH] [--draw-mesh] [--first-frame]";
 string? screenshot = null;
 var drawMesh = false;
+// --first-frame: print "first frame: bare" once the first frame is on screen and quit, the
+// yardstick for the game's start-up time (../startup.sh).
+var firstFrameOnly = false;
 for (var i = 0; i < args.Length; i++)
 {
+    if (args[i] == "--first-frame")
+    {
+        firstFrameOnly = true;
+        continue;
+    }
     if (args[i] == "--draw-mesh")
     {
         drawMesh = true;
@@ -199,6 +207,11 @@ for (var frame = 1; frame <= WarmUp + frames && !Raylib.WindowShouldClose(); fra
     Raylib.DrawFPS(10, 10);
     if (screenshot != null && frame == WarmUp + frames) Raylib.TakeScreenshot(screenshot);
     Raylib.EndDrawing();
+    if (firstFrameOnly)
+    {
+        Console.WriteLine("first frame: bare");
+        break;
+    }
     var end = clock.Elapsed.TotalMilliseconds;
     if (frame <= WarmUp) continue;
     frameMs.Add(end - start);
@@ -215,6 +228,7 @@ double P(List<double> xs, double pct)
     var i = (int)Math.Ceiling(pct / 100.0 * s.Length) - 1;
     return s[Math.Clamp(i, 0, s.Length - 1)];
 }
+if (firstFrameOnly) return 0;
 if (frameMs.Count == 0) return 1;
 
 var inv = CultureInfo.InvariantCulture;

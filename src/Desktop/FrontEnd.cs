@@ -233,6 +233,7 @@ internal static class FrontEnd
             var drawStart = clock.Elapsed.TotalSeconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             view.Draw(shot);
+            if (frames == 1 && o.MarkFirstFrame) Console.WriteLine($"first frame: {Scenes.ActiveSceneName}");
             var drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var drawEnd = clock.Elapsed.TotalSeconds;
             bench?.Record(frames, drawEnd - start, drawEnd - drawStart, engineSeconds, drawBytes, view);

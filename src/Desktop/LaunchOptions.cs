@@ -57,6 +57,9 @@ internal sealed record LaunchOptions
     public int? Quality { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Print a line on the console as soon as the first frame is on screen, for timing the start.</summary>
+    public bool MarkFirstFrame { get; init; }
+
     /// <summary>Where to write the program's icons (PNGs, .ico, .icns) before quitting, or null.</summary>
     public string? WriteIcons { get; init; }
 
@@ -121,6 +124,8 @@ internal sealed record LaunchOptions
         new("--record-audio", "FILE", "write the run's final audio mix to FILE (16-bit stereo WAV at 44.1 kHz);\n"
             + "works headless and without an audio device", (o, a) => o with { RecordAudio = a.Text() }),
         new("--verbose", null, "echo every log line to the console (the log file always has them)", (o, _) => o with { Verbose = true }),
+        new("--mark-first-frame", null, "print \"first frame: SCENE\" on the console once the first frame is on screen\n"
+            + "(bench/startup.sh times the start with it)", (o, _) => o with { MarkFirstFrame = true }),
         new("--write-icons", "DIR", "write the program's icons (PNG at 64, 128 and 256 px, .ico, .icns) into DIR and quit",
             (o, a) => o with { WriteIcons = a.Text() }),
         new("--help", null, "show this text (also -h, -?)", (o, _) => o with { Help = true }),

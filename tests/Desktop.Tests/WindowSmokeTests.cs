@@ -14,9 +14,11 @@ public sealed class WindowSmokeTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            var (code, output) = RunGame("--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            var (code, output) = RunGame("--scene", "Sandbox", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--mark-first-frame");
             Assert.True(code == 0, $"The game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "No screenshot was written:\n" + output);
+            // The start-up timing's mark comes once, naming the scene on screen.
+            Assert.Single(output.Split('\n'), l => l.TrimEnd() == "first frame: Sandbox");
             // The text was drawn with the font in the game's own folder.
             Assert.Contains($"Interface font: {Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf")}", File.ReadAllText(Path.Combine(dir, "data", "wreckfield.log")));
             // With or without a sound card the console carries at most our one line about it,
