@@ -23,7 +23,7 @@ public sealed class WaypointRoute : Component, IWaypointRoute
 /// otherwise, and backs out when it has been stuck against a wall or a car. Between rams it
 /// backs off and swings out for a run-up, so the next ram lands at speed.
 /// </summary>
-public sealed class ComputerDriver : Component
+public sealed class ComputerDriver : Component, IVehicleDriver
 {
     /// <summary>Tag of the cars it chases.</summary>
     public string TargetTag = Tags.Player;
@@ -111,6 +111,9 @@ public sealed class ComputerDriver : Component
         cooldown = 0f;
         hasRunUp = false;
     }
+
+    // The car asks first; the wishes are set in its own physics step, after the car's.
+    void IVehicleDriver.Drive(VehicleController car) { }
 
     protected override void WhenDisabled()
     {

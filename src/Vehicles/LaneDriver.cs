@@ -12,7 +12,7 @@ namespace Wreckfield.Vehicles;
 /// <see cref="GiveUpAngle"/> or onto its side, it brakes to a stop and stays there: a wreck on
 /// the road, not a car that turns and drives the wrong way.
 /// </summary>
-public sealed class LaneDriver : Component
+public sealed class LaneDriver : Component, IVehicleDriver
 {
     /// <summary>Speed it holds, km/h.</summary>
     public float CruiseSpeed = 80f;
@@ -82,6 +82,9 @@ public sealed class LaneDriver : Component
         if (car != null) car.Driver = this;
         if (!laneSet) FollowLane(Transform.Position, Transform.Forward);
     }
+
+    // The car asks first; the wishes are set in its own physics step, after the car's.
+    void IVehicleDriver.Drive(VehicleController car) { }
 
     protected override void WhenDisabled()
     {

@@ -153,8 +153,11 @@ public sealed class VehicleController : Component
     public float HandbrakeInput { get; private set; }
     public bool NitroInput { get; private set; }
 
-    /// <summary>Set while a computer driver writes the wishes; the player's input is then ignored.</summary>
-    public object? Driver { get; set; }
+    /// <summary>
+    /// Who holds the wheel. Left empty, the <see cref="Player"/> car is driven by player slot 0
+    /// and any other car keeps the wishes it was last given.
+    /// </summary>
+    public IVehicleDriver? Driver { get; set; }
 
     // ----- state -----
 
@@ -279,13 +282,9 @@ public sealed class VehicleController : Component
         var dt = Time.Delta;
         if (dt <= 0) return;
 
-        if (Driver == null)
-        {
-            if (Controllable && Player == this)
-                SetInputs(VehicleInput.Throttle, VehicleInput.Brake, VehicleInput.Steer, VehicleInput.Handbrake, VehicleInput.Nitro);
-            else if (!Controllable)
-                ReleaseInputs();
-        }
+        var driver = Driver ?? (Player == this ? PlayerSlotDriver.For(0) : null);
+        if (driver != null) driver.Drive(this);
+        else if (!Controllable) ReleaseInputs();
 
         ApplyDriving(dt);
         Stabilise(dt);

@@ -47,6 +47,9 @@ public sealed class VehicleFollowCamera : Component
 
     public Camera? Camera => GetComponent<Camera>();
 
+    /// <summary>The player slot whose look-back turns this camera round.</summary>
+    public int Slot;
+
     /// <summary>True while the camera looks back over a reversing car.</summary>
     public bool LookingBack => lookingBack;
 
@@ -63,6 +66,7 @@ public sealed class VehicleFollowCamera : Component
     [NotCopied] private float boom;
     [NotCopied] private float reversing;
     [NotCopied] private bool lookingBack;
+    [NotCopied] private bool glancing;
     [NotCopied] private float shake;
     [NotCopied] private float shakeTime;
 
@@ -91,6 +95,14 @@ public sealed class VehicleFollowCamera : Component
         var targetRot = target.Rotation;
         rb?.InterpolatedPose(Runtime.Current?.PhysicsBlend ?? 1f, out targetPos, out targetRot);
 
+        // The player's look-back is a glance over the shoulder: the view cuts round and cuts back.
+        var glance = target == VehicleController.Player?.Transform && PlayerInputs.Slot(Slot).LookBack;
+        if (glance != glancing)
+        {
+            glancing = glance;
+            placed = false;
+        }
+
         if (target != lastTarget || Vector3.Distance(targetPos, lastTargetPos) > CutDistance)
         {
             lastTarget = target;
@@ -112,7 +124,7 @@ public sealed class VehicleFollowCamera : Component
 
         // Follow the direction the car travels while it moves well, else the way it faces.
         var look = fwd;
-        if (lookingBack) look = -fwd;
+        if (lookingBack || glancing) look = -fwd;
         else if (velocity.Length() > 3f && along > 0f) look = velocity;
         var wantedHeading = look.LengthSquared() > 1e-6f ? MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg : heading;
 

@@ -223,7 +223,7 @@ public sealed class GarageUpgradeTests
         {
             Assert.Equal(2f, car.NitroAmount);
             car.SetInputs(1f, 0f, 0f, nitro: true);
-            car.Driver = this;
+            car.Driver = HeldWishes.Instance;
             run.StepSeconds(1f);
             Assert.InRange(car.NitroAmount, 0.9f, 1.1f);
             Prefs.SetInt("Nitro00", 8);
@@ -322,7 +322,7 @@ public sealed class GarageUpgradeTests
                 registerAsPlayer: false, controllable: false, engineRunning: true);
         }).Load("Straight");
         run.StepSeconds(1.5f);
-        car!.Driver = typeof(GarageUpgradeTests);
+        car!.Driver = HeldWishes.Instance;
         car.SetInputs(1f, 0f, 0f);
         float top = 0f, to100 = float.PositiveInfinity, t = 0f;
         for (var i = 0; i < 60 * 30; i++)

@@ -12,6 +12,12 @@ public enum Key
     Escape, Enter, Tab, Backspace,
     F1, F2, F3, F11, F12,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    // The rest of the keyboard, for rebinding (after the first keys, whose numbers stored files never held).
+    B, G, I, J, K, O, T, U, X, Y, Z,
+    RightAlt, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Minus, Equal, Backslash, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    F4, F5, F6, F7, F8, F9, F10,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
 }
 
 public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight }
@@ -28,17 +34,26 @@ public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, boo
 /// </summary>
 public static class Input
 {
-    private const int KeyCount = (int)Key.Alpha9 + 1;
+    public const int KeyCount = (int)Key.KeypadEnter + 1;
     private const int ButtonCount = (int)PadButton.DpadRight + 1;
     private const int AxisCount = (int)PadAxis.RightTrigger + 1;
 
     private static readonly bool[] down = new bool[KeyCount];
     private static readonly bool[] pressed = new bool[KeyCount];
     private static readonly bool[] released = new bool[KeyCount];
-    private static readonly bool[] padDown = new bool[ButtonCount];
-    private static readonly bool[] padPressed = new bool[ButtonCount];
-    private static readonly float[] axes = new float[AxisCount];
+    /// <summary>Player slots a pad can belong to; slot 0 also owns the keyboard and the pointer.</summary>
+    public const int SlotCount = 4;
+
+    // Pads by the slot they are assigned to (the front end assigns devices to slots).
+    private static readonly bool[] padDown = new bool[SlotCount * ButtonCount];
+    private static readonly bool[] padPressed = new bool[SlotCount * ButtonCount];
+    private static readonly float[] axes = new float[SlotCount * AxisCount];
+    private static readonly bool[] padConnected = new bool[SlotCount];
+    private static readonly string[] padNames = new string[SlotCount];
     private static readonly List<Touch> touches = new();
+
+    /// <summary>Moves on every change of the state, so what is worked out from it can be kept until it moves.</summary>
+    public static int Version { get; private set; }
 
     static Input() => ClassWideState.Register(Reset);
 
@@ -55,21 +70,50 @@ public static class Input
     {
         if (!pressed[(int)key]) return false;
         pressed[(int)key] = false;
+        Version++;
         return true;
     }
 
     /// <inheritdoc cref="TakePress(Key)"/>
-    public static bool TakePress(PadButton b)
+    public static bool TakePress(PadButton b) => TakePress(0, b);
+
+    /// <inheritdoc cref="TakePress(Key)"/>
+    public static bool TakePress(int slot, PadButton b)
     {
-        if (!padPressed[(int)b]) return false;
-        padPressed[(int)b] = false;
+        var i = slot * ButtonCount + (int)b;
+        if (!padPressed[i]) return false;
+        padPressed[i] = false;
+        Version++;
         return true;
     }
 
-    public static bool GamepadConnected { get; set; }
-    public static bool IsDown(PadButton b) => padDown[(int)b] && !Platform.Suspended;
-    public static bool WasPressed(PadButton b) => padPressed[(int)b] && !Platform.Suspended;
-    public static float Axis(PadAxis a) => Platform.Suspended ? 0f : axes[(int)a];
+    /// <summary>Whether slot 0 has a pad.</summary>
+    public static bool GamepadConnected
+    {
+        get => padConnected[0];
+        set => SetPadConnected(0, value);
+    }
+
+    public static bool IsDown(PadButton b) => IsDown(0, b);
+    public static bool WasPressed(PadButton b) => WasPressed(0, b);
+    public static float Axis(PadAxis a) => Axis(0, a);
+
+    public static bool PadConnected(int slot) => padConnected[slot];
+
+    /// <summary>The name the pad in <paramref name="slot"/> gives itself ("" when unknown or none).</summary>
+    public static string PadName(int slot) => padNames[slot] ?? "";
+
+    public static bool IsDown(int slot, PadButton b) => padDown[slot * ButtonCount + (int)b] && !Platform.Suspended;
+    public static bool WasPressed(int slot, PadButton b) => padPressed[slot * ButtonCount + (int)b] && !Platform.Suspended;
+    public static float Axis(int slot, PadAxis a) => Platform.Suspended ? 0f : axes[slot * AxisCount + (int)a];
+
+    public static void SetPadConnected(int slot, bool connected, string? name = null)
+    {
+        if (padConnected[slot] != connected) Version++;
+        padConnected[slot] = connected;
+        if (name != null) padNames[slot] = name;
+        else if (!connected) padNames[slot] = "";
+    }
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public static Vector2 PointerPosition { get; private set; }
@@ -96,6 +140,7 @@ public static class Input
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;
+        Version++;
     }
 
     public static void SetKey(Key key, bool isDown)
@@ -103,17 +148,29 @@ public static class Input
         var i = (int)key;
         if (isDown && !down[i]) pressed[i] = true;
         if (!isDown && down[i]) released[i] = true;
+        if (down[i] != isDown) Version++;
         down[i] = isDown;
     }
 
-    public static void SetButton(PadButton b, bool isDown)
+    public static void SetButton(PadButton b, bool isDown) => SetButton(0, b, isDown);
+
+    public static void SetButton(int slot, PadButton b, bool isDown)
     {
-        var i = (int)b;
+        var i = slot * ButtonCount + (int)b;
         if (isDown && !padDown[i]) padPressed[i] = true;
+        if (padDown[i] != isDown) Version++;
         padDown[i] = isDown;
     }
 
-    public static void SetAxis(PadAxis a, float value) => axes[(int)a] = Math.Clamp(value, -1f, 1f);
+    public static void SetAxis(PadAxis a, float value) => SetAxis(0, a, value);
+
+    public static void SetAxis(int slot, PadAxis a, float value)
+    {
+        var v = Math.Clamp(value, -1f, 1f);
+        ref var at = ref axes[slot * AxisCount + (int)a];
+        if (at != v) Version++;
+        at = v;
+    }
 
     /// <summary>
     /// Moves the pointer and sets its button; a change of the button since the frame began makes
@@ -140,10 +197,12 @@ public static class Input
         Array.Clear(padDown);
         Array.Clear(padPressed);
         Array.Clear(axes);
+        Array.Clear(padConnected);
+        Array.Clear(padNames);
         touches.Clear();
+        Version++;
         PointerPosition = frameStartPointer = default;
         PointerHeld = PointerPressed = PointerReleased = frameStartHeld = false;
-        GamepadConnected = false;
         ScrollDelta = 0;
     }
 }

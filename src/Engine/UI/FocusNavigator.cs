@@ -234,22 +234,22 @@ public sealed class FocusNavigator : Component
         }
         lastPointer = pointer;
 
-        if (Input.WasPressed(Key.Escape) || Input.WasPressed(PadButton.East))
+        ref readonly var input = ref PlayerInputs.Slot(0);
+        if (input.Back)
         {
             BackActions.Invoke();
             Finish();
             return;
         }
 
-        if (Input.WasPressed(Key.Tab))
+        if (input.Tab)
         {
-            var back = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift);
-            Step(back ? -1 : 1);
+            Step(input.TabBackwards ? -1 : 1);
             PlayerMoved();
             ringShown = true;
         }
 
-        var dir = Direction();
+        var dir = Direction(input);
         if (dir != Vector2.Zero)
         {
             var fresh = dir != heldDirection;
@@ -273,7 +273,7 @@ public sealed class FocusNavigator : Component
 
         armedIn -= Time.UnscaledDelta;
         if (focused is Button pressed && armedIn <= 0f
-            && (Input.WasPressed(Key.Enter) || (SpacePresses && Input.WasPressed(Key.Space)) || Input.WasPressed(PadButton.South)))
+            && (input.Confirm || (SpacePresses && input.ConfirmAlternate)))
         {
             ringShown = true;
             pressed.Click();
@@ -309,12 +309,12 @@ public sealed class FocusNavigator : Component
         else if (r.Bottom > v.Bottom) scroll.ScrollTo(scroll.Offset + (r.Bottom - v.Bottom) / scale);
     }
 
-    private static Vector2 Direction()
+    private static Vector2 Direction(in InputFrame input)
     {
-        if (Input.IsDown(Key.Left) || Input.IsDown(PadButton.DpadLeft) || Input.Axis(PadAxis.LeftX) < -0.6f) return new Vector2(-1, 0);
-        if (Input.IsDown(Key.Right) || Input.IsDown(PadButton.DpadRight) || Input.Axis(PadAxis.LeftX) > 0.6f) return new Vector2(1, 0);
-        if (Input.IsDown(Key.Up) || Input.IsDown(PadButton.DpadUp) || Input.Axis(PadAxis.LeftY) < -0.6f) return new Vector2(0, -1);
-        if (Input.IsDown(Key.Down) || Input.IsDown(PadButton.DpadDown) || Input.Axis(PadAxis.LeftY) > 0.6f) return new Vector2(0, 1);
+        if (input.NavigateLeft) return new Vector2(-1, 0);
+        if (input.NavigateRight) return new Vector2(1, 0);
+        if (input.NavigateUp) return new Vector2(0, -1);
+        if (input.NavigateDown) return new Vector2(0, 1);
         return Vector2.Zero;
     }
 
@@ -371,7 +371,7 @@ public sealed class FocusNavigator : Component
 
     private static bool AnyKeyOrButtonPressed()
     {
-        for (var k = Key.None + 1; k <= Key.Alpha9; k++)
+        for (var k = Key.None + 1; k < (Key)Input.KeyCount; k++)
             if (Input.WasPressed(k)) return true;
         for (var b = PadButton.South; b <= PadButton.DpadRight; b++)
             if (Input.WasPressed(b)) return true;

@@ -21,8 +21,9 @@ public sealed class GarageKeys : Component
     {
         var h = handler;
         if (h == null || h.ScreenName != VX_MainMenuHandler.CarSelectionName || AnyPanelOpen(h)) return;
-        if (Input.WasPressed(Key.E) || Input.WasPressed(PadButton.RightShoulder)) h.PositiveCarIndex();
-        if (Input.WasPressed(Key.Q) || Input.WasPressed(PadButton.LeftShoulder)) h.NegativeCarIndex();
+        ref readonly var input = ref PlayerInputs.Slot(0);
+        if (input.NextItem) h.PositiveCarIndex();
+        if (input.PreviousItem) h.NegativeCarIndex();
     }
 
     private bool AnyPanelOpen(VX_MainMenuHandler h) =>

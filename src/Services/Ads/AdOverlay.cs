@@ -238,8 +238,7 @@ public sealed class AdOverlay : IServiceTick
         if (delta > 0f && float.IsFinite(delta)) elapsed += MathF.Min(delta, 0.25f);
         // Back (Escape, the pad's east button) is the cross: it closes what the cross would close
         // then, and nothing under the ad.
-        var back = Input.TakePress(Key.Escape);
-        back |= Input.TakePress(PadButton.East);
+        var back = InputBindings.TakePress(InputAction.Back);
         if (back) Close();
         if (owner == null) return;
         Refresh();

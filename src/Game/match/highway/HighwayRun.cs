@@ -12,7 +12,7 @@ namespace Wreckfield.Game;
 /// drive, opens the settings over the pause screen, and puts a car that left the road or landed
 /// on its roof back on the hard shoulder. Traffic gets its lane's speed as it appears.
 /// </summary>
-public sealed class HighwayRun : Component
+public sealed class HighwayRun : Component, IVehicleDriver
 {
     public const float FullCondition = 100f;
 
@@ -102,6 +102,9 @@ public sealed class HighwayRun : Component
         Refresh();
     }
 
+    // The car asks first; the wreck's brake is set once, when it is wrecked.
+    void IVehicleDriver.Drive(VehicleController car) { }
+
     protected override void WhenDestroyed()
     {
         if (Traffic != null) Traffic.VehicleSpawned -= GiveLaneSpeed;
@@ -136,9 +139,10 @@ public sealed class HighwayRun : Component
 
     private void Keys()
     {
-        var pauseKey = Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start);
-        if (!pauseKey && !Input.WasPressed(PadButton.East)) return;
-        // The panel in front closes first; the pad's back button never pauses the drive.
+        ref readonly var input = ref PlayerInputs.Slot(0);
+        var pauseKey = input.Pause;
+        if (!pauseKey && !input.Back) return;
+        // The panel in front closes first; back alone never pauses the drive.
         if (FocusScope.BackOnTop()) { }
         else if (SettingsPanel is { ActiveSelf: true }) CloseSettings();
         else if (IsPaused) ResumeFromMenu();

@@ -7,23 +7,44 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The controls, as the objective panel shows them before the match: the keyboard's keys on
 /// the desktop, the gamepad's buttons while a gamepad is connected, nothing on a phone (its
-/// on-screen controls show themselves).
+/// on-screen controls show themselves). The chips name what the bindings table holds.
 /// </summary>
 public sealed class KeysPanel : Component
 {
-    /// <summary>What each control does and the key or button that does it, in reading order.</summary>
-    public static readonly (string Key, string Does)[] KeyboardKeys =
-    {
-        ("W A S D", "DRIVE"), ("SPACE", "HANDBRAKE"), ("SHIFT", "NITRO"), ("CTRL / F", "FIRE"), ("ESC", "PAUSE"), ("ENTER", "START"),
-    };
+    /// <summary>What each control does and the key that does it as the bindings stand, in reading order.</summary>
+    public static (string Key, string Does)[] KeyboardKeys =>
+    [
+        (Main(InputAction.Throttle) + " " + Main(InputAction.SteerLeft) + " " + Main(InputAction.Brake) + " " + Main(InputAction.SteerRight), "DRIVE"),
+        (BindingNames.For(InputAction.Handbrake, pad: false), "HANDBRAKE"),
+        (BindingNames.For(InputAction.Nitro, pad: false), "NITRO"),
+        (BindingNames.For(InputAction.Fire, pad: false), "FIRE"),
+        // The chip has room for the main pause key only.
+        (BindingNames.For(InputAction.Pause, pad: false, most: 1), "PAUSE"),
+        (BindingNames.For(InputAction.Confirm, pad: false, most: 1), "START"),
+    ];
 
-    public static readonly (string Key, string Does)[] GamepadButtons =
-    {
-        ("STICK", "STEER"), ("RT / LT", "GAS / BRAKE"), ("A", "HANDBRAKE"), ("RB", "NITRO"), ("X", "FIRE"), ("START", "PAUSE"),
-    };
+    /// <summary>The same for the pad, named after the family of <paramref name="family"/>'s buttons.</summary>
+    public static (string Key, string Does)[] GamepadButtonsOf(PadFamily family) =>
+    [
+        (BindingNames.Steering(family), "STEER"),
+        (Pad(InputAction.Throttle, family) + " / " + Pad(InputAction.Brake, family), "GAS / BRAKE"),
+        (Pad(InputAction.Handbrake, family), "HANDBRAKE"),
+        (Pad(InputAction.Nitro, family), "NITRO"),
+        (Pad(InputAction.Fire, family), "FIRE"),
+        (Pad(InputAction.Pause, family), "PAUSE"),
+    ];
+
+    public static (string Key, string Does)[] GamepadButtons => GamepadButtonsOf(PadFamily.Letters);
+
+    private static string Main(InputAction a) => BindingNames.For(a, pad: false, most: 1);
+
+    private static string Pad(InputAction a, PadFamily family) => BindingNames.For(a, pad: true, most: 1, family);
 
     public SceneObject? Keyboard;
     public SceneObject? Gamepad;
+
+    [NotCopied] private int namedFor = -1;
+    [NotCopied] private string? namedPad;
 
     protected override void EveryFrame()
     {
@@ -31,6 +52,22 @@ public sealed class KeysPanel : Component
         var pad = Input.GamepadConnected;
         Show(Keyboard, !phone && !pad);
         Show(Gamepad, !phone && pad);
+        var padName = Input.PadName(0);
+        if (namedFor == InputBindings.Version && ReferenceEquals(namedPad, padName)) return;
+        var family = BindingNames.FamilyOf(padName);
+        namedFor = InputBindings.Version;
+        namedPad = padName;
+        Relabel(Keyboard, KeyboardKeys);
+        Relabel(Gamepad, GamepadButtonsOf(family));
+    }
+
+    // The chips follow the bindings: a rebound key shows on its chip.
+    private static void Relabel(SceneObject? row, (string Key, string Does)[] keys)
+    {
+        if (row == null) return;
+        for (var i = 0; i < keys.Length; i++)
+            if (row.Transform.Find("Key" + i)?.Find("Key")?.SceneObject.GetComponent<Label>() is { } label && label.Text != keys[i].Key)
+                label.Text = keys[i].Key;
     }
 
     private static void Show(SceneObject? o, bool shown)

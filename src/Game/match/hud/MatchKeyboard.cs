@@ -3,8 +3,9 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The arena's buttons on the keyboard and gamepad, for the desktop: Enter closes the objective,
-/// Escape or P pauses and resumes (closing the panel in front first), Shift holds the nitro, F or Ctrl fires.
+/// The arena's buttons on the keyboard and gamepad, for the desktop, as player slot 0 has them
+/// bound: confirm closes the objective, pause pauses and resumes (closing the panel in front
+/// first), nitro holds the nitro, fire fires.
 /// </summary>
 public sealed class MatchKeyboard : Component
 {
@@ -21,11 +22,14 @@ public sealed class MatchKeyboard : Component
         var h = Handler;
         if (h == null) return;
 
-        if (Input.WasPressed(Key.Enter) && h.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
+        ref readonly var input = ref PlayerInputs.Slot(0);
+        // The pad's confirm is also the handbrake: only the keyboard's closes the objective from here
+        // (the pad presses its focused START button instead).
+        if (InputBindings.WasPressed(InputAction.Confirm, 0, InputDevice.Keyboard) && h.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
 
-        // The pad's back button closes what is open but never pauses a car in full flight.
-        var pauseKey = Input.WasPressed(Key.Escape) || Input.WasPressed(Key.P) || Input.WasPressed(PadButton.Start);
-        if (pauseKey || Input.WasPressed(PadButton.East))
+        // Back closes what is open but never pauses a car in full flight.
+        var pauseKey = input.Pause;
+        if (pauseKey || input.Back)
         {
             // A panel opened over the pause (leaderboards, rate us) closes before the match resumes.
             if (FocusScope.BackOnTop()) { }
@@ -34,7 +38,7 @@ public sealed class MatchKeyboard : Component
             else if (pauseKey && h.LevelComplete is not { ActiveSelf: true }) h.Pause();
         }
 
-        var nitro = Input.IsDown(Key.LeftShift) || Input.IsDown(Key.RightShift) || Input.IsDown(PadButton.RightShoulder);
+        var nitro = input.Nitro;
         if (nitro != nitroHeld)
         {
             nitroHeld = nitro;
@@ -42,7 +46,7 @@ public sealed class MatchKeyboard : Component
             else h.NosUp();
         }
 
-        var fire = Input.IsDown(Key.F) || Input.IsDown(Key.LeftControl) || Input.IsDown(PadButton.West);
+        var fire = input.Fire;
         if (fire != fireHeld)
         {
             fireHeld = fire;

@@ -29,17 +29,6 @@ public sealed class OnScreenControls : Component
     [NotCopied] private UIRect? rect;
     [NotCopied] private bool placed;
 
-    private static readonly Key[] DrivingKeys =
-    {
-        Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right,
-        Key.Space, Key.LeftShift, Key.RightShift, Key.LeftControl, Key.F,
-    };
-
-    private static readonly PadButton[] DrivingButtons =
-    {
-        PadButton.South, PadButton.East, PadButton.West, PadButton.North, PadButton.LeftShoulder, PadButton.RightShoulder,
-    };
-
     protected override void EveryFrame()
     {
         rect ??= GetComponent<UIRect>();
@@ -59,14 +48,12 @@ public sealed class OnScreenControls : Component
     private DrivingDevice? Sense()
     {
         if (Input.PointerPressed && PressedOnControls()) return DrivingDevice.Pointer;
-        foreach (var k in DrivingKeys)
-            if (Input.IsDown(k)) return DrivingDevice.Keyboard;
-        if (!Input.GamepadConnected) return null;
-        foreach (var b in DrivingButtons)
-            if (Input.IsDown(b)) return DrivingDevice.Gamepad;
-        if (MathF.Abs(Input.Axis(PadAxis.LeftX)) > 0.2f || Input.Axis(PadAxis.RightTrigger) > 0.2f || Input.Axis(PadAxis.LeftTrigger) > 0.2f)
-            return DrivingDevice.Gamepad;
-        return null;
+        return InputBindings.DrivingDeviceHeld(axisLean: 0.2f, Input.GamepadConnected) switch
+        {
+            InputDevice.Keyboard => DrivingDevice.Keyboard,
+            InputDevice.Pad => DrivingDevice.Gamepad,
+            _ => null,
+        };
     }
 
     private bool PressedOnControls()
