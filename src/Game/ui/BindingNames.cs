@@ -73,7 +73,7 @@ public static class BindingNames
 
     public static string Of(PadButton b, PadFamily family) => (b, family) switch
     {
-        (PadButton.South, PadFamily.Shapes) => "\u2715",
+        (PadButton.South, PadFamily.Shapes) => "\u00D7",
         (PadButton.East, PadFamily.Shapes) => "\u25CB",
         (PadButton.West, PadFamily.Shapes) => "\u25A1",
         (PadButton.North, PadFamily.Shapes) => "\u25B3",
