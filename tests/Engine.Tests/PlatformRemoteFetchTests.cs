@@ -27,6 +27,8 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         if (withCache) File.WriteAllText(CacheFile, CachedJson);
         run?.Dispose();
         run = HeadlessRun.Start(folder.Path);
+        // The fetches here are those of a player who accepted the privacy notice.
+        Consent.Accept();
         // A new run clears the log's listeners: listen again.
         log.Dispose();
         log = new DiagnosticsLogCapture();
@@ -181,6 +183,7 @@ public sealed class PlatformRemoteFetchTests : IDisposable
         using var other = new StorageTempFolder();
         run!.Dispose();
         run = HeadlessRun.Start(other.Path);
+        Consent.Accept();
         release.SetResult();
         // Long enough for a late answer to have arrived, had it not been dropped.
         var until = DateTime.UtcNow + TimeSpan.FromMilliseconds(500);

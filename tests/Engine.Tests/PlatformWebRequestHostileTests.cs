@@ -13,6 +13,9 @@ public sealed class PlatformWebRequestHostileTests : IDisposable
 {
     private readonly LoopbackServer server = new();
 
+    // The requests here are those of a player who accepted the privacy notice.
+    public PlatformWebRequestHostileTests() => Consent.Accept();
+
     public void Dispose() => server.Dispose();
 
     private static WebRequest Finished(WebRequest r, double seconds = 20)

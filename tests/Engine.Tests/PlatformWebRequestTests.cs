@@ -8,6 +8,9 @@ public sealed class PlatformWebRequestTests : IDisposable
 {
     private readonly LoopbackServer server = new();
 
+    // The requests here are those of a player who accepted the privacy notice.
+    public PlatformWebRequestTests() => Consent.Accept();
+
     public void Dispose()
     {
         Platform.ClearNetworkOverride();
@@ -130,6 +133,7 @@ public sealed class PlatformWebRequestTests : IDisposable
     {
         using var gate = server.Hold("held", "finally"u8.ToArray());
         using var run = HeadlessRun.Start();
+        Consent.Accept();
         var waiter = new SceneObject("Waiter").AddComponent<Waiter>();
         waiter.Url = server.Url("held");
         waiter.StartRoutine(waiter.Fetch());

@@ -119,6 +119,7 @@ public sealed class PromoDurabilityTests : IDisposable
             using (var run = HeadlessRun.Start(folder, rethrow: false))
             {
                 Log.ConsoleEnabled = false;
+                Consent.Accept();
                 run.Register("Next", _ =>
                 {
                     var canvas = UIFactory.Canvas("C");

@@ -25,6 +25,8 @@ public sealed class PromoFixture : IDisposable
     private HeadlessRun StartRun()
     {
         var run = HeadlessRun.Start(Folder);
+        // The promotions here are those of a player who accepted the privacy notice.
+        Consent.Accept();
         // A new run clears the log's listeners.
         Log.Attach();
         Platform.PackageId = GameSetup.PackageId;

@@ -33,6 +33,8 @@ public sealed class ServicesGameTests
     public void The_events_carry_their_values_in_the_name_and_the_quit_event_goes_out_when_the_game_quits()
     {
         using var ads = AdsFixture.Start(0);
+        // A player who accepted the privacy notice: the events are written.
+        Consent.Accept();
         var events = ads.Loader.Analyticals!;
         ads.Run.StepSeconds(59.95f - (float)Time.Elapsed);
 
@@ -67,6 +69,8 @@ public sealed class ServicesGameTests
         {
             using (var run = HeadlessRun.Start(folder))
             {
+                // A player who accepted the privacy notice: the events are written.
+                Consent.Accept();
                 run.Register("A", _ => AdsKit.Build()).Load("A");
                 run.Step(3);
                 AdsLoader.instance!.OpenGarageEventLog();

@@ -14,6 +14,8 @@ while (true)
 {
     using (var run = HeadlessRun.Start(folder, rethrow: false))
     {
+        // The game of a player who accepted the privacy notice.
+        Consent.Accept();
         run.Register("Torture", _ =>
         {
             var canvas = UIFactory.Canvas("C");

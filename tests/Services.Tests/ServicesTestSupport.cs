@@ -23,6 +23,8 @@ public sealed class ServicesRun : IDisposable
     public ServicesRun(string? folder = null)
     {
         Run = HeadlessRun.Start(folder);
+        // The services' files here are those of a player who accepted the privacy notice.
+        Consent.Accept();
         Log.Written += (l, m) => { lock (Lines) Lines.Add((l, m)); };
     }
 

@@ -22,6 +22,8 @@ public sealed class WebRequestOptions
 /// loop only reads a flag. Only http and https addresses are fetched (redirects too), at most
 /// <see cref="WebRequestOptions.MaxBytes"/> of body (as sent and as inflated) within
 /// <see cref="WebRequestOptions.Timeout"/>; every request finishes, with an error if need be.
+/// Every request asks <see cref="Consent"/> first: until the player has answered the privacy
+/// notice it waits unsent, and after a decline it fails without going out.
 /// </summary>
 public sealed class WebRequest : IAsyncWait
 {
@@ -32,6 +34,15 @@ public sealed class WebRequest : IAsyncWait
 
     /// <summary>Redirects followed before a request gives up.</summary>
     public const int MaxRedirects = 5;
+
+    // Requests made before the player answered the privacy notice wait here, unsent.
+    private static readonly List<WebRequest> held = new();
+    private Uri? heldUri;
+
+    /// <summary>The error of a request the player's answer to the privacy notice kept from going out.</summary>
+    public const string DeclinedError = "Not sent: the player declined the privacy notice";
+
+    static WebRequest() => ClassWideState.Register(() => DropHeld("Request aborted"));
 
     private readonly CancellationTokenSource abort = new();
     private Timer? watchdog;
@@ -90,19 +101,69 @@ public sealed class WebRequest : IAsyncWait
             request.Finish("No network connection (offline)", 0, null);
             return request;
         }
+        // Nothing leaves the machine until the player has accepted the privacy notice.
+        if (!Consent.Allows)
+        {
+            if (Consent.Refused) request.Finish(DeclinedError, 0, null);
+            else request.Hold(uri!);
+            return request;
+        }
+        request.Send(uri!, options);
+        return request;
+    }
+
+    private void Send(Uri uri, WebRequestOptions options)
+    {
         Interlocked.Increment(ref inFlight);
         // The deadline is kept apart from the work: whatever the work is stuck in, the request
         // ends with its timeout error when the time is up, and the work is told to stop.
         var due = options.Timeout < TimeSpan.Zero ? System.Threading.Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(Math.Min(options.Timeout.TotalMilliseconds, uint.MaxValue - 1.0));
-        request.watchdog = new Timer(static state => ((WebRequest)state!).TimeUp(), request, due, System.Threading.Timeout.InfiniteTimeSpan);
-        var (r, o) = (request, options);
-        _ = Task.Run(() => r.RunAsync(uri!, o));
-        return request;
+        watchdog = new Timer(static state => ((WebRequest)state!).TimeUp(), this, due, System.Threading.Timeout.InfiniteTimeSpan);
+        _ = Task.Run(() => RunAsync(uri, options));
+    }
+
+    private void Hold(Uri uri)
+    {
+        heldUri = uri;
+        lock (held) held.Add(this);
+    }
+
+    /// <summary>Requests waiting for the player's answer to the privacy notice.</summary>
+    public static int Held
+    {
+        get { lock (held) return held.Count; }
+    }
+
+    /// <summary>The player answered: the waiting requests go out now (their time limit starts now), or fail.</summary>
+    internal static void ConsentGiven(ConsentAnswer answer)
+    {
+        if (answer != ConsentAnswer.Accepted)
+        {
+            DropHeld(DeclinedError);
+            return;
+        }
+        foreach (var r in TakeHeld()) r.Send(r.heldUri!, r.currentOptions);
+    }
+
+    private static void DropHeld(string error)
+    {
+        foreach (var r in TakeHeld()) r.Finish(error, 0, null);
+    }
+
+    private static WebRequest[] TakeHeld()
+    {
+        lock (held)
+        {
+            var all = held.ToArray();
+            held.Clear();
+            return all;
+        }
     }
 
     /// <summary>Gives up on the request: it is done at once with an error, and its work stops soon after.</summary>
     public void Abort()
     {
+        lock (held) held.Remove(this);
         Finish("Request aborted", 0, null);
         abort.Cancel();
     }

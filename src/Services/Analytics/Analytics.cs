@@ -11,7 +11,9 @@ namespace Wreckfield.Services;
 /// time in UTC. Logging an event only queues it; batches are written on a background task
 /// (every <see cref="BatchSize"/> events or <see cref="BatchSeconds"/> seconds, and at quit and at the end of the run),
 /// so no frame waits for the disk. Past <see cref="MaxFileBytes"/> the file rolls over to
-/// <c>analytics.jsonl.1</c>, so a long life of the game never fills the disk.
+/// <c>analytics.jsonl.1</c>, so a long life of the game never fills the disk. Nothing is written
+/// before the player accepts the privacy notice (<see cref="Consent"/>): until an answer the
+/// events wait in memory (at most <see cref="MaxHeldEvents"/>), and a decline drops them.
 /// </summary>
 public static class Analytics
 {
@@ -20,6 +22,9 @@ public static class Analytics
     public const int BatchSize = 32;
     public const double BatchSeconds = 2.0;
     public const long DefaultMaxFileBytes = 1024 * 1024;
+
+    /// <summary>Events kept while the privacy notice waits for an answer; later ones are dropped.</summary>
+    public const int MaxHeldEvents = 256;
 
     private static Writer? writer;
 
@@ -46,7 +51,8 @@ public static class Analytics
     /// <summary>Queues one event; its parameters are copied now, so the caller may reuse them.</summary>
     public static void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
-        if (string.IsNullOrEmpty(name)) return;
+        if (string.IsNullOrEmpty(name) || Consent.Refused) return;
+        if (!Consent.Allows && Pending >= MaxHeldEvents) return;
         KeyValuePair<string, object?>[]? copy = null;
         if (parameters is { Count: > 0 })
         {
@@ -57,7 +63,7 @@ public static class Analytics
         Current.Enqueue(new Event(name, copy, DateTime.UtcNow));
     }
 
-    /// <summary>Writes everything queued now and waits for it (quitting; tests).</summary>
+    /// <summary>Writes everything queued now and waits for it (quitting; tests), once the player has accepted.</summary>
     public static void Flush() => writer?.FlushNow();
 
     /// <summary>Events waiting to be written.</summary>
@@ -87,6 +93,9 @@ public static class Analytics
         private Task running = Task.CompletedTask;
         private int queued;
 
+        // The gate as last seen on the main thread: the end of a run cannot ask the store, which may already be the next run's.
+        private bool allowed;
+
         public Writer(string folder)
         {
             Folder = folder;
@@ -100,13 +109,14 @@ public static class Analytics
 
         public void Enqueue(Event e)
         {
+            allowed = Consent.Allows;
             queue.Enqueue(e);
             if (Interlocked.Increment(ref queued) == 1) firstQueuedAt = ServiceClock.Now;
         }
 
         public void Tick(double now, float delta)
         {
-            if (Queued == 0 || !running.IsCompleted) return;
+            if (Queued == 0 || !running.IsCompleted || !AskGate()) return;
             if (Queued < BatchSize && now - firstQueuedAt < BatchSeconds) return;
             Start();
         }
@@ -120,11 +130,30 @@ public static class Analytics
         /// <summary>The run ended: what is queued is written in the background.</summary>
         public void Detach()
         {
-            if (Queued > 0 && running.IsCompleted) running = Task.Run(WriteQueued);
+            if (!allowed) Discard();
+            else if (Queued > 0 && running.IsCompleted) running = Task.Run(WriteQueued);
+        }
+
+        /// <summary>
+        /// Whether the queue may go to the disk. A declined notice drops what waits; an unanswered
+        /// one keeps it in memory.
+        /// </summary>
+        private bool AskGate()
+        {
+            allowed = Consent.Allows;
+            if (!allowed && Consent.Refused) Discard();
+            return allowed;
+        }
+
+        private void Discard()
+        {
+            while (queue.TryDequeue(out _)) Interlocked.Decrement(ref queued);
         }
 
         public void FlushNow()
         {
+            // Before an answer the events stay in memory (the run's end drops them); after a decline they are gone.
+            if (!AskGate()) return;
             try
             {
                 running.Wait(TimeSpan.FromSeconds(5));

@@ -13,7 +13,7 @@ public static class MenuPanelsUI
     public static void Build(MenuContext ctx)
     {
         Options(ctx);
-        Privacy(ctx);
+        PrivacyUI.BuildNotice(ctx);
         Quit(ctx);
         PopupPanel(ctx);
     }
@@ -31,7 +31,9 @@ public static class MenuPanelsUI
         var content = UIFactory.Element(c, "OptionsContent", V(0.5f, 0), V(0, 150), V(1100, 580));
         ctx.OptionsContent = content.Transform;
 
-        var policy = Big(c, "PrivacyPolicy", "PRIVACY POLICY", V(0, 1), V(60, -44), V(440, 110), Slate, h.PrivacyPolicy, 40);
+        // The policy's page shows the text shipped with the game, and the answer to change it.
+        var page = PrivacyUI.PolicyPage(ctx.Overlay);
+        var policy = Big(c, "PrivacyPolicy", "PRIVACY POLICY", V(0, 1), V(60, -44), V(440, 110), Slate, () => PrivacyUI.Open(page), 40);
         var done = Big(c, "Done", "DONE", V(1, 1), V(-60, -44), V(360, 110), Orange, h.CloseOptions, 52);
         panel.GetComponent<FocusScope>()!.FirstFocus = done;
         _ = policy;
@@ -57,24 +59,6 @@ public static class MenuPanelsUI
             Text(c, "Key" + i, keys[i], V(0, 0), V(300, y), V(320, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
             Text(c, "Pad" + i, pad[i], V(0, 0), V(640, y), V(400, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
         }
-    }
-
-    private static void Privacy(MenuContext ctx)
-    {
-        var h = ctx.Handler;
-        var (panel, card) = Modal(ctx.Overlay, "PrivacyPanel", V(1100, 660), priority: 20);
-        h.PricacyScreen = panel;
-        var c = card.Transform;
-        var art = UIFactory.Image(c, "Icon", V(0.5f, 0), V(0, 36), V(130, 130), Mint);
-        art.Sprite = IconArt.Privacy;
-        art.BlocksPointer = false;
-        var title = Title(c, "Title", "YOUR PRIVACY", V(0.5f, 0), V(0, 180), V(1000, 90), 68);
-        title.Align = HorizontalAlign.Center;
-        Text(c, "Body", "Wreckfield keeps your cars, coins and settings on this computer. The privacy policy says what else the game may send, and why.",
-            V(0.5f, 0), V(0, 284), V(940, 170), 36, Cloud, HorizontalAlign.Center, shadow: false);
-        Big(c, "ReadPolicy", "READ THE POLICY", V(0, 1), V(60, -44), V(470, 110), Slate, h.PrivacyPolicy, 40);
-        var ok = Big(c, "Accept", "GOT IT", V(1, 1), V(-60, -44), V(360, 110), Orange, () => h.PrivacyScreen(false), 52);
-        panel.GetComponent<FocusScope>()!.FirstFocus = ok;
     }
 
     private static void Quit(MenuContext ctx)
