@@ -1,6 +1,7 @@
 using Wreckfield.Desktop;
 using Wreckfield.Engine;
 
+StandardStreams.Guard();
 LaunchOptions options;
 try
 {

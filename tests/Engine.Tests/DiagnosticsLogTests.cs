@@ -194,3 +194,38 @@ public sealed class DiagnosticsLogTests
         Assert.Equal(2, console.Text.Split('\n').Count(l => l.Contains("could not be opened")));
     }
 }
+
+public sealed class StandardStreamsTests
+{
+    /// <summary>A console that fails its first write, and counts what still reaches it.</summary>
+    private sealed class FailingConsole : TextWriter
+    {
+        public int Attempts;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => Fail();
+        public override void Write(string? value) => Fail();
+        public override void WriteLine(string? value) => Fail();
+        public override void Flush() => Fail();
+
+        private void Fail()
+        {
+            Attempts++;
+            throw new IOException("Bad file descriptor");
+        }
+    }
+
+    [Fact]
+    public void AConsoleWriteThatFailsIsDroppedAndTheStreamIsNotTriedAgain()
+    {
+        var inner = new FailingConsole();
+        var console = StandardStreams.Dropping(inner);
+
+        console.WriteLine("result: mode=0");
+        console.Write("Warning: ");
+        console.Write('x');
+        console.WriteLine("more".AsSpan());
+        console.Flush();
+
+        Assert.Equal(1, inner.Attempts);
+    }
+}

@@ -5,7 +5,7 @@ namespace Wreckfield.Engine;
 /// <summary>
 /// The few C library calls the runtime does not offer: opening a path without blocking (a FIFO
 /// where a file should be would hang an ordinary open), asking what kind of file a descriptor
-/// is, syncing a directory after a rename, and an advisory whole-file lock. Only flag values
+/// is and where it came from, syncing a directory after a rename, and an advisory whole-file lock. Only flag values
 /// that are the same on every Linux architecture we ship (x86-64, arm64) and on macOS are used,
 /// or they are chosen per system.
 /// </summary>
@@ -36,6 +36,10 @@ internal static class Posix
     [DllImport(Libc, EntryPoint = "close", SetLastError = true)]
     public static extern int Close(int fd);
 
+    // fcntl(2) is variadic too; the two commands used here take no third argument.
+    [DllImport(Libc, EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int FcntlRaw(int fd, int command);
+
     [DllImport(Libc, EntryPoint = "fsync", SetLastError = true)]
     private static extern int FsyncRaw(int fd);
 
@@ -59,6 +63,20 @@ internal static class Posix
         int fd = OpenRaw(path, ORdOnly | OCloExec);
         errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="fd"/> is open for writing and came from the process that started
+    /// this one. A descriptor marked close-on-exec cannot have come through the exec: it is one
+    /// the runtime opened on a number that was free because the starter had closed it.
+    /// </summary>
+    public static bool IsInheritedForWriting(int fd)
+    {
+        const int GetDescriptorFlags = 1, GetStatusFlags = 3, CloseOnExec = 1, AccessMode = 3, ReadOnly = 0;
+        int flags = FcntlRaw(fd, GetDescriptorFlags);
+        if (flags < 0 || (flags & CloseOnExec) != 0) return false;
+        int status = FcntlRaw(fd, GetStatusFlags);
+        return status >= 0 && (status & AccessMode) != ReadOnly;
     }
 
     public static int Fsync(int fd, out int errno)
