@@ -45,12 +45,25 @@ internal sealed class InputScript
 
     public bool QuitDue { get; private set; }
 
-    /// <summary>Reads a script; a malformed line throws <see cref="ArgumentException"/> naming it.</summary>
+    /// <summary>
+    /// Far beyond any script written by hand or a tool (a line is some twenty bytes): what is
+    /// larger is not a script, and reading it whole would only fill the memory.
+    /// </summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script; a malformed line throws <see cref="ArgumentException"/> naming it. Only a
+    /// regular file of at most <see cref="MaxBytes"/> is read, with the check the store's file
+    /// gets: a FIFO would hold the start until someone writes to it, and a device never ends.
+    /// </summary>
     public static InputScript Load(string path)
     {
+        var read = RegularFile.Read(path, MaxBytes);
+        if (!read.Ok) throw new IOException($"{path} cannot be read: {read.Problem}.");
         var steps = new List<Step>();
         var lineNo = 0;
-        foreach (var raw in File.ReadLines(path))
+        using var text = new StreamReader(new MemoryStream(read.Bytes!), detectEncodingFromByteOrderMarks: true);
+        while (text.ReadLine() is { } raw)
         {
             lineNo++;
             var hash = raw.IndexOf('#');

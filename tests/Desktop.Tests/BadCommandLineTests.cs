@@ -10,8 +10,26 @@ public sealed class BadCommandLineTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public static TheoryData<string, string[], string> Cases => new()
+    public static TheoryData<string, string[], string> Cases
     {
+        get
+        {
+            var cases = CommonCases;
+            // Refused before anything is read: a FIFO would hold the start until someone writes
+            // to it, and the device would fill the memory.
+            if (OperatingSystem.IsLinux())
+            {
+                cases.Add("a script that is a FIFO", ["--headless", "--script", "{fifo}"], "--script: {fifo} cannot be read: it is not a regular file");
+                cases.Add("a script that is a device", ["--headless", "--script", "/dev/zero"], "--script: /dev/zero cannot be read: it is not a regular file");
+            }
+            return cases;
+        }
+    }
+
+    private static TheoryData<string, string[], string> CommonCases => new()
+    {
+        { "a script too large to be one", ["--headless", "--script", "{big}"], "--script: {big} cannot be read: it is larger than 1048576 bytes" },
+        { "a script that is a folder", ["--headless", "--script", "{folder}"], "--script: {folder} cannot be read: it is a directory" },
         { "an unknown flag", ["--headless", "--mystery"], "Unknown option --mystery." },
         { "a stray word", ["--headless", "DeathMatch"], "Unexpected argument \"DeathMatch\": options start with --." },
         { "a missing value", ["--headless", "--frames"], "--frames needs a value." },
@@ -31,7 +49,14 @@ public sealed class BadCommandLineTests : IDisposable
     {
         string file = Path.Combine(folder.Path, "plain.txt");
         File.WriteAllText(file, "not a folder");
-        var real = args.Select(a => a.Replace("{file}", file).Replace("{long}", Path.Combine(folder.Path, new string('n', 300)))).ToArray();
+        string fifo = Path.Combine(folder.Path, "script.fifo"), big = Path.Combine(folder.Path, "big.txt");
+        if (args.Contains("{fifo}")) TestLibc.MakeFifo(fifo);
+        // Well-formed lines all through: only the size is wrong with it.
+        if (args.Contains("{big}")) File.WriteAllText(big, string.Concat(Enumerable.Repeat("# a comment line\n", 1024 * 1024 / 17 + 1)));
+        string Fill(string a) => a.Replace("{file}", file).Replace("{long}", Path.Combine(folder.Path, new string('n', 300)))
+            .Replace("{fifo}", fifo).Replace("{big}", big).Replace("{folder}", folder.Path);
+        var real = args.Select(Fill).ToArray();
+        message = Fill(message);
 
         var (code, output) = WindowSmokeTests.RunGame(real);
 
