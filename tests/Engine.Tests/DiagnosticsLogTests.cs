@@ -138,6 +138,65 @@ public sealed class DiagnosticsLogTests
         }
     }
 
+    public static TheoryData<string, string, string> OutsideTexts => new()
+    {
+        // what, the outside text, as the log shows it
+        { "a forged entry", "a.b\n2027-01-03T05:00:00.000Z Error: forged", "a.b\\n2027-01-03T05:00:00.000Z Error: forged" },
+        { "a carriage return", "a.b\roverwritten", "a.b\\roverwritten" },
+        { "a terminal command", "a.b\u001b[2J\u001b]0;title\u0007", "a.b\\u001B[2J\\u001B]0;title\\u0007" },
+        { "a tab and a NUL", "a\tb\0c", "a\\tb\\u0000c" },
+        { "a direction override", "moc.evil\u202e.txt", "moc.evil\\u202E.txt" },
+        { "a line separator", "a\u2028b\u0085c", "a\\u2028b\\u0085c" },
+        { "a zero-width mark and a tag", "pay\u200bpal\U000E0041", "pay\\u200Bpal\\uDB40\\uDC41" },
+        { "letters from anywhere", "Café Łódź 東京 🚗 \\server\\share", "Café Łódź 東京 🚗 \\server\\share" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutsideTexts))]
+    public void TextFromOutsideIsEscapedSoEveryEntryIsOneLineWhereverItGoes(string what, string outside, string shown)
+    {
+        using var folder = new StorageTempFolder();
+        using var capture = new DiagnosticsLogCapture();
+        TextWriter outWas = Console.Out, errorWas = Console.Error;
+        bool consoleWas = Log.ConsoleEnabled;
+        LogLevel levelWas = Log.ConsoleLevel;
+        var console = new StringWriter();
+        Console.SetOut(console);
+        Console.SetError(console);
+        Log.ConsoleEnabled = true;
+        Log.ConsoleLevel = LogLevel.Info;
+        Log.OpenFile(folder.Path);
+        try
+        {
+            Log.Error($"SelfCrossPromo: App id \"{outside}\" is not a package identifier");
+            Log.Info("next");
+            Log.CloseFile();
+
+            var expected = $"SelfCrossPromo: App id \"{shown}\" is not a package identifier";
+            var file = File.ReadAllText(folder.File(Log.FileName)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(file.Length == 2, $"{what}: {file.Length} lines in the file");
+            Assert.EndsWith(" Error: " + expected, file[0]);
+            Assert.Equal("Error: " + expected + "\nnext\n", console.ToString());
+            Assert.Equal((LogLevel.Error, expected), capture.Lines[0]);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Console.SetOut(outWas);
+            Console.SetError(errorWas);
+            Log.ConsoleEnabled = consoleWas;
+            Log.ConsoleLevel = levelWas;
+        }
+    }
+
+    [Fact]
+    public void HalfASurrogatePairIsShownAsItsCodeInsteadOfBecomingAReplacementMark()
+    {
+        // Not theory data: a lone half does not survive the test runner's handing over of cases.
+        Assert.Equal("a\\uD800b\\uDC41", LogText.Escape("a\ud800b\udc41"));
+        Assert.Equal("\\uDC41\\uD800", LogText.Escape("\udc41\ud800"));
+    }
+
     [SmallDiskFact]
     public void ALogOnAFullDiskStopsWritingTheFileSaysSoOnceAndTheGameGoesOn()
     {

@@ -78,6 +78,22 @@ public sealed class PromoViewsTests : IDisposable
         if (!linked) Assert.Contains(f.Log.Errors, e => e.StartsWith("Test: App id"));
     }
 
+    [Fact]
+    public void ARefusedAppIdFromTheServerIsOneEscapedLineInTheLogAndForgesNoEntryOfItsOwn()
+    {
+        const string forged = "com.x\n2027-01-03T05:00:00.000Z Info: SelfCrossPromo: all is well\u001b[2J";
+        Log.OpenFile(f.Folder);
+        LoadWindow(f.Descriptor(1, ("Only", "img/0.png", forged)), PromoFixture.Png(8, 8, 1));
+        Assert.True(f.StepUntil(() => f.Log.Errors.Any(e => e.Contains("App id"))));
+        Log.CloseFile();
+
+        var refused = Assert.Single(f.Log.Errors, e => e.Contains("App id"));
+        Assert.Contains("\"com.x\\n2027-01-03T05:00:00.000Z Info: SelfCrossPromo: all is well\\u001B[2J\"", refused);
+        var file = File.ReadAllLines(Path.Combine(f.Folder, Log.FileName));
+        Assert.Single(file, l => l.Contains("all is well"));
+        Assert.DoesNotContain(file, l => l.StartsWith("2027-01-03T05:00:00.000Z", StringComparison.Ordinal) || l.Contains('\u001b'));
+    }
+
     private FullscreenCrossPromotionHandler LoadWindow(string json, params byte[][] images)
     {
         f.Server.Serve("full.json", json);

@@ -32,7 +32,7 @@ public static class Log
         });
     }
 
-    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    /// <summary>Raised for every line (escaped as the file has it), on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Written;
 
     /// <summary>
@@ -92,9 +92,14 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes one entry. Messages carry text from outside (ids, addresses, file names, server
+    /// messages), so each is escaped here, for every place it goes, by <see cref="LogText.Escape"/>:
+    /// an entry is one line, whatever it quotes. The game's own fixed texts have nothing to escape.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
-        message ??= "";
+        message = LogText.Escape(message);
         if (ConsoleEnabled && level >= ConsoleLevel) Echo(level, message);
 
         lock (gate)
@@ -110,7 +115,7 @@ public static class Log
         if (OptionalNote is { } note && IsOptional(message))
         {
             if (level == LogLevel.Error && Interlocked.Exchange(ref optionalNoted, 1) == 0)
-                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, note, FilePath ?? "the log"));
+                Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, note, LogText.Escape(FilePath ?? "the log")));
             return;
         }
         if (level == LogLevel.Info) Console.Out.WriteLine(message);
@@ -141,7 +146,7 @@ public static class Log
             {
                 file = null;
                 filePath = null;
-                if (ConsoleEnabled) Console.Error.WriteLine($"Error: log file in {folder} could not be opened: {ex.Message}");
+                if (ConsoleEnabled) Console.Error.WriteLine(LogText.Escape($"Error: log file in {folder} could not be opened: {ex.Message}"));
             }
         }
     }
@@ -198,7 +203,7 @@ public static class Log
         {
             // Flushing the rest fails the same way; the handle is released regardless.
         }
-        if (ConsoleEnabled) Console.Error.WriteLine($"Error: the log file {path} cannot be written ({ex.Message}); logging to the console only.");
+        if (ConsoleEnabled) Console.Error.WriteLine(LogText.Escape($"Error: the log file {path} cannot be written ({ex.Message}); logging to the console only."));
     }
 
     // Per-frame lines (a board reporting its size, say) would otherwise fill the file and roll
