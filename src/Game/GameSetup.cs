@@ -54,6 +54,10 @@ public static class GameSetup
         // them returns: no crash, however soon after a payout or a purchase, loses them.
         Prefs.WriteAtOnce(PrefKeys.Currency);
         Prefs.WriteAtOnce(PrefKeys.IsWrittenOnPurchase);
+        // A run that could read the store only late (another program held it) adds its earnings
+        // and spendings to the balance it finds there, rather than putting its own over it.
+        Prefs.AddsUp(PrefKeys.Currency);
+        StoreReadAgain.Watch(Prefs.Store);
         // Every pressable button the scenes make through the factory gets the click sound.
         UIFactory.ButtonMade = b => b.SceneObject.AddComponent<PlayClick>();
         // The ad, reward and service buttons on the garage's screens.

@@ -177,6 +177,93 @@ public sealed class StorageStrangeFilesTests : IDisposable
     }
 
     [Fact]
+    public void AStoreHeldPastTheStartIsReadOnceFreeAndThisRunsChangesAreLaidOverIt()
+    {
+        File.WriteAllText(PrefsFile, """{"Currency":{"int":5000},"RacerOwned":{"int":1},"Mode":{"int":0},"Position1":{"string":"Viper"}}""");
+        using var log = new DiagnosticsLogCapture();
+        var toasts = new List<string>();
+        Toast.Shown += toasts.Add;
+        PreferenceStore.AddsUp("Currency");
+        PreferenceStore.WriteAtOnce("Currency");
+        var (attempts, first, last) = (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry, PreferenceStore.LastHeldRetry);
+        (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry, PreferenceStore.LastHeldRetry) = (2, TimeSpan.FromMilliseconds(10), TimeSpan.FromMilliseconds(40));
+        try
+        {
+            PreferenceStore store;
+            double now = 0;
+            using (new FileStream(PrefsFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                store = new PreferenceStore(folder.Path);
+                Assert.True(store.Held);
+                // A payout, then a purchase from it, on a balance that read 0; other keys overwritten.
+                store.SetInt("Currency", 370);
+                store.SetInt("Currency", 70);
+                store.SetString("Position1", "Player");
+                store.SetInt("Mode", 1);
+                Thread.Sleep(150); // several background reads, all refused
+                for (int i = 0; i < 5; i++) store.Tick(now += 0.1);
+                Assert.True(store.Held);
+            }
+
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                store.Tick(now += 0.1);
+                return !store.Held;
+            }, TimeSpan.FromSeconds(10)), "the store never read the file once it was free");
+
+            Assert.Equal(5070, store.GetInt("Currency"));
+            Assert.Equal(1, store.GetInt("RacerOwned"));
+            Assert.Equal(1, store.GetInt("Mode"));
+            Assert.Equal("Player", store.GetString("Position1"));
+            Assert.True(store.Flush());
+            var onDisk = StorageFileShape.Read(PrefsFile);
+            Assert.Equal(5070, onDisk["Currency"].Value.GetInt32());
+            Assert.Equal(1, onDisk["RacerOwned"].Value.GetInt32());
+            Assert.Equal("Player", onDisk["Position1"].Value.GetString());
+            Assert.Equal([PreferenceStore.LoadFailedToast, PreferenceStore.SavingAgainToast], toasts);
+            Assert.Empty(folder.Matching("prefs.json.corrupt-*"));
+        }
+        finally
+        {
+            (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry, PreferenceStore.LastHeldRetry) = (attempts, first, last);
+            Toast.Shown -= toasts.Add;
+            ClassWideState.ResetAll();
+        }
+    }
+
+    [Fact]
+    public void QuittingLooksOnceMoreAtAHeldStoreAndSavesIntoItWhenItHasComeFree()
+    {
+        File.WriteAllText(PrefsFile, """{"Currency":{"int":5000}}""");
+        using var log = new DiagnosticsLogCapture();
+        PreferenceStore.AddsUp("Currency");
+        var (attempts, first) = (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry);
+        // The background reads come too late to matter here.
+        (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry) = (2, TimeSpan.FromHours(1));
+        try
+        {
+            PreferenceStore store;
+            using (new FileStream(PrefsFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            {
+                store = new PreferenceStore(folder.Path);
+                store.SetInt("Currency", 250);
+                Assert.False(store.Flush());
+            }
+            Assert.True(store.Held);
+
+            Assert.True(store.Flush());
+
+            Assert.False(store.Held);
+            Assert.Equal(5250, StorageFileShape.Read(PrefsFile)["Currency"].Value.GetInt32());
+        }
+        finally
+        {
+            (PreferenceStore.LoadAttempts, PreferenceStore.FirstHeldRetry) = (attempts, first);
+            ClassWideState.ResetAll();
+        }
+    }
+
+    [Fact]
     public void AStoreLockedForAMomentAtStartIsReadOnceTheLockGoes()
     {
         File.WriteAllText(PrefsFile, """{"Currency":{"int":5000}}""");

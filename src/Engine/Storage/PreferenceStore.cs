@@ -44,7 +44,8 @@ public sealed class PreferenceStore : IDisposable
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
     public const string SaveFailedToast = "Your progress could not be saved. The game keeps trying.";
-    public const string LoadFailedToast = "Your saved progress could not be read. Progress in this session will not be saved.";
+    public const string LoadFailedToast = "Your saved progress cannot be read right now. The game keeps trying and saves this session's progress once it can.";
+    public const string SavingAgainToast = "Your saved progress could be read again. This session's progress is saved with it.";
 
     /// <summary>Pauses between tries after a failed write: the first, then doubling up to the last.</summary>
     internal const double FirstRetrySeconds = 1.0, LastRetrySeconds = 8.0;
@@ -53,8 +54,13 @@ public sealed class PreferenceStore : IDisposable
     internal static int LoadAttempts { get; set; } = 10;
     internal static TimeSpan LoadRetryPause { get; set; } = TimeSpan.FromMilliseconds(200);
 
+    /// <summary>Pauses between the reads of a held file after start, off the main thread: the first, then doubling up to the last.</summary>
+    internal static TimeSpan FirstHeldRetry { get; set; } = TimeSpan.FromMilliseconds(250);
+    internal static TimeSpan LastHeldRetry { get; set; } = TimeSpan.FromSeconds(2);
+
     private static readonly HashSet<string> atOnceKeys = new(StringComparer.Ordinal);
     private static readonly List<Func<string, bool>> atOnceRules = new();
+    private static readonly HashSet<string> addingKeys = new(StringComparer.Ordinal);
 
     static PreferenceStore()
     {
@@ -62,7 +68,20 @@ public sealed class PreferenceStore : IDisposable
         {
             atOnceKeys.Clear();
             atOnceRules.Clear();
+            addingKeys.Clear();
         });
+    }
+
+    /// <summary>
+    /// Makes <paramref name="key"/>'s integer a running total (the coin balance): when the file
+    /// could only be read late (see <see cref="Held"/>), what this run did to it is laid over the
+    /// file's value as a difference, not as the value this run ended with, which started from
+    /// the default. Holds for the current run.
+    /// </summary>
+    public static void AddsUp(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        addingKeys.Add(key);
     }
 
     /// <summary>
@@ -104,8 +123,14 @@ public sealed class PreferenceStore : IDisposable
         public readonly bool Holds(Kind k) => (Kinds & k) != 0;
     }
 
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly TimeProvider clock;
+
+    // While held: what this run changed (the kinds, and an integer's value before its first
+    // change), and the background reads of the file.
+    private readonly Dictionary<string, (Kind Kinds, int IntBefore)> heldChanges = new(StringComparer.Ordinal);
+    private CancellationTokenSource? heldRetry;
+    private FileReadResult? heldRead;
 
     // Main thread: what changed and what has been handed over.
     private long changes;
@@ -164,10 +189,19 @@ public sealed class PreferenceStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>
-    /// True when the file was there but could not be read at start (locked, no permission): the
-    /// store then runs from defaults and never writes, so the player's file is left as it was.
+    /// True while the file that was there at start cannot be read (locked by another program, no
+    /// permission): the store runs from defaults and writes nothing, so the player's file is left
+    /// as it was. It keeps trying to read the file off the main thread; once it can, the file
+    /// (with its journal) becomes the store, this run's changes are laid over it (a key that
+    /// <see cref="AddsUp"/> as the difference this run made), and the whole is written as usual.
     /// </summary>
     public bool Held { get; private set; }
+
+    /// <summary>
+    /// Raised on the main thread when a held file has been read after all and has become the
+    /// store: whatever was shown from the defaults can be shown again from the real values.
+    /// </summary>
+    public event Action? ReadAgain;
 
     /// <summary>True while a change has not reached the disk.</summary>
     public bool IsDirty
@@ -269,6 +303,19 @@ public sealed class PreferenceStore : IDisposable
     private bool Assign(in PreferenceWrite w)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, w.Key, out bool existed);
+        var was = e;
+        bool changed = AssignTo(ref e, existed, in w);
+        if (changed && Held)
+        {
+            ref var held = ref CollectionsMarshal.GetValueRefOrAddDefault(heldChanges, w.Key, out bool seen);
+            if (!seen) held.IntBefore = existed && was.Holds(Kind.Int) ? was.Int : 0;
+            held.Kinds |= w.Kind;
+        }
+        return changed;
+    }
+
+    private static bool AssignTo(ref Entry e, bool existed, in PreferenceWrite w)
+    {
         switch (w.Kind)
         {
             case Kind.Int:
@@ -326,7 +373,8 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Tick(double unscaledSecondsNow)
     {
-        if (FilePath is null || Held) return;
+        if (FilePath is null) return;
+        if (Held && !TakeHeldRead()) return;
         if (unscaledSecondsNow < lastTick) retryAt = double.NegativeInfinity; // a new run's clock
         lastTick = unscaledSecondsNow;
         TakeReport(unscaledSecondsNow);
@@ -341,7 +389,7 @@ public sealed class PreferenceStore : IDisposable
     public bool Save()
     {
         if (FilePath is null) return true;
-        if (Held) return false;
+        if (Held && !TakeHeldRead()) return false;
         TakeReport(lastTick);
         if (handedOver != changes || handOverAgain) HandOver();
         return true;
@@ -357,9 +405,10 @@ public sealed class PreferenceStore : IDisposable
     public bool Flush(TimeSpan timeout)
     {
         if (FilePath is null) return true;
-        if (Held)
+        // Quitting: one more look at a held file, in case it came free since the last read.
+        if (Held && !TakeHeldRead(readNow: true))
         {
-            if (changes != 0) Log.Error($"Preferences: changes of this session were not saved, because {FilePath} could not be read at start.");
+            if (changes != 0) Log.Error($"Preferences: changes of this session were not saved, because {FilePath} could not be read.");
             return changes == 0;
         }
         TakeReport(lastTick);
@@ -397,6 +446,7 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         Flush();
+        heldRetry?.Cancel();
         journal?.Dispose();
     }
 
@@ -534,14 +584,32 @@ public sealed class PreferenceStore : IDisposable
             read = RegularFile.Read(path, MaxFileBytes);
         }
 
+        if (read.Status == FileReadStatus.Unavailable)
+        {
+            Held = true;
+            Log.Error($"Preferences file {path} could not be read: {read.Problem}. It is left as it is; this session starts from defaults, and is saved once the file can be read.");
+            Toast.Show(LoadFailedToast, Toast.LongSeconds);
+            StartHeldRetry();
+            return;
+        }
+        TakeFile(read, entries);
+        // What the file held is on the disk already; what the journal adds needs a write.
+        if (ReplayJournal(entries) > 0) changes++;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> from what a read of the file found (anything but
+    /// <see cref="FileReadStatus.Unavailable"/>), setting aside a file that is not usable.
+    /// </summary>
+    private void TakeFile(FileReadResult read, Dictionary<string, Entry> into)
+    {
+        string path = FilePath!;
         switch (read.Status)
         {
-            case FileReadStatus.Missing:
-                break;
             case FileReadStatus.Read:
-                if (!TryParse(ByteOrderMark.Drop(read.Bytes!), entries, out string problem))
+                if (!TryParse(ByteOrderMark.Drop(read.Bytes!), into, out string problem))
                 {
-                    entries.Clear();
+                    into.Clear();
                     SetAside(path, problem);
                 }
                 break;
@@ -555,32 +623,117 @@ public sealed class PreferenceStore : IDisposable
                 // Nothing of the player's can be in a FIFO or a device; the next save replaces the entry.
                 Log.Error($"Preferences file {path} is refused: {read.Problem}. Starting from defaults.");
                 break;
-            default:
-                Held = true;
-                Log.Error($"Preferences file {path} could not be read: {read.Problem}. It is left as it is; this session starts from defaults and will not be saved.");
-                Toast.Show(LoadFailedToast, Toast.LongSeconds);
-                return;
         }
-        ReplayJournal();
+    }
+
+    /// <summary>Reads a held file again and again, off the main thread, until it is anything but unavailable.</summary>
+    private void StartHeldRetry()
+    {
+        heldRetry = new CancellationTokenSource();
+        var token = heldRetry.Token;
+        string path = FilePath!;
+        _ = Task.Run(async () =>
+        {
+            var pause = FirstHeldRetry;
+            try
+            {
+                while (true)
+                {
+                    await Task.Delay(pause, token).ConfigureAwait(false);
+                    var read = RegularFile.Read(path, MaxFileBytes);
+                    if (read.Status != FileReadStatus.Unavailable)
+                    {
+                        lock (gate) heldRead = read;
+                        return;
+                    }
+                    pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LastHeldRetry.Ticks));
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // The store was put away while the file was still held.
+            }
+        }, token);
+    }
+
+    /// <summary>
+    /// On the main thread, once the background read of a held file has something: the file and
+    /// its journal become the store, with this run's changes laid over them, and everything is
+    /// handed to the writer. True when the store is no longer held.
+    /// </summary>
+    private bool TakeHeldRead(bool readNow = false)
+    {
+        FileReadResult? found;
+        lock (gate)
+        {
+            found = heldRead;
+            heldRead = null;
+        }
+        if (found is null && readNow)
+        {
+            var read = RegularFile.Read(FilePath!, MaxFileBytes);
+            if (read.Status != FileReadStatus.Unavailable) found = read;
+        }
+        if (found is not { } file) return false;
+        heldRetry?.Cancel();
+
+        var merged = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        TakeFile(file, merged);
+        ReplayJournal(merged);
+        foreach (var (key, (kinds, intBefore)) in heldChanges)
+        {
+            var mine = entries[key];
+            ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(merged, key, out bool existed);
+            if ((kinds & Kind.Int) != 0)
+            {
+                e.Int = addingKeys.Contains(key)
+                    ? (int)Math.Clamp((existed && e.Holds(Kind.Int) ? e.Int : 0) + ((long)mine.Int - intBefore), int.MinValue, int.MaxValue)
+                    : mine.Int;
+            }
+            if ((kinds & Kind.Float) != 0) e.Float = mine.Float;
+            if ((kinds & Kind.String) != 0) e.String = mine.String;
+            e.Kinds |= kinds;
+        }
+        int laid = heldChanges.Count;
+        entries = merged;
+        Held = false;
+        changes++;
+        handOverAgain = true;
+        // The keys that must not wait for the full write are durable at once, as any write of them.
+        bool journaled = false;
+        foreach (var key in heldChanges.Keys)
+        {
+            if (!IsWrittenAtOnce(key)) continue;
+            if (!journaled) StartJournalLine();
+            journaled = true;
+            WriteEntry(journalJson!, key, in CollectionsMarshal.GetValueRefOrNullRef(entries, key));
+        }
+        if (journaled) EndJournalLine();
+        heldChanges.Clear();
+        Log.Info($"Preferences file {FilePath} can be read again; {laid} key(s) changed in this session are laid over it and saved.");
+        Toast.Show(SavingAgainToast, Toast.LongSeconds);
+        ReadAgain?.Invoke();
+        return true;
     }
 
     /// <summary>
     /// Lays the journal's lines over what the file held: they are the writes of keys that must
     /// not be lost, made after the file was last replaced (or already in it, which is harmless:
     /// each line holds a key's value at the time, and the last one wins). What was replayed is
-    /// written out in full at the first chance, which empties the journal.
+    /// written out in full at the first chance, which empties the journal. Returns how many
+    /// lines it laid.
     /// </summary>
-    private void ReplayJournal()
+    private int ReplayJournal(Dictionary<string, Entry> into)
     {
         string path = FilePath! + PreferenceJournal.Suffix;
         var read = RegularFile.Read(path, MaxFileBytes);
-        if (read.Status == FileReadStatus.Missing) return;
+        if (read.Status == FileReadStatus.Missing) return 0;
         if (!read.Ok)
         {
             Log.Error($"Preferences journal {path} is refused: {read.Problem}.");
-            return;
+            return 0;
         }
-        journal = new PreferenceJournal(path);
+        journal ??= new PreferenceJournal(path);
         journal.OpenExisting();
         int replayed = 0;
         var line = new Dictionary<string, Entry>(StringComparer.Ordinal);
@@ -592,12 +745,11 @@ public sealed class PreferenceStore : IDisposable
                 Log.Warning($"Preferences journal {path}: a line is unusable ({problem}); the lines after it are ignored.");
                 break;
             }
-            foreach (var (key, e) in line) entries[key] = e;
+            foreach (var (key, e) in line) into[key] = e;
             replayed++;
         }
-        if (replayed == 0) return;
-        changes++;
-        Log.Info($"Preferences: {replayed} write(s) recovered from the journal.");
+        if (replayed > 0) Log.Info($"Preferences: {replayed} write(s) recovered from the journal.");
+        return replayed;
     }
 
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, Entry> into, out string problem)

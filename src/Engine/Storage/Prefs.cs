@@ -35,6 +35,9 @@ public static class Prefs
     /// <summary>As <see cref="WriteAtOnce(string)"/> for every key <paramref name="rule"/> accepts (composed keys).</summary>
     public static void WriteAtOnce(Func<string, bool> rule) => PreferenceStore.WriteAtOnce(rule);
 
+    /// <summary>A running total (the coin balance), laid over a store read late as a difference (see <see cref="PreferenceStore.AddsUp"/>). For the current run.</summary>
+    public static void AddsUp(string key) => PreferenceStore.AddsUp(key);
+
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
