@@ -90,7 +90,11 @@ internal static class FrontEnd
         exitCode = ExitOk;
         try
         {
-            return StartGame(o);
+            var rt = StartGame(o);
+            // Game time moves in ticks of a headless frame: a windowed match at any display rate
+            // plays as the same match headless does.
+            rt.FixedTick = HeadlessFrame;
+            return rt;
         }
         catch (DataFolderInUseException e)
         {

@@ -62,3 +62,21 @@ public sealed class PlatformGameRandomTests
         Assert.Equal(1.25f, GameRandom.Range(1.25f, 1.25f));
     }
 }
+
+public sealed class RandomStreamTests
+{
+    // A match's own stream seeded like the run draws exactly what the run's stream would have:
+    // a seeded match keeps its opponents' picks when it moves to a stream of its own.
+    [Fact]
+    public void A_stream_draws_what_the_shared_stream_draws_for_the_same_seed()
+    {
+        var stream = new RandomStream(42);
+        GameRandom.Seed(42);
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.Equal(GameRandom.Range(-1000, 1000), stream.Range(-1000, 1000));
+            Assert.Equal(GameRandom.Range(-5f, 5f), stream.Range(-5f, 5f));
+            Assert.Equal(GameRandom.Value, stream.Value);
+        }
+    }
+}

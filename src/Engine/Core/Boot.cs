@@ -82,7 +82,7 @@ public static class Boot
             Prefs.Store = new PreferenceStore(folder);
             RemoteSettings.Reload();
         }
-        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        if (options.Seed is { } seed) GameRandom.SeedRun(seed);
 
         rt.FrameStarting += dt =>
         {

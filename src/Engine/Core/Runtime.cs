@@ -33,6 +33,7 @@ public sealed class Runtime
     private readonly List<(object Target, double Due)> timedDestroys = new();
     private readonly List<SceneLoad> asyncLoads = new();
     private string? pendingSyncLoad;
+    private object? pendingSyncPayload;
     private Scene? building;
     private double physicsDebt;
     private bool inFrame;
@@ -103,12 +104,81 @@ public sealed class Runtime
 
     // ----- the frame -----
 
+    /// <summary>
+    /// Most ticks one call of <see cref="Frame"/> runs: a longer stall is dropped rather than
+    /// caught up, as the frame time's cap does without ticks.
+    /// </summary>
+    public const int MaxTicksPerFrame = 8;
+
+    // A display frame this close to a whole number of ticks counts as exactly that many: a
+    // 60 Hz display's jitter must not turn into frames of no tick followed by frames of two.
+    private const double TickSnap = 0.0005;
+
+    private double tickDebt;
+
+    /// <summary>
+    /// When set, game time advances only in whole ticks of this many seconds, whatever the
+    /// display's rate: one call of <see cref="Frame"/> runs as many engine frames of exactly one
+    /// tick as the real time owes (none on a display faster than the tick, two at half its
+    /// rate). While game time stands still (paused, suspended) each call runs one frame of no
+    /// game time, as without ticks, so panels still answer. Rules written against
+    /// <see cref="Time.Delta"/> then play the same at any display rate and headless.
+    /// </summary>
+    public float? FixedTick { get; set; }
+
+    /// <summary>Ticks run since the run began (frames of game time under <see cref="FixedTick"/>).</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>
+    /// Called before every tick with its number: where input recorded per tick is fed in, so it
+    /// lands on the same tick at any display rate.
+    /// </summary>
+    public event Action<long>? TickStarting;
+
     public void Frame(float realDelta)
+    {
+        if (FixedTick is not { } tick || tick <= 0f)
+        {
+            RunFrame(realDelta, tick: false);
+            return;
+        }
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        if (Time.Scale <= 0 || Platform.Suspended)
+        {
+            // Game time stands still: one frame of none, for the panels and real-time tweens.
+            tickDebt = 0;
+            RunFrame(realDelta, tick: false);
+            return;
+        }
+
+        double owed = Math.Min(realDelta, Time.MaxFrameDelta) * Time.Scale;
+        var whole = Math.Round(owed / tick);
+        if (whole >= 1 && Math.Abs(owed - whole * tick) < TickSnap) owed = whole * tick;
+        tickDebt += owed;
+        var ran = 0;
+        while (tickDebt >= tick - 1e-9 && ran < MaxTicksPerFrame)
+        {
+            // A tick may pause the match: the rest of the debt waits for the resume.
+            if (ran > 0 && (Time.Scale <= 0 || Platform.Suspended)) break;
+            tickDebt -= tick;
+            if (ran > 0) Input.NextTick();
+            TickStarting?.Invoke(Ticks);
+            Ticks++;
+            RunFrame(tick, tick: true);
+            ran++;
+        }
+        if (tickDebt < 0) tickDebt = 0;
+        if (ran == MaxTicksPerFrame && tickDebt > tick) tickDebt = 0;
+        if (ran == 0) Input.CarryEdges();
+    }
+
+    private void RunFrame(float realDelta, bool tick)
     {
         inFrame = true;
         try
         {
-            Time.BeginFrame(realDelta);
+            if (tick) Time.BeginTick(realDelta);
+            else Time.BeginFrame(realDelta);
             FrameStarting?.Invoke(realDelta);
 
             ProcessSceneLoads();
@@ -392,9 +462,10 @@ public sealed class Runtime
 
     // ----- scenes -----
 
-    internal void RequestSceneLoad(string name)
+    internal void RequestSceneLoad(string name, object? payload)
     {
         pendingSyncLoad = name;
+        pendingSyncPayload = payload;
         if (!inFrame) ProcessSceneLoads();
     }
 
@@ -405,8 +476,10 @@ public sealed class Runtime
         if (pendingSyncLoad != null)
         {
             var name = pendingSyncLoad;
+            var payload = pendingSyncPayload;
             pendingSyncLoad = null;
-            var scene = Build(name);
+            pendingSyncPayload = null;
+            var scene = Build(name, payload);
             SwitchTo(scene);
         }
         if (asyncLoads.Count == 0) return;
@@ -414,22 +487,22 @@ public sealed class Runtime
         if (op.step < SceneLoad.FramesToBuild)
         {
             op.step++;
-            if (op.step == 2) op.staged = Build(op.SceneName);
+            if (op.step == 2) op.staged = Build(op.SceneName, op.Payload);
             // Exactly 0.9 once built: 0.9f * 3 / 3 rounds to just below it, and callers test >= 0.9.
             op.Progress = op.step >= SceneLoad.FramesToBuild ? 0.9f : 0.9f * op.step / SceneLoad.FramesToBuild;
         }
         if (op.step >= SceneLoad.FramesToBuild && op.AllowActivation)
         {
             asyncLoads.RemoveAt(0);
-            SwitchTo(op.staged ?? Build(op.SceneName));
+            SwitchTo(op.staged ?? Build(op.SceneName, op.Payload));
             op.Progress = 1f;
             op.IsDone = true;
         }
     }
 
-    private Scene Build(string name)
+    private Scene Build(string name, object? payload)
     {
-        var scene = new Scene(name);
+        var scene = new Scene(name) { Payload = payload };
         var builder = Scenes.BuilderOf(name);
         var previous = building;
         building = scene;

@@ -14,6 +14,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>What the load handed the scene (a match's setup); null when the load carried nothing.</summary>
+    public object? Payload { get; internal set; }
+
     public override string ToString() => Name;
 }
 
@@ -26,9 +29,16 @@ public sealed class SceneLoad : IAsyncWait
 {
     internal const int FramesToBuild = 3;
 
-    internal SceneLoad(string sceneName) => SceneName = sceneName;
+    internal SceneLoad(string sceneName, object? payload)
+    {
+        SceneName = sceneName;
+        Payload = payload;
+    }
 
     public string SceneName { get; }
+
+    /// <summary>What the loaded scene will find as its <see cref="Scene.Payload"/>.</summary>
+    public object? Payload { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 
@@ -59,11 +69,15 @@ public static class Scenes
     /// <summary>Name of the scene loaded last (the one new objects go into).</summary>
     public static string ActiveSceneName => Runtime.Current?.ActiveScene?.Name ?? "";
 
+    /// <summary>What the load of the active scene carried, or null.</summary>
+    public static object? ActivePayload => Runtime.Current?.ActiveScene?.Payload;
+
     /// <summary>
     /// Replaces every loaded scene (objects kept across loads survive). Called during a frame,
     /// the switch happens at the start of the next one; outside a frame it happens now.
+    /// <paramref name="payload"/> travels with the load to the new scene (<see cref="Scene.Payload"/>).
     /// </summary>
-    public static bool Load(string name)
+    public static bool Load(string name, object? payload = null)
     {
         var rt = Runtime.Current ?? throw new InvalidOperationException("No run is active.");
         if (!builders.ContainsKey(name))
@@ -71,14 +85,14 @@ public static class Scenes
             Log.Error($"Scene '{name}' is not registered; nothing was loaded.");
             return false;
         }
-        rt.RequestSceneLoad(name);
+        rt.RequestSceneLoad(name, payload);
         return true;
     }
 
-    public static SceneLoad LoadAsync(string name)
+    public static SceneLoad LoadAsync(string name, object? payload = null)
     {
         var rt = Runtime.Current ?? throw new InvalidOperationException("No run is active.");
-        var op = new SceneLoad(name);
+        var op = new SceneLoad(name, payload);
         if (!builders.ContainsKey(name))
         {
             Log.Error($"Scene '{name}' is not registered; nothing was loaded.");

@@ -51,6 +51,16 @@ public static class Time
         FrameCount++;
     }
 
+    /// <summary>A frame of exactly one gameplay tick of game time (see <see cref="Runtime.FixedTick"/>).</summary>
+    internal static void BeginTick(float tick)
+    {
+        UnscaledDelta = scale > 0 ? tick / scale : tick;
+        UnscaledElapsed += UnscaledDelta;
+        frameDelta = tick;
+        Elapsed += frameDelta;
+        FrameCount++;
+    }
+
     private static void Reset()
     {
         scale = 1f;

@@ -129,9 +129,46 @@ public static class Input
     private static Vector2 frameStartPointer;
     private static bool frameStartHeld;
 
+    // A display frame that ran no gameplay tick (a display faster than the tick) hands its edges
+    // on: a press or click between two ticks reaches the next tick instead of being lost.
+    private static bool carryEdges;
+    private static bool carriedPointerPressed, carriedPointerReleased;
+    private static Vector2 carriedPointerDelta;
+
+    /// <summary>The frame just written ran no tick: the next <see cref="BeginFrame"/> keeps its edges.</summary>
+    internal static void CarryEdges() => carryEdges = true;
+
+    /// <summary>
+    /// A second tick in the same display frame: the edges were the first tick's, the held state
+    /// stays (a press fires once however many ticks a slow display runs).
+    /// </summary>
+    internal static void NextTick()
+    {
+        ClearEdges();
+        touches.Clear();
+        if (PointerHeld) touches.Add(new Touch(0, PointerPosition, Vector2.Zero, false, false));
+    }
+
     /// <summary>Clears the one-frame edges; call once before writing the new frame's state.</summary>
     public static void BeginFrame()
     {
+        if (carryEdges)
+        {
+            carryEdges = false;
+            carriedPointerPressed |= PointerPressed;
+            carriedPointerReleased |= PointerReleased;
+            carriedPointerDelta += PointerPosition - frameStartPointer;
+            frameStartPointer = PointerPosition;
+            frameStartHeld = PointerHeld;
+            return;
+        }
+        ClearEdges();
+    }
+
+    private static void ClearEdges()
+    {
+        carriedPointerPressed = carriedPointerReleased = false;
+        carriedPointerDelta = Vector2.Zero;
         frameStartPointer = PointerPosition;
         frameStartHeld = PointerHeld;
         Array.Clear(pressed);
@@ -178,10 +215,10 @@ public static class Input
     /// </summary>
     public static void SetPointer(Vector2 position, bool held)
     {
-        var delta = position - frameStartPointer;
-        PointerPressed = held && !frameStartHeld;
-        PointerReleased = !held && frameStartHeld;
-        var wasHeld = frameStartHeld;
+        var delta = position - frameStartPointer + carriedPointerDelta;
+        PointerPressed = held && !frameStartHeld || carriedPointerPressed;
+        PointerReleased = !held && frameStartHeld || carriedPointerReleased;
+        var wasHeld = frameStartHeld || PointerReleased;
         PointerPosition = position;
         PointerHeld = held;
         touches.Clear();
@@ -203,6 +240,8 @@ public static class Input
         Version++;
         PointerPosition = frameStartPointer = default;
         PointerHeld = PointerPressed = PointerReleased = frameStartHeld = false;
+        carryEdges = carriedPointerPressed = carriedPointerReleased = false;
+        carriedPointerDelta = Vector2.Zero;
         ScrollDelta = 0;
     }
 }

@@ -1,83 +1,39 @@
 namespace Wreckfield.Engine;
 
 /// <summary>
-/// The game's random numbers: one class-wide stream (xoshiro128**), the same sequence for the
-/// same seed on every machine, so a seeded run can be replayed. No allocation per draw.
+/// The run's class-wide random numbers (menus, promotions, music): one <see cref="RandomStream"/>,
+/// the same sequence for the same seed on every machine. A match draws from its own stream.
 /// </summary>
 public static class GameRandom
 {
-    private static uint s0, s1, s2, s3;
+    private static readonly RandomStream shared = new(Environment.TickCount);
 
-    static GameRandom()
+    static GameRandom() => ClassWideState.Register(() =>
     {
-        Seed(Environment.TickCount);
-        ClassWideState.Register(() => Seed(Random.Shared.Next()));
+        RunSeed = null;
+        shared.Seed(Random.Shared.Next());
+    });
+
+    /// <summary>The seed the run was started with, when it was given one (a seeded run's matches start from it).</summary>
+    public static int? RunSeed { get; private set; }
+
+    /// <summary>Restarts the run's stream; a seeded run remembers the seed for its matches.</summary>
+    public static void Seed(int seed) => shared.Seed(seed);
+
+    internal static void SeedRun(int seed)
+    {
+        RunSeed = seed;
+        shared.Seed(seed);
     }
 
-    public static void Seed(int seed)
-    {
-        // SplitMix64 spreads even neighbouring seeds across the whole state.
-        ulong x = (ulong)(uint)seed;
-        s0 = (uint)SplitMix(ref x);
-        s1 = (uint)SplitMix(ref x);
-        s2 = (uint)SplitMix(ref x);
-        s3 = (uint)SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1; // the one state the generator cannot leave
-    }
+    /// <inheritdoc cref="RandomStream.Range(int, int)"/>
+    public static int Range(int minInclusive, int maxExclusive) => shared.Range(minInclusive, maxExclusive);
 
-    /// <summary>An integer in [min, max); <paramref name="minInclusive"/> when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive) return minInclusive;
-        uint span = (uint)((long)maxExclusive - minInclusive);
-        // Lemire's multiply-and-reject: no modulo bias for any span.
-        ulong m = (ulong)NextUInt() * span;
-        uint low = (uint)m;
-        if (low < span)
-        {
-            uint threshold = (0u - span) % span;
-            while (low < threshold)
-            {
-                m = (ulong)NextUInt() * span;
-                low = (uint)m;
-            }
-        }
-        return (int)((long)minInclusive + (long)(m >> 32));
-    }
+    /// <inheritdoc cref="RandomStream.Range(float, float)"/>
+    public static float Range(float min, float max) => shared.Range(min, max);
 
-    /// <summary>A float between <paramref name="min"/> and <paramref name="max"/>, both ends included.</summary>
-    public static float Range(float min, float max)
-    {
-        float t = Value;
-        float v = min + (max - min) * t;
-        // Rounding may step just past an end; keep the promise.
-        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
-        return v < lo ? lo : v > hi ? hi : v;
-    }
+    /// <inheritdoc cref="RandomStream.Value"/>
+    public static float Value => shared.Value;
 
-    /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (NextUInt() >> 8) / 16777215f;
-
-    internal static uint NextUInt()
-    {
-        uint result = RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
-        return result;
-    }
-
-    private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        ulong z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
+    internal static uint NextUInt() => shared.NextUInt();
 }
