@@ -30,7 +30,7 @@ public sealed class MatchServiceReports : Component
         if (ads == null) return;
         var gm = GameManager.Instance;
         var score = (int)Math.Clamp(gm.PLAYERscore, 0f, int.MaxValue);
-        var won = Prefs.GetString(PrefKeys.Position1, "") == SpawnCar.PlayerName;
+        var won = h.Session?.Result?.Won ?? false;
         ads.PostScoreToLeaderboard(ServicesCatalogue.BestScore.Id, score);
         ads.PostScoreToLeaderboard(ServicesCatalogue.RivalsWrecked.Id, gm.EnemyDied);
         ads.PostAchievementProgress(ServicesCatalogue.FirstMatch.Id, 100f);

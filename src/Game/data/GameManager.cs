@@ -17,10 +17,33 @@ public sealed class GameManager
     public int EnemyDied;
     public bool GameStoped;
     public bool IsPlayerDie;
-    public float PLAYERscore;
     public bool isGameStarted;
     public bool GameCompletedd;
-    public int PlayerWreak;
+
+    // Each player slot's score and wrecks; slot 0 is the player the fields below speak of.
+    private readonly List<PlayerTally> tallies = new() { new PlayerTally() };
+
+    /// <summary>The first player's score in the current match.</summary>
+    public float PLAYERscore
+    {
+        get => tallies[0].Score;
+        set => tallies[0].Score = value;
+    }
+
+    /// <summary>The first player's wrecks since the last result screen.</summary>
+    public int PlayerWreak
+    {
+        get => tallies[0].Wrecks;
+        set => tallies[0].Wrecks = value;
+    }
+
+    /// <summary>The score and wrecks of a player slot (made on first use; a negative slot is slot 0's).</summary>
+    public PlayerTally TallyOf(int slot)
+    {
+        if (slot < 0) slot = 0;
+        while (tallies.Count <= slot) tallies.Add(new PlayerTally());
+        return tallies[slot];
+    }
 
     public static GameManager Instance => instance ??= new GameManager();
 

@@ -389,7 +389,8 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
     private static void LoadMatch()
     {
         var loader = LoadingManager.instance;
-        if (loader is { IsAlive: true }) loader.LoadLevel(MatchScene);
+        // The match is decided here, as the store now holds it, and travels with the load.
+        if (loader is { IsAlive: true }) loader.LoadLevel(MatchScene, MatchSetup.FromStore());
         else Log.Error("VX_MainMenuHandler: no loading manager in the scene; the arena cannot be loaded.");
     }
 }

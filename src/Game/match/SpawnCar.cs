@@ -20,13 +20,19 @@ public sealed class SpawnCar : Component
     public int selectedCarIndex;
     public bool OnHeadLights;
 
+    /// <summary>The player slot this spawner puts a car in for.</summary>
+    public int Slot;
+
     /// <summary>Raised with every new car (the autopilot takes the wheel there).</summary>
     public static event Action<VehicleController>? CarSpawned;
 
     static SpawnCar() => ClassWideState.Register(() => CarSpawned = null);
 
+    // The car the match's setup gives this slot (the stored choice, unless the setup says otherwise).
     protected override void BeforeFirstFrame() =>
-        selectedCarIndex = Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0);
+        selectedCarIndex = Participant()?.CarIndex ?? Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0);
+
+    private Participant? Participant() => gameHandler.Instance?.Session?.BySlot(Slot);
 
     public void SpawnCar1()
     {
@@ -58,6 +64,8 @@ public sealed class SpawnCar : Component
         player.Transform.Position = at;
         player.Transform.Rotation = Quaternion.Identity;
         player.Name = PlayerName;
+        if (player.GetComponent<PlayerHealth>() is { } health) health.Slot = Slot;
+        if (Participant() is { } participant) participant.Car = player;
         if (OnHeadLights) car.LowBeamHeadlights = true;
         var recovery = player.GetComponent<CarRecovery>();
         if (recovery != null) recovery.Fallback = spawnLocation;

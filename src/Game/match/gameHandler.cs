@@ -59,9 +59,26 @@ public sealed class gameHandler : Component
     public float WatchVideoPanelDelayTime = 2f;
     public float WatchVideoGetTime = 120f;
     public float PanelDelayTime;
-    public Label? PlayerScore;
-    public Label? CarsDestroyed;
-    public bool Nos;
+    /// <summary>The first player's score on the HUD.</summary>
+    public Label? PlayerScore
+    {
+        get => player.ScoreLabel;
+        set => player.ScoreLabel = value;
+    }
+
+    /// <summary>The first player's count of opponents destroyed on the HUD.</summary>
+    public Label? CarsDestroyed
+    {
+        get => player.DestroyedLabel;
+        set => player.DestroyedLabel = value;
+    }
+
+    /// <summary>The first player's nitro button is held.</summary>
+    public bool Nos
+    {
+        get => player.Nos;
+        set => player.Nos = value;
+    }
     public Label? objectiveText;
     public Label? LevelCompleteStatusText;
     public Label? LabelText;
@@ -77,6 +94,15 @@ public sealed class gameHandler : Component
 
     /// <summary>Raised once per result screen, after the earnings are paid (the autopilot reports there).</summary>
     public event Action<gameHandler>? ResultShown;
+
+    // The first participant of the match; the fields above that speak of "the player" are its.
+    [NotCopied] private readonly Participant player = new();
+
+    /// <summary>The first participant: the player whose car, HUD, score and wrecks the match's rules mean.</summary>
+    public Participant Player => player;
+
+    /// <summary>The match this controller runs, from its creation on.</summary>
+    public MatchSession? Session { get; private set; }
 
     /// <summary>The net coins paid by the last result screen.</summary>
     public int LastNetEarnings { get; private set; }
@@ -107,7 +133,9 @@ public sealed class gameHandler : Component
         _instance ??= this;
         Prefs.SetInt(PrefKeys.FirstTime, 1);
         GameManager.Instance.GameCompletedd = false;
-        var m = Prefs.GetInt(PrefKeys.Mode, 0);
+        // The setup the scene was loaded with (the garage's choice when it came without one).
+        Session = MatchSession.Begin(MatchSetup.For(SceneObject.Scene), player);
+        var m = Session.Setup.Mode;
         Mode1 = m == 0;
         Mode2 = m != 0;
         Flag?.SetActive(m != 0);
@@ -148,6 +176,7 @@ public sealed class gameHandler : Component
 
     protected override void EveryFrame()
     {
+        Session?.Advance(Time.Delta);
         var gm = GameManager.Instance;
 
         var coins = Prefs.GetInt(PrefKeys.Currency, 0);
@@ -313,12 +342,13 @@ public sealed class gameHandler : Component
         LastNetEarnings = net;
         LastWrecks = gm.PlayerWreak;
 
-        var first = Prefs.GetString(PrefKeys.Position1, "");
-        SetText(position1, first);
-        SetText(position2, Prefs.GetString(PrefKeys.Position2, ""));
-        SetText(position3, Prefs.GetString(PrefKeys.Position3, ""));
+        var result = MatchResults.Of(this, net);
+        if (Session != null) Session.Result = result;
+        SetText(position1, result.Podium(0));
+        SetText(position2, result.Podium(1));
+        SetText(position3, result.Podium(2));
 
-        if (first == SpawnCar.PlayerName)
+        if (result.Won)
         {
             SetText(LabelText, ModeCompleted);
             if (LabelText != null) LabelText.Color = CompletedColor;
@@ -374,7 +404,7 @@ public sealed class gameHandler : Component
         AdsLoader.instance?.ShowPrimary_Rewarded();
         GameManager.Instance.isGameStarted = false;
         LoadingScreen?.SetActive(true);
-        LoadScene(Scenes.ActiveSceneName);
+        LoadScene(Scenes.ActiveSceneName, Session?.NextSetup());
     }
 
     public void Next()
@@ -384,7 +414,7 @@ public sealed class gameHandler : Component
         // clock during the briefing, before any car is on the field.
         GameManager.Instance.isGameStarted = false;
         LoadingScreen?.SetActive(true);
-        LoadScene(Scenes.ActiveSceneName);
+        LoadScene(Scenes.ActiveSceneName, Session?.NextSetup());
     }
 
     public void Home()
@@ -392,17 +422,18 @@ public sealed class gameHandler : Component
         AdsLoader.instance?.ShowPrimary_Onnly();
         GameManager.Instance.isGameStarted = false;
         LoadingScreen?.SetActive(true);
-        LoadScene(MainMenuScene);
+        // The garage is handed the finished match, result and all.
+        LoadScene(MainMenuScene, Session);
     }
 
-    private static void LoadScene(string name)
+    private static void LoadScene(string name, object? payload)
     {
         var loader = LoadingManager.instance;
-        if (loader is { IsAlive: true }) loader.LoadLevel(name);
+        if (loader is { IsAlive: true }) loader.LoadLevel(name, payload);
         else
         {
             Log.Warning($"No loading screen in this scene; loading \"{name}\" directly.");
-            Scenes.Load(name);
+            Scenes.Load(name, payload);
         }
     }
 

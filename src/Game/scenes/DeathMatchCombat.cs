@@ -8,9 +8,10 @@ namespace Wreckfield.Game;
 public static class DeathMatchCombat
 {
     public const int PoolSize = 8;
+    /// <summary>Opponents on the field at once at the NORMAL difficulty.</summary>
     public const int MaxCars = 5;
 
-    /// <summary>How far the patrolling opponent looks for someone to ram.</summary>
+    /// <summary>How far the patrolling opponent looks for someone to ram at the NORMAL difficulty.</summary>
     public const float PatrolDetectionRange = 35f;
 
     public static void AddTo(DeathMatchContext context)
@@ -18,13 +19,15 @@ public static class DeathMatchCombat
         var hud = context.Hud ?? UIFactory.Canvas("MatchHud", sortOrder: 10).SceneObject;
 
         // The layout is drawn for the full arena; a smaller one (a test's) gets it scaled down.
-        var scale = context.ArenaHalfSize / ArenaLayout.Half;
+        var plan = context.Plan;
+        var difficulty = context.Difficulty;
+        var scale = context.ArenaHalfSize / plan.Half;
 
         var board = RankBoard.Build(hud.Transform, new Vector2(-24f, 150f));
         EnsurePlayerSlider(hud);
 
-        var path = BuildPath("Waypoints", ArenaLayout.Route, scale, manager: true);
-        var patrol = BuildPath("PatrolWaypoints", ArenaLayout.PatrolRoute, scale, manager: false);
+        var path = BuildPath("Waypoints", plan.Route, scale, manager: true);
+        var patrol = BuildPath("PatrolWaypoints", plan.PatrolRoute, scale, manager: false);
         var explosion = CombatEffects.ExplosionTemplate();
         // The HUD's top row: the points keep off it, the rivals' tags fade under it, the flag marker shows through it.
         var panels = new List<UIRect> { board.GetComponent<UIRect>()! };
@@ -34,21 +37,22 @@ public static class DeathMatchCombat
         labels.SceneObject.AddComponent<TagSpacer>().Panels = panels.ToArray();
 
         var respawner = new SceneObject("EnemySpawner").AddComponent<spawnEnemyCars>();
-        respawner.MaxCars = MaxCars;
+        var field = difficulty.FieldSize;
+        respawner.MaxCars = field;
         respawner.EnemyCarsPrefabs = new SceneObject[PoolSize];
         respawner.CarSpawnPoint = new Transform[PoolSize];
         for (var i = 0; i < PoolSize; i++)
         {
-            var point = SpawnPoint(i, scale);
+            var point = SpawnPoint(plan, i, scale);
             respawner.CarSpawnPoint[i] = point;
             // The last car of the starting field decides, by its distance to the player, whether
             // the field hunts the player: it patrols round the player's start.
-            var decider = i == MaxCars - 1;
-            var car = OpponentCars.Build(i, point, explosion, decider ? patrol : path, labels).SceneObject;
+            var decider = i == field - 1;
+            var car = OpponentCars.Build(i, point, explosion, decider ? patrol : path, labels, difficulty).SceneObject;
             // It keeps to its beat rather than wander off after every rival it glimpses.
-            if (decider) car.GetComponent<ComputerDriver>()!.DetectionRange = PatrolDetectionRange;
+            if (decider) car.GetComponent<ComputerDriver>()!.DetectionRange = difficulty.PatrolDetectionRange;
             // The pool is larger than the field: the last cars wait switched off for a wreck.
-            if (i >= MaxCars) car.SetActive(false);
+            if (i >= field) car.SetActive(false);
             respawner.EnemyCarsPrefabs[i] = car;
         }
 
@@ -64,9 +68,9 @@ public static class DeathMatchCombat
     }
 
     // Each opponent's start, facing the middle.
-    private static Transform SpawnPoint(int i, float scale)
+    private static Transform SpawnPoint(ArenaPlan plan, int i, float scale)
     {
-        var spot = ArenaLayout.OpponentSpawns[i % ArenaLayout.OpponentSpawns.Length];
+        var spot = plan.OpponentSpawns[i % plan.OpponentSpawns.Count];
         var at = spot with { X = spot.X * scale, Z = spot.Z * scale };
         var point = new SceneObject("EnemySpawn" + (i + 1));
         point.Transform.SetPositionAndRotation(at, ArenaLayout.FacingMiddle(at));
@@ -74,13 +78,13 @@ public static class DeathMatchCombat
     }
 
     // A route the computer drivers cruise when nobody is in range; the main one carries the scene's waypoint manager.
-    private static WaypointRoute BuildPath(string name, Vector3[] points, float scale, bool manager)
+    private static WaypointRoute BuildPath(string name, IReadOnlyList<Vector3> points, float scale, bool manager)
     {
         var root = new SceneObject(name);
         if (manager) root.AddComponent<WaypointsManager>();
         var route = root.AddComponent<WaypointRoute>();
         var marker = new Material("WaypointMarker", new Color(1f, 0.4f, 0.8f, 0.6f)) { Unlit = true };
-        for (var i = 0; i < points.Length; i++)
+        for (var i = 0; i < points.Count; i++)
         {
             var p = points[i];
             var w = SceneKit.Empty("Waypoint" + (i + 1), root.Transform, p with { X = p.X * scale, Z = p.Z * scale });

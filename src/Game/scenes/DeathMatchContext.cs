@@ -25,6 +25,12 @@ public sealed class DeathMatchContext
     /// <summary>Half the side of the square arena floor, in metres.</summary>
     public float ArenaHalfSize { get; set; } = 100f;
 
+    /// <summary>Where the opponents start and cruise; the standard square unless the setup names another.</summary>
+    public ArenaPlan Plan { get; set; } = ArenaPlan.Standard;
+
+    /// <summary>How the opponents drive and how many are on the field.</summary>
+    public MatchDifficulty Difficulty { get; set; } = MatchDifficulty.Normal;
+
     /// <summary>What the program asked of this run (a wreck showcase, for one).</summary>
     public GameOptions Options { get; set; } = GameOptions.Default;
 }

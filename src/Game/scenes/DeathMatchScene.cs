@@ -34,17 +34,20 @@ public static class DeathMatchScene
 
     public static void Build(Scene scene, GameOptions options)
     {
+        // The arena and the opponents' difficulty the match's setup names.
+        var setup = MatchSetup.For(scene);
+        var plan = ArenaPlan.Find(setup.Arena);
         AdsKit.Build();
         GameAudio.AddSoundManager(isMainMenu: false);
-        Look();
-        var arena = Arena();
-        var flag = FlagObject(ArenaLayout.FlagSpot);
+        Look(plan);
+        var arena = Arena(plan);
+        var flag = FlagObject(plan.FlagSpot);
 
         var spawnPoint = new SceneObject("SpawnPoint");
-        spawnPoint.Transform.Position = SpawnPosition;
+        spawnPoint.Transform.Position = plan.PlayerSpawn;
 
         var cam = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        cam.Transform.Position = SpawnPosition + new Vector3(0f, 9f, -16f);
+        cam.Transform.Position = plan.PlayerSpawn + new Vector3(0f, 9f, -16f);
         cam.Transform.LookAt(new Vector3(0f, 1f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -60,6 +63,7 @@ public static class DeathMatchScene
         spawner.SceneObject.AddComponent<SpawnClearance>().SpawnPoint = spawnPoint.Transform;
 
         var handler = controllerObject.AddComponent<gameHandler>();
+        handler.Player.Camera = camera;
         handler.SC = spawner;
         handler.Flag = flag;
         handler.GameFailDelay = ResultDelay;
@@ -79,12 +83,14 @@ public static class DeathMatchScene
             Hud = hud,
             Controller = controllerObject,
             Flag = flag,
-            ArenaHalfSize = ArenaSize * 0.5f,
+            ArenaHalfSize = plan.Half,
+            Plan = plan,
+            Difficulty = MatchDifficulty.Find(setup.Difficulty),
             Options = options,
         });
     }
 
-    private static void Look()
+    private static void Look(ArenaPlan plan)
     {
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
@@ -103,7 +109,7 @@ public static class DeathMatchScene
         look.FogEnd = 420f;
 
         // Warm floodlights in the corners lift the far side of the arena.
-        var half = ArenaSize * 0.5f - 8f;
+        var half = plan.Half - 8f;
         foreach (var (x, z) in new[] { (-half, -half), (half, -half), (-half, half), (half, half) })
         {
             var flood = new SceneObject("Floodlight");
@@ -116,10 +122,12 @@ public static class DeathMatchScene
         }
     }
 
-    private static SceneObject Arena()
+    private static SceneObject Arena(ArenaPlan plan)
     {
+        var side = plan.Size;
+        var spawn = plan.PlayerSpawn;
         var root = new SceneObject("Arena");
-        root.AddComponent<ArenaBounds>().HalfSize = ArenaSize * 0.5f;
+        root.AddComponent<ArenaBounds>().HalfSize = side * 0.5f;
         var asphalt = new Material("Arena Floor", Asphalt) { Gloss = 0.15f };
         var line = new Material("Arena Lines", Lines) { Gloss = 0.2f };
         var red = new Material("Wall Red", WallRed) { Gloss = 0.4f };
@@ -133,31 +141,31 @@ public static class DeathMatchScene
         var grass = new Material("Grass", Grass) { Gloss = 0.05f };
         var tyre = new Material("Tyre", Color.FromHex("#25272E")) { Gloss = 0.1f };
 
-        var half = ArenaSize * 0.5f;
+        var half = side * 0.5f;
         var r = root.Transform;
-        Solid(r, "Floor", Mesh.Box, asphalt, new Vector3(0, -0.5f, 0), new Vector3(ArenaSize, 1, ArenaSize));
+        Solid(r, "Floor", Mesh.Box, asphalt, new Vector3(0, -0.5f, 0), new Vector3(side, 1, side));
         // A grass skirt outside the walls so the horizon is not a cliff edge; it holds up a car
         // that somehow got out, until the recovery puts it back.
-        Solid(r, "Grass", Mesh.Box, grass, new Vector3(0, -0.55f, 0), new Vector3(ArenaSize * 3f, 1f, ArenaSize * 3f));
+        Solid(r, "Grass", Mesh.Box, grass, new Vector3(0, -0.55f, 0), new Vector3(side * 3f, 1f, side * 3f));
 
         for (var i = -4; i <= 4; i++)
-            Part(r, "Line", Mesh.Box, line, new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, ArenaSize * 0.85f));
+            Part(r, "Line", Mesh.Box, line, new Vector3(i * 20f, 0.01f, 0), new Vector3(0.5f, 0.02f, side * 0.85f));
         Part(r, "CentreRing", Mesh.Cylinder, line, new Vector3(0, 0.012f, 0), new Vector3(24f, 0.02f, 24f));
         Part(r, "CentreDisc", Mesh.Cylinder, new Material("Centre", Color.FromHex("#4A5263")), new Vector3(0, 0.016f, 0), new Vector3(22f, 0.02f, 22f));
         // The start box: a darker pad framed in orange where the player's car appears.
         var pad = new Material("Spawn Pad", Color.FromHex("#474F60")) { Gloss = 0.2f };
         var frame = new Material("Spawn Frame", Palette.Orange) { Gloss = 0.3f };
-        Part(r, "SpawnPad", Mesh.Box, pad, new Vector3(SpawnPosition.X, 0.014f, SpawnPosition.Z), new Vector3(7f, 0.02f, 9f));
+        Part(r, "SpawnPad", Mesh.Box, pad, new Vector3(spawn.X, 0.014f, spawn.Z), new Vector3(7f, 0.02f, 9f));
         foreach (var x in new[] { -3.6f, 3.6f })
-            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(SpawnPosition.X + x, 0.018f, SpawnPosition.Z), new Vector3(0.35f, 0.02f, 9.4f));
+            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(spawn.X + x, 0.018f, spawn.Z), new Vector3(0.35f, 0.02f, 9.4f));
         foreach (var z in new[] { -4.6f, 4.6f })
-            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(SpawnPosition.X, 0.018f, SpawnPosition.Z + z), new Vector3(7.55f, 0.02f, 0.35f));
+            Part(r, "SpawnFrame", Mesh.Box, frame, new Vector3(spawn.X, 0.018f, spawn.Z + z), new Vector3(7.55f, 0.02f, 0.35f));
 
         // Walls of alternating blocks, with a rounded cap rail along the top.
         const float block = 10f;
         const float wallH = ArenaLayout.WallHeight;
         const float wallT = ArenaLayout.WallThickness;
-        var n = (int)(ArenaSize / block);
+        var n = (int)(side / block);
         for (var i = 0; i < n; i++)
         {
             var along = -half + block * (i + 0.5f);
@@ -169,21 +177,21 @@ public static class DeathMatchScene
         }
         foreach (var (pos, yaw) in new[] { (new Vector3(0, wallH, half + wallT * 0.5f), 90f), (new Vector3(0, wallH, -half - wallT * 0.5f), 90f), (new Vector3(half + wallT * 0.5f, wallH, 0), 0f), (new Vector3(-half - wallT * 0.5f, wallH, 0), 0f) })
         {
-            var rail = Part(r, "WallRail", Mesh.Cylinder, white, pos, new Vector3(1.6f, ArenaSize + 3f, 1.6f));
+            var rail = Part(r, "WallRail", Mesh.Cylinder, white, pos, new Vector3(1.6f, side + 3f, 1.6f));
             rail.Transform.Rotation = MathUtil.Euler(90f, yaw, 0f);
         }
         // Unseen panes above the walls: a car thrown high off a ramp meets them and drops back in.
         var paneH = ArenaLayout.ContainmentHeight - wallH;
-        foreach (var (x, z, sx, sz) in new[] { (0f, half + wallT * 0.5f, ArenaSize + 2f * wallT, wallT), (0f, -half - wallT * 0.5f, ArenaSize + 2f * wallT, wallT), (half + wallT * 0.5f, 0f, wallT, ArenaSize), (-half - wallT * 0.5f, 0f, wallT, ArenaSize) })
+        foreach (var (x, z, sx, sz) in new[] { (0f, half + wallT * 0.5f, side + 2f * wallT, wallT), (0f, -half - wallT * 0.5f, side + 2f * wallT, wallT), (half + wallT * 0.5f, 0f, wallT, side), (-half - wallT * 0.5f, 0f, wallT, side) })
             Blocker(r, "Containment", new Vector3(x, wallH + paneH * 0.5f, z), new Vector3(sx, paneH, sz));
 
-        foreach (var spot in ArenaLayout.Ramps) Ramp(root, spot.Foot, spot.Yaw, ramp, rampStripe);
+        foreach (var spot in plan.Ramps) Ramp(root, spot.Foot, spot.Yaw, ramp, rampStripe);
 
         // Pillars: drawn round, held by two crossed boxes (an octagon) that follow the round
         // closely, so cars slide round them and the camera meets them where they show.
         const float d = ArenaLayout.PillarDiameter;
         const float h = ArenaLayout.PillarHeight;
-        foreach (var p in ArenaLayout.Pillars)
+        foreach (var p in plan.Pillars)
         {
             var col = Solid(r, "Pillar", Mesh.Cylinder, pillar, p + new Vector3(0, h * 0.5f, 0), new Vector3(d, h, d));
             col.Size = new Vector3(0.97f, 1f, 0.97f);
@@ -193,7 +201,7 @@ public static class DeathMatchScene
         }
 
         // Tyre stacks in the corners: solid, drawn as three tyres.
-        foreach (var p in ArenaLayout.TyreStacks)
+        foreach (var p in plan.TyreStacks)
         {
             var stack = Blocker(r, "TyreStack", p + new Vector3(0, 1.05f, 0), new Vector3(2.4f, 2.1f, 2.4f));
             for (var k = 0; k < 3; k++)
@@ -202,7 +210,7 @@ public static class DeathMatchScene
 
         // Crates to smash through: light bodies that fly when rammed.
         var rng = new Random(7);
-        foreach (var spot in ArenaLayout.CrateSpots)
+        foreach (var spot in plan.CrateSpots)
         {
             for (var k = 0; k < 4; k++)
             {

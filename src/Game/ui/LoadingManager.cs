@@ -32,7 +32,10 @@ public sealed class LoadingManager : Component
         CallRepeating(nameof(StartLoading), LoadingMarks.FirstStart, LoadingMarks.RestartInterval);
 
     /// <summary>Starts loading the scene in the background and returns at once.</summary>
-    public void LoadLevel(string name) => StartRoutine(LoadAsynchronously(name));
+    public void LoadLevel(string name) => LoadLevel(name, null);
+
+    /// <summary>The same, handing <paramref name="payload"/> (a match's setup) to the scene it loads.</summary>
+    public void LoadLevel(string name, object? payload) => StartRoutine(LoadAsynchronously(name, payload));
 
     /// <summary>Lets the held scene replace this one; the load button calls it.</summary>
     public void SwitchScene()
@@ -49,10 +52,10 @@ public sealed class LoadingManager : Component
 
     private IEnumerator Loading() => LoadingMarks.Reveal(loadingImages);
 
-    private IEnumerator LoadAsynchronously(string name)
+    private IEnumerator LoadAsynchronously(string name, object? payload)
     {
         // The loop follows its own load: a later LoadLevel replaces the field, not this one.
-        var op = Scenes.LoadAsync(name);
+        var op = Scenes.LoadAsync(name, payload);
         op.AllowActivation = false;
         operation = op;
         while (!op.IsDone)

@@ -26,8 +26,10 @@ public sealed class DamageEnemyCar : Component
         if (enemy == null) return;
         Log.Info("ReducingHealthByPlayer");
         enemy.ReduceHealth(20f);
-        GameManager.Instance.PLAYERscore += 20f;
         var scorer = carController != null ? carController.SceneObject : Transform.Root.SceneObject;
+        // The points go to whichever player slot drives the car this trigger rides on.
+        var slot = scorer.GetComponent<PlayerHealth>()?.Slot ?? 0;
+        GameManager.Instance.TallyOf(slot).Score += 20f;
         CombatFeedback.RaiseScored(scorer, car, (Transform.Position + car.Transform.Position) * 0.5f, 20f);
     }
 

@@ -26,6 +26,9 @@ public sealed class EnemyHealth : Component
     public bool HasFlag;
     public Transform? EnemyFlagPoint;
 
+    /// <summary>This opponent's key on the board (set by the arena); -1 keys it by its name.</summary>
+    public int RankId = -1;
+
     [NotCopied] private Player? entry;
     [NotCopied] private float shownScore = float.NaN;
 
@@ -65,6 +68,7 @@ public sealed class EnemyHealth : Component
 
         entry ??= new Player();
         entry.name = SceneObject.Name;
+        entry.id = RankId;
         entry.Score = Scoree;
         entry.activeWaypointIndex = CurrerntRank;
         RankManager.instance?.SetRank(entry);

@@ -6,8 +6,11 @@ namespace Wreckfield.Game;
 /// <summary>How the flag is put on a car's mount and let go again; the rules of who gets it live in the car healths.</summary>
 public static class FlagRules
 {
-    /// <summary>The flag rules act only in the flag mode, as stored for this match.</summary>
-    public static bool FlagMode => Prefs.GetInt(PrefKeys.Mode, 0) == 1;
+    /// <summary>
+    /// The flag rules act only in the flag mode: the match's own, or the stored mode where no
+    /// match controller runs (a fight built without one).
+    /// </summary>
+    public static bool FlagMode => gameHandler.Instance?.Session is { } session ? session.FlagMode : Prefs.GetInt(PrefKeys.Mode, 0) == 1;
 
     /// <summary>Rides on the mount: no longer pushed by physics, no longer blocking cars.</summary>
     public static void Attach(SceneObject flag, Transform mount)

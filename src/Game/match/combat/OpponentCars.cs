@@ -28,16 +28,17 @@ public static class OpponentCars
     public enum Shape { Coupe, Racer, Brute }
 
     /// <summary>How the computer drives: fast enough to catch the player, not so hard that it can't be outfought.</summary>
-    public static void Tune(ComputerDriver driver, Shape build)
+    public static void Tune(ComputerDriver driver, Shape build) => Tune(driver, build, MatchDifficulty.Normal);
+
+    /// <summary>How the computer drives at a difficulty.</summary>
+    public static void Tune(ComputerDriver driver, Shape build, MatchDifficulty difficulty)
     {
         driver.TargetTag = Tags.Player;
-        driver.DetectionRange = 50f;
-        driver.CruiseSpeed = build == Shape.Racer ? 75f : 62f;
-        driver.NitroDistance = 30f;
-        // A pile-up of pushing cars hurts nobody: give up a shove quickly and back off far
-        // enough to come back at ramming speed.
-        driver.StuckTime = 0.4f;
-        driver.BackOutTime = 2.6f;
+        driver.DetectionRange = difficulty.DetectionRange;
+        driver.CruiseSpeed = build == Shape.Racer ? difficulty.RacerCruiseSpeed : difficulty.CruiseSpeed;
+        driver.NitroDistance = difficulty.NitroDistance;
+        driver.StuckTime = difficulty.StuckTime;
+        driver.BackOutTime = difficulty.BackOutTime;
     }
 
     public static CarDesign Design(int index)
@@ -81,7 +82,14 @@ public static class OpponentCars
     }
 
     /// <summary>One opponent, in the scene being built, at its spawn pose.</summary>
-    public static EnemyHealth Build(int index, Transform spawn, SceneObject explosion, IWaypointRoute? route, Transform? labels)
+    /// <summary>The board's keys of the opponents start here, clear of the player slots' ids.</summary>
+    public const int RankIdBase = 100;
+
+    public static EnemyHealth Build(int index, Transform spawn, SceneObject explosion, IWaypointRoute? route, Transform? labels) =>
+        Build(index, spawn, explosion, route, labels, MatchDifficulty.Normal);
+
+    public static EnemyHealth Build(int index, Transform spawn, SceneObject explosion, IWaypointRoute? route, Transform? labels,
+        MatchDifficulty difficulty)
     {
         var look = CombatLook.Shared;
         var design = Design(index);
@@ -94,13 +102,14 @@ public static class OpponentCars
         mount.Transform.SetSiblingIndex(PlayerCarCombat.FlagPointIndex);
 
         var driver = car.AddComponent<ComputerDriver>();
-        Tune(driver, Roster[index].Shape);
+        Tune(driver, Roster[index].Shape, difficulty);
         driver.Route = route;
 
         var health = car.AddComponent<EnemyHealth>();
         health.ExplosionEffect = explosion;
         health.EnemyFlagPoint = mount.Transform;
         health.CurrerntRank = index;
+        health.RankId = RankIdBase + index;
 
         var chase = car.AddComponent<chaseChange>();
         chase.AIChange = driver;

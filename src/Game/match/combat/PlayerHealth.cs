@@ -23,6 +23,9 @@ public sealed class PlayerHealth : Component
     public bool HasFlag;
     public SceneObject? PlayerFlagPoint;
 
+    /// <summary>The player slot whose car this is: its score, wrecks and place on the board.</summary>
+    public int Slot;
+
     [NotCopied] private Player? entry;
 
     public void ReducePlayerHealth(float valuee)
@@ -50,19 +53,21 @@ public sealed class PlayerHealth : Component
             StartRoutine(Dead());
         }
 
+        var tally = gm.TallyOf(Slot);
         entry ??= new Player();
         entry.name = SceneObject.Name;
-        entry.Score = gm.PLAYERscore;
+        entry.id = Slot;
+        entry.Score = tally.Score;
         entry.activeWaypointIndex = CurrerntRank;
         RankManager.instance?.SetRank(entry);
 
-        if (HasFlag) gm.PLAYERscore += Time.Delta * 5f * 0.5f;
+        if (HasFlag) tally.Score += Time.Delta * 5f * 0.5f;
     }
 
     /// <summary>The wreck: a burnt-out copy where the car was, the effect, the flag dropped, the car gone.</summary>
     public IEnumerator Dead()
     {
-        GameManager.Instance.PlayerWreak += 1;
+        GameManager.Instance.TallyOf(Slot).Wrecks += 1;
         HasFlag = false;
         if (DestroyedPrefab != null)
             SceneObject.Copy(DestroyedPrefab, Transform.Position + new Vector3(0f, 0.5f, 0f), Transform.Rotation);

@@ -28,6 +28,7 @@ public sealed class RankManager : Component
     [NotCopied] private Player[] order = Array.Empty<Player>();
     [NotCopied] private int count;
     [NotCopied] private int[] shownScores = Array.Empty<int>();
+    [NotCopied] private Dictionary<int, Player>? byId;
 
     private static readonly string[] countLines = BuildCountLines(32);
 
@@ -39,18 +40,33 @@ public sealed class RankManager : Component
     public void SetRank(Player player)
     {
         players ??= new Dictionary<string, Player>();
-        // The board keeps its own copy: reporters refill one entry object every frame.
-        if (players.TryGetValue(player.name, out var kept))
+        // The board keeps its own copy: reporters refill one entry object every frame. A car
+        // that says who it is keeps its row by that, whatever its name; one that does not, by name.
+        Player? kept;
+        var found = player.id >= 0
+            ? (byId ??= new Dictionary<int, Player>()).TryGetValue(player.id, out kept)
+            : players.TryGetValue(player.name, out kept);
+        // A row written by name before the car said who it is becomes that car's.
+        if (!found && player.id >= 0 && players.TryGetValue(player.name, out kept) && kept.id < 0)
         {
-            kept.Score = player.Score;
+            kept.id = player.id;
+            byId!.Add(kept.id, kept);
+            found = true;
+        }
+        if (found)
+        {
+            kept!.Score = player.Score;
             kept.activeWaypointIndex = player.activeWaypointIndex;
+            if (kept.name != player.name) kept.name = player.name;
         }
         else
         {
-            kept = new Player(player.name, player.Score, player.activeWaypointIndex);
-            players.Add(kept.name, kept);
+            kept = new Player(player.name, player.Score, player.activeWaypointIndex) { id = player.id };
+            if (kept.id >= 0) byId!.Add(kept.id, kept);
             Append(kept);
         }
+        // The name map holds the latest entry of each name, as the board's readers know it.
+        players[kept.name] = kept;
 
         Sort();
 
@@ -74,6 +90,9 @@ public sealed class RankManager : Component
         for (var k = 0; k < n - 1 && k < Halves.Length; k++)
             if (Halves[k] != null && !Halves[k].ActiveSelf) Halves[k].SetActive(true);
     }
+
+    /// <summary>The id of the entry ranked first, or -1 when the first has none or nobody has reported.</summary>
+    public int LeaderId => count > 0 ? order[0].id : -1;
 
     /// <summary>Number of cars on the board.</summary>
     public int Count => count;

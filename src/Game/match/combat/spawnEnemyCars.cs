@@ -26,7 +26,9 @@ public sealed class spawnEnemyCars : Component
     protected override void EveryFrame()
     {
         var gm = GameManager.Instance;
-        if (gm.isGameStarted)
+        // A frame of no game time (paused) draws nothing: how long a pause lasts, or how many
+        // frames a display drew during it, must not move the match's random stream.
+        if (gm.isGameStarted && Time.Delta > 0f)
         {
             World.FindAllWithTag(Tags.Enemy, SpawnedCars);
             if (SpawnedCars.Count < MaxCars && EnemyCarsPrefabs.Length > 0)
@@ -48,7 +50,9 @@ public sealed class spawnEnemyCars : Component
         var n = EnemyCarsPrefabs.Length;
         if (n < 2) return 0;
         int pick;
-        do pick = GameRandom.Range(0, n);
+        // The match's own stream: what the menus drew before the match does not change its picks.
+        var random = MatchSession.Current?.Random;
+        do pick = random?.Range(0, n) ?? GameRandom.Range(0, n);
         while (pick == No);
         return pick;
     }

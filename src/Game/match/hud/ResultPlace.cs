@@ -22,12 +22,10 @@ public sealed class ResultPlace : Component
     private void Show(gameHandler h)
     {
         if (Text == null) return;
-        var board = RankManager.instance?.Board;
-        var place = 0;
-        if (board != null)
-            for (var i = 0; i < board.Count; i++)
-                if (board[i].name == SpawnCar.PlayerName) { place = i + 1; break; }
-        Text.Text = place > 0 ? Sentence(place, board!.Count) : "";
+        // The match's own result: the first participant's place among the cars on the board.
+        var result = h.Session?.Result;
+        var place = result?.PlaceOf(h.Player.Id) ?? 0;
+        Text.Text = place > 0 ? Sentence(place, result!.Board.Count) : "";
     }
 
     public static string Sentence(int place, int of) =>

@@ -4,17 +4,25 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// A rocket launcher on a car. Every launcher shares one fire flag (the HUD's fire button sets
-/// it): while it is set each launcher shoots as fast as its fire rate allows, until its
-/// magazine is empty. A launcher clears the flag when it starts, so a new car never opens fire
-/// on a stale press.
+/// A rocket launcher on a car. The launchers of a player's car share that player's fire flag
+/// (the HUD's fire button sets the first player's): while it is set each launcher shoots as
+/// fast as its fire rate allows, until its magazine is empty. A launcher clears the flag when it
+/// starts, so a new car never opens fire on a stale press.
 /// </summary>
 public sealed class WeaponLauncher : Component
 {
-    static WeaponLauncher() => ClassWideState.Register(() => Fire = false);
+    /// <summary>The first player's fire flag; outside a match nothing holds one and nothing fires.</summary>
+    public static bool Fire
+    {
+        get => MatchSession.Current?.BySlot(0)?.Fire ?? false;
+        set
+        {
+            if (MatchSession.Current?.BySlot(0) is { } p) p.Fire = value;
+        }
+    }
 
-    /// <summary>The shared fire flag of all launchers.</summary>
-    public static bool Fire;
+    /// <summary>The player slot whose fire flag this launcher follows (its car's).</summary>
+    [NotCopied] private int slot;
 
     /// <summary>Shots per second.</summary>
     public float FireRate = 3f;
@@ -41,14 +49,22 @@ public sealed class WeaponLauncher : Component
 
     protected override void BeforeFirstFrame()
     {
-        Fire = false;
+        slot = GetComponentInParent<PlayerHealth>()?.Slot ?? 0;
+        SetFire(false);
         carBody = GetComponentInParent<Rigidbody>();
+    }
+
+    private bool Firing => MatchSession.Current?.BySlot(slot)?.Fire ?? false;
+
+    private void SetFire(bool on)
+    {
+        if (MatchSession.Current?.BySlot(slot) is { } p) p.Fire = on;
     }
 
     protected override void EveryFrame()
     {
         if (cooldown > 0f) cooldown -= Time.Delta;
-        if (!Fire || cooldown > 0f || Ammunition <= 0 || ProjectileTemplate == null || Time.Scale <= 0f) return;
+        if (!Firing || cooldown > 0f || Ammunition <= 0 || ProjectileTemplate == null || Time.Scale <= 0f) return;
         cooldown = FireRate > 0f ? 1f / FireRate : 0f;
         Ammunition--;
         Shoot();

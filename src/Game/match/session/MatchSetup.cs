@@ -1,0 +1,82 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// One player's place in a match as the setup asks for it: the player slot (whose input drives
+/// the car) and the roster index of the car. The car's look and upgrade levels are the stored
+/// keys of that car, which its loader applies as always.
+/// </summary>
+public sealed record ParticipantSetup(int Slot, int CarIndex);
+
+/// <summary>
+/// What a match is, decided before it starts and handed to the arena with the scene load: the
+/// mode (as stored under "Mode": 0 rank, anything else flag), the arena and difficulty by their
+/// keys, the seed of the match's own random stream, and the players taking part.
+/// </summary>
+public sealed record MatchSetup
+{
+    public int Mode { get; init; }
+    public string Arena { get; init; } = ArenaPlan.Standard.Key;
+    public string Difficulty { get; init; } = MatchDifficulty.Normal.Name;
+    public int Seed { get; init; }
+    public IReadOnlyList<ParticipantSetup> Participants { get; init; } = new[] { new ParticipantSetup(0, 0) };
+
+    /// <summary>The flag mode, as the match controller reads the stored mode.</summary>
+    public bool FlagMode => Mode != 0;
+
+    /// <summary>
+    /// The match the garage has chosen: the stored mode and car, today's arena and difficulty,
+    /// and the next seed of the run (see <see cref="MatchSeeds"/>).
+    /// </summary>
+    public static MatchSetup FromStore() => new()
+    {
+        Mode = Prefs.GetInt(PrefKeys.Mode, 0),
+        Seed = MatchSeeds.Next(),
+        Participants = new[] { new ParticipantSetup(0, Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0)) },
+    };
+
+    /// <summary>
+    /// The setup a scene was loaded with, or, when the load carried none, the garage's choice,
+    /// made once for that scene: its builder and its match controller ask for the same match.
+    /// </summary>
+    public static MatchSetup For(Scene? scene)
+    {
+        if (scene?.Payload is MatchSetup carried) return carried;
+        if (scene != null && ReferenceEquals(scene, madeFor) && made != null) return made;
+        madeFor = scene;
+        return made = FromStore();
+    }
+
+    private static Scene? madeFor;
+    private static MatchSetup? made;
+
+    static MatchSetup() => ClassWideState.Register(() =>
+    {
+        madeFor = null;
+        made = null;
+    });
+
+    /// <summary>The same match again with a new seed (replay and next).</summary>
+    public MatchSetup Again(int seed) => this with { Seed = seed };
+}
+
+/// <summary>
+/// Where matches get their seeds. A run started with a seed gives its first match exactly that
+/// seed (so the match draws what a seeded run always drew) and every later one the next draw of
+/// a stream of its own, seeded the same; nothing the menus or promotions draw moves them.
+/// </summary>
+public static class MatchSeeds
+{
+    private static RandomStream? stream;
+
+    static MatchSeeds() => ClassWideState.Register(() => stream = null);
+
+    public static int Next()
+    {
+        if (stream != null) return stream.NextSeed();
+        var first = GameRandom.RunSeed ?? Environment.TickCount;
+        stream = new RandomStream(first);
+        return first;
+    }
+}
