@@ -11,22 +11,12 @@ namespace Wreckfield.Desktop;
 /// <summary>Draws the canvases in hierarchy order, then the toast over everything.</summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
-    private sealed class TextLayout
-    {
-        public string? Text;
-        public float Size;
-        public float Width;
-        public bool Wrap;
-        public int LastUsed;
-        public readonly List<(int Start, int Length, float Width)> Lines = new();
-    }
-
     private readonly List<UIVisual> visuals = new();
-    private readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Label, TextLines> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> staleLabels = new();
     private readonly GpuAssets assets;
     private readonly UiFont font;
-    private readonly TextLayout toastLayout = new();
+    private readonly TextLines toastLayout = new();
     private int frame;
 
     public CanvasRenderer(GpuAssets assets)
@@ -231,13 +221,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         if (!layouts.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = new TextLines();
             layouts[label] = layout;
         }
-        Layout(layout, text, size, r.Width, label.Wrap);
+        layout.Fit(font, text, size, r.Width, label.Wrap);
         layout.LastUsed = frame;
 
-        var lineHeight = size * 1.12f;
+        var lineHeight = size * TextLines.LineSpacing;
         var total = lineHeight * layout.Lines.Count - (lineHeight - size);
         var y = label.VerticalAlign switch
         {
@@ -275,62 +265,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
     }
 
-    private void Layout(TextLayout layout, string text, float size, float width, bool wrap)
-    {
-        if (ReferenceEquals(layout.Text, text) && layout.Size == size && layout.Wrap == wrap && (!wrap || MathF.Abs(layout.Width - width) < 0.5f)) return;
-        layout.Text = text;
-        layout.Size = size;
-        layout.Width = width;
-        layout.Wrap = wrap;
-        layout.Lines.Clear();
-
-        var i = 0;
-        while (i <= text.Length)
-        {
-            var nl = text.IndexOf('\n', i);
-            var end = nl < 0 ? text.Length : nl;
-            LayoutParagraph(layout, text, i, end, size, width, wrap);
-            if (nl < 0) break;
-            i = nl + 1;
-        }
-    }
-
-    private void LayoutParagraph(TextLayout layout, string text, int start, int end, float size, float width, bool wrap)
-    {
-        if (!wrap || start == end)
-        {
-            layout.Lines.Add((start, end - start, font.Measure(text.AsSpan(start, end - start), size)));
-            return;
-        }
-        var lineStart = start;
-        var lastFit = -1;
-        var lastFitWidth = 0f;
-        var i = start;
-        while (i <= end)
-        {
-            if (i == end || text[i] == ' ')
-            {
-                var w = font.Measure(text.AsSpan(lineStart, i - lineStart), size);
-                if (w <= width || lastFit < 0)
-                {
-                    lastFit = i;
-                    lastFitWidth = w;
-                    if (i == end) break;
-                }
-                else
-                {
-                    layout.Lines.Add((lineStart, lastFit - lineStart, lastFitWidth));
-                    lineStart = lastFit + 1;
-                    lastFit = -1;
-                    i = lineStart;
-                    continue;
-                }
-            }
-            i++;
-        }
-        if (lineStart <= end) layout.Lines.Add((lineStart, Math.Max(0, (lastFit < 0 ? end : lastFit) - lineStart), lastFitWidth));
-    }
-
     private void DrawSlider(Slider s, ERect r)
     {
         var alpha = s.Rect.EffectiveAlpha;
@@ -355,10 +289,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var scale = Canvas.ScaleFor(width, height);
         var size = 38f * scale;
         var fade = Math.Clamp(Toast.Remaining / 0.3f, 0f, 1f);
-        Layout(toastLayout, text, size, 1200f * scale, true);
+        toastLayout.Fit(font, text, size, 1200f * scale, true);
         var textW = 0f;
         foreach (var l in toastLayout.Lines) textW = MathF.Max(textW, l.Width);
-        var lineH = size * 1.12f;
+        var lineH = size * TextLines.LineSpacing;
         var pad = new Vector2(36f, 20f) * scale;
         var boxW = textW + pad.X * 2f;
         var boxH = lineH * toastLayout.Lines.Count - (lineH - size) + pad.Y * 2f;

@@ -180,7 +180,7 @@ public static class CustomiseUI
         var pic = UIFactory.Image(bg.Transform, "Preview", V(0.5f, 0), V(0, 8), previewSize, Color.White, 10);
         pic.Sprite = preview;
         pic.BlocksPointer = false;
-        var title = Text(bg.Transform, "Name", caption, V(0.5f, 1), V(0, -36), V(TileSize - 6, 24), 18, Cloud.WithAlpha(0.9f), HorizontalAlign.Center, shadow: false);
+        var title = Text(bg.Transform, "Name", caption, V(0.5f, 1), V(0, -36), V(TileSize - 6, 24), 17, Cloud.WithAlpha(0.9f), HorizontalAlign.Center, shadow: false);
         title.Wrap = false;
 
         var selector = Text(bg.Transform, "Selector", ModItem.OwnedText, V(0.5f, 1), V(0, -6), V(TileSize - 10, 26), 20, Mint, HorizontalAlign.Center, shadow: false);
