@@ -65,12 +65,12 @@ public sealed class MatchPanelKeysTests
         Assert.True(nav.FocusShown);
         Assert.Equal("ResumeButton", nav.Focused!.Name);
         var walk = new List<string>();
-        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Right })
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Right })
         {
             Press(run, key);
             walk.Add(nav.Focused!.Name);
         }
-        Assert.Equal(["HomeButton", "SettingsButton", "Achievements", "RateUs"], walk);
+        Assert.Equal([PauseRestart.ButtonName, "HomeButton", "SettingsButton", "Achievements", "RateUs"], walk);
         Press(run, Key.Left);
         Press(run, Key.Enter);
         var board = World.FindNamed(ServicesScreens.AchievementsName);

@@ -31,7 +31,7 @@ public static class AdsButtons
 
         if (h.PausePanel is { } pause)
         {
-            var row = UIFactory.Element(pause.Transform, "ServiceButtons", V(0.5f, 0.5f), V(0, 340), V(1000, 90)).Transform;
+            var row = UIFactory.Element(pause.Transform, "ServiceButtons", V(0.5f, 0.5f), V(0, 400), V(1000, 90)).Transform;
             Small(row, "Leaderboard", "LEADERBOARD", V(0.5f, 0.5f), V(-340, 0), () => AdsLoader.instance?.ShowLeaderboardUI());
             Small(row, "Achievements", "ACHIEVEMENTS", V(0.5f, 0.5f), V(0, 0), () => AdsLoader.instance?.ShowAchievementsUI());
             Small(row, "RateUs", "RATE US", V(0.5f, 0.5f), V(340, 0), rate.OpenRateUs);

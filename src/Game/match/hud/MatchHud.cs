@@ -26,6 +26,7 @@ public static class MatchHud
         root = panels.Transform;
         Objective(root, h);
         var settings = MatchSettings.AddTo(root, PausePanel(root, h), h);
+        if (h.GetComponent<PauseRestart>() is { } restart) restart.Settings = settings;
         Result(root, h);
         LevelFailed(root, h);
         ExtraTime(root, h);
@@ -138,10 +139,11 @@ public static class MatchHud
     {
         var backdrop = Backdrop(root, "PausePanel");
         var screen = backdrop.SceneObject;
-        var panel = ModalCard(backdrop, "PauseCard", V(760, 520));
+        var panel = ModalCard(backdrop, "PauseCard", V(760, 640));
         Title(panel.Transform, "PAUSED", 40, Cloud);
         Button(panel.Transform, "ResumeButton", "RESUME", V(0.5f, 0), V(0, 150), V(480, 110), Mint, h.Resume, 56);
-        Button(panel.Transform, "HomeButton", "HOME", V(0.5f, 0), V(0, 270), V(480, 110), Orange, h.Home, 56);
+        PauseRestart.AddTo(panel.Transform, h);
+        Button(panel.Transform, "HomeButton", "HOME", V(0.5f, 0), V(0, 390), V(480, 110), Orange, h.Home, 56);
         h.PausePanel = screen;
         screen.SetActive(false);
         return panel.Transform;

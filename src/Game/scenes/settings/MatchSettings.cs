@@ -17,7 +17,7 @@ public static class MatchSettings
         var touch = h.GamePLayControles.Length > 0 ? h.GamePLayControles[0]?.GetComponent<TouchControls>() : null;
         SceneObject? screen = null;
         screen = SettingsPanelUI.Build(panels, touch, () => screen?.SetActive(false)).Screen;
-        PanelKit.Button(pauseCard, "SettingsButton", "SETTINGS", V(0.5f, 0), V(0, 390), V(480, 100), PanelKit.Glass, () => screen.SetActive(true), 48);
+        PanelKit.Button(pauseCard, "SettingsButton", "SETTINGS", V(0.5f, 0), V(0, 510), V(480, 100), PanelKit.Glass, () => screen.SetActive(true), 48);
         if (h.GetComponent<MatchKeyboard>() is { } keys) keys.Settings = screen;
         return screen;
     }
