@@ -85,6 +85,23 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Contains("second run", Assert.Single(File.ReadAllLines(Path.Combine(next, Analytics.FileName))));
     }
 
+    [UnixFact]
+    public void A_fifo_where_the_file_should_be_does_not_hold_the_end_of_the_run()
+    {
+        TestLibc.MakeFifo(FilePath);
+        var r = new ServicesRun(folder);
+        Analytics.LogEvent("queued at the end");
+        var end = new Thread(r.Dispose) { IsBackground = true };
+        end.Start();
+        if (!end.Join(TimeSpan.FromSeconds(10)))
+        {
+            // Free the stuck open so the rest of the suite can go on.
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Read)) end.Join();
+            Assert.Fail("the end of the run waits for a reader of the FIFO");
+        }
+        Assert.Contains(r.Warnings, w => w.Contains("is not a regular file"));
+    }
+
     [Fact]
     public void Past_its_size_cap_the_file_rolls_over_so_it_never_grows_without_end()
     {

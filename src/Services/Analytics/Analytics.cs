@@ -179,6 +179,12 @@ public static class Analytics
                 if (lines == 0) return;
                 try
                 {
+                    // Opening a FIFO to append would wait for a reader, at the run's end on the main thread.
+                    if (RegularFile.Probe(path) is FileReadStatus.NotRegular or FileReadStatus.Directory)
+                    {
+                        Log.Warning($"Analytics: {path} is not a regular file; {lines} event(s) dropped.");
+                        return;
+                    }
                     var info = new FileInfo(path);
                     if (info.Exists && info.Length + batch.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
                     using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
