@@ -205,6 +205,51 @@ public sealed class PlatformWebRequestHostileTests : IDisposable
         Assert.True(allocated < 3 * cap + bomb.Length, $"allocated {allocated / 1024 / 1024} MiB for a cap of {cap / 1024 / 1024} MiB");
     }
 
+    public static TheoryData<string, string?> SavedAnswers => new()
+    {
+        { "whole", null },
+        { "compressed", null },
+        { "over the cap", "too large" },
+        { "a bomb", "too large once inflated" },
+        { "dropped", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedAnswers))]
+    public void ABodySavedToAFileIsThereWholeOrNotAtAll(string answer, string? expected)
+    {
+        using var folder = new StorageTempFolder();
+        var path = folder.File("body.bin");
+        switch (answer)
+        {
+            case "whole": server.Serve("a", Plain); break;
+            case "compressed": ServeEncoded("a", "gzip", Compress("gzip", Plain), chunked: true); break;
+            case "over the cap":
+                server.On("a", async ctx =>
+                {
+                    ctx.Response.SendChunked = true;
+                    for (int i = 0; i < 4; i++) await ctx.Response.OutputStream.WriteAsync(Plain);
+                    ctx.Response.Close();
+                });
+                break;
+            case "a bomb": ServeEncoded("a", "gzip", Compress("gzip", new byte[20 * Plain.Length])); break;
+            default: server.Drop("a", announced: Plain.Length, sent: Plain.Length / 2); break;
+        }
+        var r = Finished(WebRequest.Get(server.Url("a"), new WebRequestOptions { MaxBytes = Plain.Length, SaveTo = path }));
+        // Nothing of the body is kept in memory either way.
+        Assert.Empty(r.Bytes);
+        if (expected == null)
+        {
+            Assert.Null(r.Error);
+            Assert.Equal(Plain, File.ReadAllBytes(path));
+        }
+        else
+        {
+            Assert.Contains(expected, r.Error);
+            Assert.False(File.Exists(path));
+        }
+    }
+
     [Fact]
     public void AnswersThatCannotBeInflatedEndWithAnError()
     {

@@ -49,6 +49,46 @@ public sealed class PromoFixture : IDisposable
     public string Persistent(string name) => Path.Combine(Folder, PersistentData.FolderName, name);
 
     public static byte[] Png(int w, int h, byte shade) => Encode(w, h, shade, jpeg: false);
+
+    /// <summary>A colour PNG of one colour: a few kilobytes on the wire, <paramref name="w"/> × <paramref name="h"/> pixels once decoded.</summary>
+    public static byte[] SolidPng(int w, int h, (byte R, byte G, byte B) colour)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        (ihdr[8], ihdr[9]) = (8, 2);
+        Chunk(png, "IHDR", ihdr);
+        using var data = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[1 + w * 3];
+            for (int x = 0; x < w; x++) (row[1 + x * 3], row[2 + x * 3], row[3 + x * 3]) = colour;
+            for (int y = 0; y < h; y++) z.Write(row);
+        }
+        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var head = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        s.Write(head);
+        s.Write(body);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in head.AsSpan(4).ToArray().Concat(body))
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        var tail = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(tail, crc ^ 0xFFFFFFFF);
+        s.Write(tail);
+    }
     public static byte[] Jpeg(int w, int h, byte shade) => Encode(w, h, shade, jpeg: true);
 
     private static byte[] Encode(int w, int h, byte shade, bool jpeg)
@@ -74,6 +114,38 @@ public sealed class PromoFixture : IDisposable
             ["Version"] = version,
             ["AppsList-Android"] = apps.Select(a => new Dictionary<string, string> { ["AppTitle"] = a.Title, ["IconUrl"] = Server.Url(a.Image), ["Id"] = a.Id }).ToArray(),
         });
+
+    /// <summary>A descriptor of the video kind; each app is (video path, still image path on the server, id, "IsFullScreen").</summary>
+    public string VideoDescriptor(params (string Video, string Image, string Id, string FullScreen)[] apps) =>
+        JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["Version"] = 1,
+            ["AppsList-Android"] = apps.Select(a => new Dictionary<string, string>
+            {
+                ["AppTitle"] = a.Id, ["VideoURL"] = Server.Url(a.Video), ["ImageURL"] = Server.Url(a.Image), ["Id"] = a.Id, ["IsFullScreen"] = a.FullScreen,
+            }).ToArray(),
+        });
+
+    /// <summary>
+    /// All five handlers in one scene, as the menu has them, on self.json, native.json,
+    /// fullscreen.json, more.json and video.json.
+    /// </summary>
+    public (SelfCrossPromotionHandler Self, MoreAppsScrollController List, VideoCrossPromotionHandler Video) LoadAllFive()
+    {
+        static System.Numerics.Vector2 V(float x, float y) => new(x, y);
+        Run.Register("PromoAllFive", _ =>
+        {
+            var canvas = UIFactory.Canvas("C");
+            var btn = UIFactory.Button(canvas.Transform, "More", "MORE", V(0, 0), V(0, 0), V(100, 50), Color.White);
+            PromoViews.SingleApp<SelfCrossPromotionHandler>(canvas.Transform, "Self", V(0, 1), V(0, 0), V(300, 400), Server.Url("self.json"));
+            PromoViews.SingleApp<NativeAdsHandler>(canvas.Transform, "Native", V(1, 1), V(0, 0), V(600, 200), Server.Url("native.json"));
+            PromoViews.FullscreenWindow(Server.Url("fullscreen.json"));
+            PromoViews.MoreAppsPage(canvas.Transform, btn, Server.Url("more.json"), PromoViews.BuiltInApps());
+            PromoViews.VideoPromotion(Server.Url("video.json"));
+        });
+        Run.Load("PromoAllFive");
+        return (World.FindFirst<SelfCrossPromotionHandler>()!, World.FindFirst<MoreAppsScrollController>()!, World.FindFirst<VideoCrossPromotionHandler>()!);
+    }
 
     /// <summary>Steps frames at about 100 a second until the condition holds or the time is up.</summary>
     public bool StepUntil(Func<bool> condition, double seconds = 20)

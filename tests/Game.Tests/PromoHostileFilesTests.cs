@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Wreckfield.Engine;
 
 namespace Wreckfield.Game.Tests;
@@ -14,43 +13,14 @@ public sealed class PromoHostileFilesTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    private static System.Numerics.Vector2 V(float x, float y) => new(x, y);
-
     private string PersistentFolder => Path.Combine(f.Folder, PersistentData.FolderName);
-
-    private string VideoDescriptor(params (string Video, string Image, string Id, string FullScreen)[] apps) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?>
-        {
-            ["Version"] = 1,
-            ["AppsList-Android"] = apps.Select(a => new Dictionary<string, string>
-            {
-                ["AppTitle"] = a.Id, ["VideoURL"] = f.Server.Url(a.Video), ["ImageURL"] = f.Server.Url(a.Image), ["Id"] = a.Id, ["IsFullScreen"] = a.FullScreen,
-            }).ToArray(),
-        });
-
-    /// <summary>All five handlers in one scene, as the menu has them.</summary>
-    private (SelfCrossPromotionHandler Self, MoreAppsScrollController List, VideoCrossPromotionHandler Video) LoadAllFive()
-    {
-        f.Run.Register("PromoFiles", _ =>
-        {
-            var canvas = UIFactory.Canvas("C");
-            var btn = UIFactory.Button(canvas.Transform, "More", "MORE", V(0, 0), V(0, 0), V(100, 50), Color.White);
-            PromoViews.SingleApp<SelfCrossPromotionHandler>(canvas.Transform, "Self", V(0, 1), V(0, 0), V(300, 400), f.Server.Url("self.json"));
-            PromoViews.SingleApp<NativeAdsHandler>(canvas.Transform, "Native", V(1, 1), V(0, 0), V(600, 200), f.Server.Url("native.json"));
-            PromoViews.FullscreenWindow(f.Server.Url("fullscreen.json"));
-            PromoViews.MoreAppsPage(canvas.Transform, btn, f.Server.Url("more.json"), PromoViews.BuiltInApps());
-            PromoViews.VideoPromotion(f.Server.Url("video.json"));
-        });
-        f.Run.Load("PromoFiles");
-        return (World.FindFirst<SelfCrossPromotionHandler>()!, World.FindFirst<MoreAppsScrollController>()!, World.FindFirst<VideoCrossPromotionHandler>()!);
-    }
 
     private void ServeEverything()
     {
         var one = f.Descriptor(1, ("Alpha Racer", "img/0.png", "com.pelmora.alpha"));
         foreach (var d in new[] { "self.json", "native.json", "fullscreen.json", "more.json" }) f.Server.Serve(d, one);
         f.Server.Serve("img/0.png", PromoFixture.Png(32, 16, 40), "image/png");
-        f.Server.Serve("video.json", VideoDescriptor(("vid/0.mp4", "img/0.png", "com.pelmora.alpha", "Yes")));
+        f.Server.Serve("video.json", f.VideoDescriptor(("vid/0.mp4", "img/0.png", "com.pelmora.alpha", "Yes")));
         f.Server.Serve("vid/0.mp4", "not really a video"u8.ToArray(), "video/mp4");
     }
 
@@ -64,7 +34,7 @@ public sealed class PromoHostileFilesTests : IDisposable
         if (what == "file") File.WriteAllText(PersistentFolder, "someone's notes");
         else TestLibc.MakeFifo(PersistentFolder);
 
-        var (self, list, _) = LoadAllFive();
+        var (self, list, _) = f.LoadAllFive();
         f.Settle(1.0);
 
         var mentions = f.Log.Lines.Where(l => l.Contains(PersistentFolder)).ToArray();
@@ -88,7 +58,7 @@ public sealed class PromoHostileFilesTests : IDisposable
         string[] fifos = [SelfCrossPromoUtils.MORE_APPS_FILENAME, "MoreAppIcon_0.png", "VideoCrossPromo_0.mp4"];
         foreach (var name in fifos) TestLibc.MakeFifo(f.Persistent(name));
 
-        var (self, list, video) = LoadAllFive();
+        var (self, list, video) = f.LoadAllFive();
         Assert.True(f.StepUntil(() => self.randomNumberofApps == 0 && list.ItemCount == 1 && video._currentDesc != null && File.Exists(f.Persistent("ImageCrossPromo_0.png")), seconds: 15),
             "the handlers never got past their FIFOs: " + string.Join(" | ", f.Log.Errors));
         // The file thread was never held up by a FIFO.

@@ -5,17 +5,22 @@ using System.Text;
 using System.Text.Json;
 using StbImageWriteSharp;
 
-// Usage: dotnet run --project tools/PromoServer -- [--port N] [--version N]
+// Usage: dotnet run --project tools/PromoServer -- [--port N] [--version N] [--hostile]
 // Serves the five promotion descriptors (self.json, native.json, fullscreen.json, moreapps.json,
 // video.json), a generated picture per app (PNG and JPEG, both under .png names, as a real
 // promotion server may) and, when ffmpeg is installed, a generated MP4 per app, on
 // http://127.0.0.1:PORT/. Then run the game with --promo-base http://127.0.0.1:PORT/.
+// --hostile serves what an unfriendly server might, all of it legal HTTP: thirty apps whose
+// pictures are 4096x4096 PNGs of a few kilobytes, and videos that are gzip bombs (a gigabyte of
+// zeros in about a megabyte) or 50 MB sent chunked, without a length.
 
 int port = 8765, version = 1;
-for (int i = 0; i < args.Length - 1; i++)
+bool hostile = false;
+for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--port") port = int.Parse(args[++i], CultureInfo.InvariantCulture);
-    else if (args[i] == "--version") version = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    if (args[i] == "--port" && i + 1 < args.Length) port = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--version" && i + 1 < args.Length) version = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--hostile") hostile = true;
 }
 
 var apps = new (string Title, string Id, string A, string B, string? FullScreen)[]
@@ -28,10 +33,13 @@ var apps = new (string Title, string Id, string A, string B, string? FullScreen)
     ("Tiny Town Taxi", "com.pelmora.tinytowntaxi", "FFC83D", "FF4D6D", null),
 };
 
+if (hostile) apps = Enumerable.Range(0, 30).Select(i => apps[i % apps.Length] with { Id = apps[i % apps.Length].Id + i.ToString(CultureInfo.InvariantCulture) }).ToArray();
+
 string baseUrl = $"http://127.0.0.1:{port}/";
-var images = apps.Select((a, i) => Picture(a.A, a.B, i, jpeg: i % 2 == 1)).ToArray();
+var images = hostile ? Enumerable.Repeat(Hostile.BigSolidPng(4096, 4096), apps.Length).ToArray() : apps.Select((a, i) => Picture(a.A, a.B, i, jpeg: i % 2 == 1)).ToArray();
 var videoFolder = Path.Combine(Path.GetTempPath(), "wreckfield-promo-server-" + Environment.ProcessId);
-var videos = MakeVideos(videoFolder);
+var videos = hostile ? null : MakeVideos(videoFolder);
+var bomb = hostile ? Hostile.GzipOfZeros(1L << 30) : null;
 
 string Descriptor(bool video)
 {
@@ -66,6 +74,13 @@ while (listener.IsListening)
     _ = Task.Run(async () =>
     {
         var path = ctx.Request.Url!.AbsolutePath.TrimStart('/');
+        if (hostile && Index(path, "video/", ".mp4") is int h && h < apps.Length)
+        {
+            Console.WriteLine($"{DateTime.Now:HH:mm:ss} GET /{path} -> 200 ({(h % 2 == 0 ? "gzip bomb" : "50 MB chunked")})");
+            try { await (h % 2 == 0 ? Hostile.SendBomb(ctx.Response, bomb!) : Hostile.SendChunked(ctx.Response, 50L << 20)); }
+            catch (Exception e) when (e is HttpListenerException or IOException) { }
+            return;
+        }
         (byte[] Body, string Type)? answer = path switch
         {
             "self.json" or "native.json" or "fullscreen.json" or "moreapps.json" => (Encoding.UTF8.GetBytes(Descriptor(false)), "application/json"),
@@ -157,4 +172,83 @@ byte[][]? MakeVideos(string folder)
         result[i] = File.ReadAllBytes(file);
     }
     return result;
+}
+
+static class Hostile
+{
+    /// <summary>A PNG of one colour, compressed by the format's own deflate: tiny on the wire, huge once decoded.</summary>
+    public static byte[] BigSolidPng(int w, int h)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; // bits per channel
+        ihdr[9] = 2; // RGB
+        Chunk(png, "IHDR", ihdr);
+        using var data = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[1 + w * 3];
+            for (int x = 0; x < w; x++) (row[1 + x * 3], row[2 + x * 3], row[3 + x * 3]) = (0xFF, 0x7A, 0x1A);
+            for (int y = 0; y < h; y++) z.Write(row);
+        }
+        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] body)
+    {
+        var head = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
+        Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        s.Write(head);
+        s.Write(body);
+        uint crc = Crc(Crc(0xFFFFFFFF, head.AsSpan(4)), body) ^ 0xFFFFFFFF;
+        var tail = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
+        s.Write(tail);
+    }
+
+    private static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    {
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
+        }
+        return crc;
+    }
+
+    public static byte[] GzipOfZeros(long length)
+    {
+        using var output = new MemoryStream();
+        using (var z = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (long n = 0; n < length; n += zeros.Length) z.Write(zeros);
+        }
+        return output.ToArray();
+    }
+
+    public static async Task SendBomb(HttpListenerResponse r, byte[] bomb)
+    {
+        r.ContentType = "video/mp4";
+        r.Headers["Content-Encoding"] = "gzip";
+        r.ContentLength64 = bomb.Length;
+        await r.OutputStream.WriteAsync(bomb);
+        r.Close();
+    }
+
+    public static async Task SendChunked(HttpListenerResponse r, long length)
+    {
+        r.ContentType = "video/mp4";
+        r.SendChunked = true;
+        var block = new byte[64 * 1024];
+        new Random(5).NextBytes(block);
+        for (long n = 0; n < length; n += block.Length) await r.OutputStream.WriteAsync(block);
+        r.Close();
+    }
 }

@@ -6,14 +6,15 @@ namespace Wreckfield.Engine;
 /// Reads the body of an answer under one cap that holds twice: for the bytes as they come over
 /// the wire and for the bytes once inflated, so a small compressed answer cannot unfold into
 /// gigabytes. The body is gathered in pieces and copied once into an array of its exact length,
-/// so a body of unknown length never costs more than about twice itself.
+/// so a body of unknown length never costs more than about twice itself; or it goes straight
+/// into a file, and costs one piece.
 /// </summary>
 internal static class WebBody
 {
     private const int FirstPiece = 16 * 1024;
     private const int LargestPiece = 1024 * 1024;
 
-    public static async Task<(byte[]? Body, string? Error)> ReadAsync(HttpContent content, long max, CancellationToken token)
+    public static async Task<(byte[]? Body, string? Error)> ReadAsync(HttpContent content, long max, string? saveTo, CancellationToken token)
     {
         long? announced = content.Headers.ContentLength;
         if (announced is long a && a > max) return (null, $"Response too large ({a} bytes, at most {max})");
@@ -44,7 +45,8 @@ internal static class WebBody
             byte[]? result;
             try
             {
-                result = coding == null && announced is long exact
+                result = saveTo != null ? await Save(body, max, saveTo, token).ConfigureAwait(false)
+                    : coding == null && announced is long exact
                     ? await ReadExact(body, exact, token).ConfigureAwait(false)
                     : await ReadPieces(body, max, token).ConfigureAwait(false);
             }
@@ -57,9 +59,51 @@ internal static class WebBody
             // A body shorter than announced is a connection dropped part-way; HttpClient reports
             // most of these itself, but not every server framing makes it notice.
             if (announced is long expected && counted.Count != expected)
+            {
+                if (saveTo != null) TryDelete(saveTo);
                 return (null, $"Connection closed after {counted.Count} of {expected} bytes");
+            }
             return (result, null);
         }
+    }
+
+    /// <summary>
+    /// Writes the body into a new file; an empty array when all of it is there and synced, null
+    /// when it runs past <paramref name="max"/>. Whatever goes wrong, no partial file stays.
+    /// </summary>
+    private static async Task<byte[]?> Save(Stream body, long max, string path, CancellationToken token)
+    {
+        bool kept = false;
+        try
+        {
+            // CreateNew: a name taken already (or a link planted there) is never written through.
+            await using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.Asynchronous))
+            {
+                var piece = new byte[64 * 1024];
+                long total = 0;
+                while (true)
+                {
+                    int n = await body.ReadAsync(piece, token).ConfigureAwait(false);
+                    if (n == 0) break;
+                    if (total + n > max) return null;
+                    total += n;
+                    await file.WriteAsync(piece.AsMemory(0, n), token).ConfigureAwait(false);
+                }
+                file.Flush(flushToDisk: true);
+            }
+            kept = true;
+            return [];
+        }
+        finally
+        {
+            if (!kept) TryDelete(path);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>A body of known length goes straight into its own array.</summary>
@@ -141,7 +185,7 @@ internal static class WebBody
     private sealed class TooLargeException : Exception;
 
     /// <summary>Counts what comes over the wire and stops it past the cap.</summary>
-    private sealed class CountingStream(Stream inner, long max) : Stream
+    private sealed class CountingStream(Stream inner, long max) : ForwardOnlyStream
     {
         public long Count { get; private set; }
 
@@ -162,20 +206,10 @@ internal static class WebBody
             if (Count > max) throw new TooLargeException();
             return n;
         }
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>A few bytes already read, then the rest of the stream.</summary>
-    private sealed class PrefixedStream(ReadOnlyMemory<byte> prefix, Stream rest) : Stream
+    private sealed class PrefixedStream(ReadOnlyMemory<byte> prefix, Stream rest) : ForwardOnlyStream
     {
         private ReadOnlyMemory<byte> left = prefix;
 
@@ -198,15 +232,5 @@ internal static class WebBody
             left = left[n..];
             return n;
         }
-
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -13,6 +13,13 @@ public sealed class WebRequestOptions
 
     /// <summary>Largest body accepted; a longer answer fails instead of filling memory.</summary>
     public long MaxBytes { get; init; } = 32L * 1024 * 1024;
+
+    /// <summary>
+    /// When set, the body goes into this new file (synced to the disk) as it arrives instead of
+    /// into memory, and <see cref="WebRequest.Bytes"/> stays empty. A failed request leaves no
+    /// file behind; the caller renames a finished one into place.
+    /// </summary>
+    public string? SaveTo { get; init; }
 }
 
 /// <summary>
@@ -237,7 +244,7 @@ public sealed class WebRequest : IAsyncWait
             }
             if (!response.IsSuccessStatusCode)
                 return (status, null, $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd());
-            var (body, error) = await WebBody.ReadAsync(response.Content, options.MaxBytes, token).ConfigureAwait(false);
+            var (body, error) = await WebBody.ReadAsync(response.Content, options.MaxBytes, options.SaveTo, token).ConfigureAwait(false);
             return (status, body, error);
         }
     }

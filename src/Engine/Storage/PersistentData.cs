@@ -151,6 +151,61 @@ public static class PersistentData
         return p;
     }
 
+    /// <summary>
+    /// A new name beside <paramref name="filePath"/> for a download to write into; <see cref="CommitAsync"/>
+    /// then puts it in place. One left by a crash is removed at the next start.
+    /// </summary>
+    public static string TemporaryFor(string filePath) =>
+        filePath + TempMarker + Environment.ProcessId + "-" + Interlocked.Increment(ref tempCounter);
+
+    /// <summary>
+    /// Renames a finished, synced file from <see cref="TemporaryFor"/> over <paramref name="filePath"/>,
+    /// in order with every other read and write; true once the rename is on the disk. On failure
+    /// the temporary file is removed and the old file is left as it was.
+    /// </summary>
+    public static Pending<bool> CommitAsync(string tempPath, string filePath)
+    {
+        var p = new Pending<bool>();
+        queue.Add(() => p.RunNow(() =>
+        {
+            try
+            {
+                File.Move(tempPath, filePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { File.Delete(tempPath); }
+                catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
+            AtomicFile.SyncFolderOf(filePath);
+            return true;
+        }));
+        return p;
+    }
+
+    /// <summary>
+    /// The bytes the regular files named like <paramref name="pattern"/> ("VideoCrossPromo_*.mp4")
+    /// take, leaving out <paramref name="except"/> and temporaries; measured in order with the
+    /// reads and writes asked for before.
+    /// </summary>
+    public static Pending<long> SizeOfAsync(string pattern, string? except = null)
+    {
+        var p = new Pending<long>();
+        queue.Add(() => p.RunNow(() =>
+        {
+            long total = 0;
+            string? skip = except == null ? null : System.IO.Path.GetFullPath(except);
+            foreach (var f in new DirectoryInfo(Path).EnumerateFiles(pattern))
+            {
+                if (f.Name.Contains(TempMarker, StringComparison.Ordinal) || f.FullName == skip || f.LinkTarget != null) continue;
+                total += f.Length;
+            }
+            return total;
+        }));
+        return p;
+    }
+
     public static Pending<string> ReadTextAsync(string filePath, long maxBytes = DefaultMaxReadBytes)
     {
         var p = new Pending<string>();

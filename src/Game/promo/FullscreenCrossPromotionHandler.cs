@@ -17,7 +17,6 @@ public sealed class FullscreenCrossPromotionHandler : SingleAppHandler<Fullscree
 
     protected override string LogPrefix => Prefix;
     protected override PromoFiles Files => FullscreenCrossPromoUtils.Files;
-    protected override Pending<Sprite> GetSprite(int index) => FullscreenCrossPromoUtils.GetSprite(index);
 
     /// <summary>True once the window has an app to show.</summary>
     public bool HasApp => Promo.HasApp;

@@ -23,6 +23,10 @@ public sealed class MoreAppsHandler : Component
 
     [NotCopied] private PromoSync<MoreAppsDescriptor, AppItem>? sync;
     [NotCopied] private int generation;
+    [NotCopied] private PictureHolder? pictures;
+
+    /// <summary>The rows' pictures' share of the promotion pictures' budget.</summary>
+    public PictureHolder Pictures => pictures ??= new();
 
     private PromoSync<MoreAppsDescriptor, AppItem> Sync => sync ??= new(this, MoreAppsPage.Utils.Files, Prefix, () => logOn, () => configFileUrl,
         PromoJson.ParseAppItem, updateUI, () => _updatesChecked, () => _updatesChecked = true)
@@ -58,6 +62,8 @@ public sealed class MoreAppsHandler : Component
 
     public void RemoveItemLoader() => GetComponent<ItemLoader>()?.DestroyComponent();
 
+    protected override void WhenDestroyed() => pictures?.Close();
+
     public void checkForUpdates() => Sync.checkForUpdates();
     public IEnumerator DownloadJsonDescriptor() => Sync.DownloadJsonDescriptor();
     public MoreAppsDescriptor? parseResponse(string json) => Sync.parseResponse(json);
@@ -85,6 +91,7 @@ public sealed class MoreAppsHandler : Component
         }
         int build = ++generation;
         var list = List;
+        var iconBox = PromoPictures.BoxFor(list?._itemPrefab?.GetComponent<ItemView>()?.icon?.Rect, fallback: 512);
         bool cleared = false, all = true;
         for (int i = 0; i < d.AppsCount; i++)
         {
@@ -103,11 +110,12 @@ public sealed class MoreAppsHandler : Component
             if (!cleared)
             {
                 list?.ClearList();
+                Pictures.ReleaseAll();
                 cleared = true;
             }
             var item = d.Items[i];
             if (item.Id == Platform.PackageId) continue;
-            var sprite = MoreAppsPage.Utils.GetSprite(i);
+            var sprite = PromoPictures.LoadSprite(MoreAppsPage.Utils.GetImagePath(i), iconBox, Pictures, i, Prefix);
             yield return sprite;
             if (build != generation) yield break;
             if (sprite.Error != null) Sync.Error($"Image {i} could not be shown: {sprite.Error}");

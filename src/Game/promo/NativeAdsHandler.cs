@@ -12,7 +12,6 @@ public sealed class NativeAdsHandler : SingleAppHandler<NativeAdsHandler>
 
     protected override string LogPrefix => Prefix;
     protected override PromoFiles Files => NativeAdsUtils.Files;
-    protected override Pending<Sprite> GetSprite(int index) => NativeAdsUtils.GetSprite(index);
     protected override SceneObject? ViewRootObject => ViewRoot;
 
     public IEnumerator updateNativeAds(string responseJson) => Promo.Sync.updateMoreAppsPage(responseJson);

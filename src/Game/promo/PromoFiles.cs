@@ -61,6 +61,9 @@ public static class PromoLimits
     public const long MaxDescriptorBytes = 1024 * 1024;
     public const long MaxImageBytes = 8L * 1024 * 1024;
     public const long MaxVideoBytes = 64L * 1024 * 1024;
+
+    /// <summary>All the videos together, on disk.</summary>
+    public const long MaxVideoDiskBytes = 256L * 1024 * 1024;
     public static readonly TimeSpan DescriptorTimeout = TimeSpan.FromSeconds(20);
     public static readonly TimeSpan MediaTimeout = TimeSpan.FromSeconds(60);
 }

@@ -178,25 +178,31 @@ public sealed class PromoSync<TDesc, TItem> where TDesc : PromoDescriptor<TItem>
     }
 
     /// <summary>
-    /// Fetches one media file and writes it, replacing the old one. Produces true or false as its
-    /// last value.
+    /// Fetches one media file and puts it in place of the old one: the body goes to disk as it
+    /// arrives (a video never sits whole in memory) and is renamed over the old file once it is
+    /// all there. Produces true or false as its last value. <paramref name="capNote"/>, when
+    /// given, is logged too when the answer is larger than <paramref name="maxBytes"/>.
     /// </summary>
-    public IEnumerator DownloadFile(string? url, string path, long maxBytes, bool logAddress = false)
+    public IEnumerator DownloadFile(string? url, string path, long maxBytes, bool logAddress = false, string? capNote = null)
     {
-        var request = WebRequest.Get(url, new WebRequestOptions { Timeout = PromoLimits.MediaTimeout, MaxBytes = maxBytes });
+        string temp = PersistentData.TemporaryFor(path);
+        var request = WebRequest.Get(url, new WebRequestOptions { Timeout = PromoLimits.MediaTimeout, MaxBytes = maxBytes, SaveTo = temp });
         yield return request;
         if (logAddress) Log.Info(url ?? "");
         if (request.Error != null)
         {
             Error("WWW error: " + request.Error);
+            if (capNote != null && request.Error.StartsWith("Response too large", StringComparison.Ordinal)) Error(capNote);
+            // Given up at its deadline, the download may still have finished its file.
+            if (File.Exists(temp)) PersistentData.Delete(temp);
             yield return false;
             yield break;
         }
-        var write = PersistentData.WriteBytesAsync(path, request.Bytes);
-        yield return write;
-        if (write.Error != null)
+        var commit = PersistentData.CommitAsync(temp, path);
+        yield return commit;
+        if (commit.Error != null)
         {
-            Error("Could not write " + Path.GetFileName(path) + ": " + write.Error);
+            Error("Could not write " + Path.GetFileName(path) + ": " + commit.Error);
             yield return false;
             yield break;
         }

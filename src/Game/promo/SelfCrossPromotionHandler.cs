@@ -12,7 +12,6 @@ public sealed class SelfCrossPromotionHandler : SingleAppHandler<SelfCrossPromot
 
     protected override string LogPrefix => Prefix;
     protected override PromoFiles Files => SelfCrossPromoUtils.Files;
-    protected override Pending<Sprite> GetSprite(int index) => SelfCrossPromoUtils.GetSprite(index);
     protected override SceneObject? ViewRootObject => ViewRoot;
 
     public IEnumerator updateMoreAppsPage(string responseJson) => Promo.Sync.updateMoreAppsPage(responseJson);

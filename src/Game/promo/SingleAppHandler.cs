@@ -28,13 +28,11 @@ public abstract class SingleAppHandler<TSelf> : Component where TSelf : SingleAp
 
     protected abstract PromoFiles Files { get; }
 
-    protected abstract Pending<Sprite> GetSprite(int index);
-
     /// <summary>What the view hides while there is no app to show; null for none.</summary>
     protected virtual SceneObject? ViewRootObject => null;
 
     private protected SingleAppPromo Promo => promo ??= new SingleAppPromo(this, Files, LogPrefix, () => logOn, () => configFileUrl,
-        () => _updatesChecked, () => _updatesChecked = true, GetSprite)
+        () => _updatesChecked, () => _updatesChecked = true)
     {
         PromoImage = PromoImage, PlayBtn = PlayBtn, PromoTitle = PromoTitle, ViewRoot = ViewRootObject,
     };
@@ -45,6 +43,8 @@ public abstract class SingleAppHandler<TSelf> : Component where TSelf : SingleAp
     public string? id => Promo.id;
 
     protected override void BeforeFirstFrame() => StartRoutine(Promo.Sync.Start());
+
+    protected override void WhenDestroyed() => promo?.Pictures.Close();
 
     public void checkForUpdates() => Promo.Sync.checkForUpdates();
     public IEnumerator DownloadJsonDescriptor() => Promo.Sync.DownloadJsonDescriptor();

@@ -11,20 +11,21 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class SingleAppPromo
 {
-    private readonly Component owner;
-    private readonly Func<int, Pending<Sprite>> getSprite;
+    private static readonly object PictureSlot = new();
+
     private Action? installedLink;
     private int generation;
 
     public SingleAppPromo(Component owner, PromoFiles files, string prefix, Func<bool> logOn, Func<string?> configUrl,
-        Func<bool> isChecked, Action markChecked, Func<int, Pending<Sprite>> getSprite)
+        Func<bool> isChecked, Action markChecked)
     {
-        this.owner = owner;
-        this.getSprite = getSprite;
         Sync = new PromoSync<CrossPromoDescriptor, AppItem>(owner, files, prefix, logOn, configUrl, PromoJson.ParseAppItem, UpdateUI, isChecked, markChecked);
     }
 
     public PromoSync<CrossPromoDescriptor, AppItem> Sync { get; }
+
+    /// <summary>The shown picture's share of the promotion pictures' budget; closed when the handler goes.</summary>
+    public PictureHolder Pictures { get; } = new();
 
     public Image? PromoImage;
     public Button? PlayBtn;
@@ -78,6 +79,7 @@ public sealed class SingleAppPromo
         {
             // Nothing to promote: the slot stays empty rather than showing a dead button.
             HasApp = false;
+            Pictures.Release(PictureSlot);
             InstallLink(null);
             ViewRoot?.SetActive(false);
             yield break;
@@ -95,7 +97,7 @@ public sealed class SingleAppPromo
             }
             else
             {
-                var sprite = getSprite(r);
+                var sprite = PromoPictures.LoadSprite(Sync.Files.ImagePath(r), PromoPictures.BoxFor(PromoImage.Rect), Pictures, PictureSlot, Sync.Prefix);
                 yield return sprite;
                 if (build != generation) yield break;
                 if (sprite.Error != null) Sync.Error($"Image {r} could not be shown: {sprite.Error}");

@@ -74,6 +74,15 @@ public sealed class VideoCrossPromotionHandler : Component
     [NotCopied] private Action? fullScreenLink;
     [NotCopied] private int showing;
     [NotCopied] private int? restingSortOrder;
+    [NotCopied] private PictureHolder? pictures;
+
+    /// <summary>The still image fills the window: a full-HD picture is all it needs.</summary>
+    public static readonly (int Width, int Height) StillBox = (1920, 1080);
+
+    private static readonly object StillSlot = new();
+
+    /// <summary>The still image's share of the promotion pictures' budget.</summary>
+    public PictureHolder Pictures => pictures ??= new();
 
     private PromoSync<VideoCrossPromoDescriptor, AppItem> Sync => sync ??= new(this, VideoCrossPromoUtils.Files, Prefix, () => logOn, () => configFileUrl,
         parseItem, updateUI, () => _updatesChecked, () => _updatesChecked = true)
@@ -89,6 +98,8 @@ public sealed class VideoCrossPromotionHandler : Component
         FullScreenVideoPromoImage == null || !FullScreenVideoPromoImage.SceneObject.ActiveSelf ? ShowingState.Idle
         : isFullScreenPlaying ? (isSkipEnable ? ShowingState.Skippable : ShowingState.Playing)
         : ShowingState.Ended;
+
+    protected override void WhenDestroyed() => pictures?.Close();
 
     protected override void WhenCreated()
     {
@@ -125,8 +136,28 @@ public sealed class VideoCrossPromotionHandler : Component
     public IEnumerator updateMoreAppsPage(string responseJson) => Sync.updateMoreAppsPage(responseJson);
     public Action? getBtnAction(string? id) => StoreLinks.For(id, Prefix);
 
-    public IEnumerator DownloadVideo(int index) =>
-        Sync.DownloadFile(Sync.Current!.Items[index].VideoURL, VideoCrossPromoUtils.GetVideoPath(index), PromoLimits.MaxVideoBytes, logAddress: true);
+    /// <summary>
+    /// Fetches video <paramref name="index"/> within what the other videos leave of the videos'
+    /// disk budget: a server offering many large videos fills at most that much of the disk.
+    /// </summary>
+    public IEnumerator DownloadVideo(int index)
+    {
+        string path = VideoCrossPromoUtils.GetVideoPath(index);
+        var others = PersistentData.SizeOfAsync(VideoFilePattern, except: path);
+        yield return others;
+        long room = PromoLimits.MaxVideoDiskBytes - others.Result;
+        if (others.Error != null || room <= 0)
+        {
+            Sync.Error($"Video {index} is not fetched: the videos' disk budget of {PromoLimits.MaxVideoDiskBytes} bytes is used up");
+            yield return false;
+            yield break;
+        }
+        string? note = room < PromoLimits.MaxVideoBytes ? $"Video {index} does not fit in the {room} bytes left of the videos' disk budget" : null;
+        var download = Sync.DownloadFile(Sync.Current!.Items[index].VideoURL, path, Math.Min(PromoLimits.MaxVideoBytes, room), logAddress: true, capNote: note);
+        while (download.MoveNext()) yield return download.Current;
+    }
+
+    private const string VideoFilePattern = "VideoCrossPromo_*.mp4";
 
     public IEnumerator DownloadImage(int index) =>
         Sync.DownloadFile(Sync.Current!.Items[index].ImageURL, VideoCrossPromoUtils.GetImagePath(index), PromoLimits.MaxImageBytes);
@@ -239,7 +270,7 @@ public sealed class VideoCrossPromotionHandler : Component
 
     private IEnumerator LoadStill(int index, int show)
     {
-        var load = VideoCrossPromoUtils.GetTexture(index);
+        var load = PromoPictures.Load(VideoCrossPromoUtils.GetImagePath(index), StillBox, Pictures, StillSlot, Prefix);
         yield return load;
         if (show != showing) yield break;
         if (load.Error != null) Sync.Error($"Still image {index} could not be shown: {load.Error}");
