@@ -70,23 +70,47 @@ internal static class PngScaled
                 Flush(result, outRow, sums, counts);
                 outRow = target;
             }
-            for (int x = 0; x < h.Width; x++)
-            {
-                var (r, g, b, a) = Pixel(current, x, h.ColourType, bytesPerSample, channels, palette, transparent);
-                int c = columnOf[x];
-                int s = c * 4;
-                sums[s] += r;
-                sums[s + 1] += g;
-                sums[s + 2] += b;
-                sums[s + 3] += a;
-                counts[c]++;
-            }
+            if (bytesPerSample == 1 && transparent == null && h.ColourType is 2 or 6)
+                AddColourRow(current, channels, columnOf, sums, counts);
+            else
+                AddAnyRow(current, h.ColourType, bytesPerSample, channels, palette, transparent, columnOf, sums, counts);
             (previous, current) = (current, previous);
         }
         Flush(result, outRow, sums, counts);
         result.MarkChanged();
         texture = result;
         return true;
+    }
+
+    private static void AddAnyRow(byte[] row, int colourType, int bytesPerSample, int channels, byte[]? palette, byte[]? transparent, int[] columnOf, long[] sums, int[] counts)
+    {
+        for (int x = 0; x < columnOf.Length; x++)
+        {
+            var (r, g, b, a) = Pixel(row, x, colourType, bytesPerSample, channels, palette, transparent);
+            int c = columnOf[x];
+            int s = c * 4;
+            sums[s] += r;
+            sums[s + 1] += g;
+            sums[s + 2] += b;
+            sums[s + 3] += a;
+            counts[c]++;
+        }
+    }
+
+    /// <summary>The common 8-bit colour rows, without the general per-pixel reading.</summary>
+    private static void AddColourRow(byte[] row, int channels, int[] columnOf, long[] sums, int[] counts)
+    {
+        bool alpha = channels == 4;
+        for (int x = 0, at = 0; x < columnOf.Length; x++, at += channels)
+        {
+            int c = columnOf[x];
+            int s = c * 4;
+            sums[s] += row[at];
+            sums[s + 1] += row[at + 1];
+            sums[s + 2] += row[at + 2];
+            sums[s + 3] += alpha ? row[at + 3] : 255;
+            counts[c]++;
+        }
     }
 
     private static void Flush(Texture t, int row, long[] sums, int[] counts)
