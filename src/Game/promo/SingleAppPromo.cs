@@ -94,6 +94,8 @@ public sealed class SingleAppPromo
             if (id == Platform.PackageId)
             {
                 PromoImage.SceneObject.SetActive(false);
+                PromoImage.Sprite = null;
+                Pictures.Release(PictureSlot);
             }
             else
             {
