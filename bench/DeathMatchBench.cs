@@ -19,11 +19,16 @@ public class DeathMatchBench
     [Params(0, 1)]
     public int Mode;
 
+    /// <summary>Game time in fixed ticks, as the desktop program runs it (one tick per 1/60 s frame).</summary>
+    [Params(false, true)]
+    public bool Ticks;
+
     [GlobalSetup]
     public void Setup()
     {
         runtime = Boot.Start(new BootOptions { InMemoryStore = true, Seed = 7, AppName = GameSetup.AppName, WriteLogFile = false });
         Log.ConsoleEnabled = false;
+        runtime.FixedTick = Ticks ? 1f / 60f : null;
         GameSetup.RegisterAll(new GameOptions { Autopilot = true });
         Prefs.SetInt(PrefKeys.Mode, Mode);
         Scenes.Load(DeathMatchScene.Name);
