@@ -56,13 +56,22 @@ public static class LiveryArt
     public static void Prepare()
     {
         if (Interlocked.Exchange(ref preparing, 1) == 1) return;
-        Task.Run(() =>
+        // Spread over the cores, in the order the garage's pages ask for them while it is
+        // built; a texture no helper has started yet is painted by whoever asks first (each
+        // is the same pixels whichever thread paints it).
+        var all = paints.Concat(patterns).Concat(decals).ToArray();
+        var next = -1;
+        for (var w = 0; w < PrepareWorkers; w++)
         {
-            foreach (var t in paints) _ = t.Value;
-            foreach (var t in patterns) _ = t.Value;
-            foreach (var t in decals) _ = t.Value;
-        });
+            Task.Run(() =>
+            {
+                for (var k = Interlocked.Increment(ref next); k < all.Length; k = Interlocked.Increment(ref next)) _ = all[k].Value;
+            });
+        }
     }
+
+    /// <summary>Helpers painting in the background: most of the cores, leaving one for the game's own thread.</summary>
+    private static int PrepareWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
     public static Texture PaintTexture(int i) => paints[i].Value;
     public static Texture PatternTexture(int i) => patterns[i].Value;
