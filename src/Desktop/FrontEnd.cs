@@ -19,17 +19,28 @@ internal static class FrontEnd
     /// <summary>Starts a run of the game: services, the game's registrations, the first scene.</summary>
     public static Runtime StartGame(LaunchOptions o)
     {
+        var rt = BootGame(o);
+        LoadFirstScene(o);
+        return rt;
+    }
+
+    /// <summary>The game's services and registrations, up to the point where its first scene can be built.</summary>
+    private static Runtime BootGame(LaunchOptions o)
+    {
         Log.ConsoleLevel = o.Verbose ? LogLevel.Info : LogLevel.Warning;
         // Offline, the promotions and ads fail at every start; a player's terminal hears of it once.
         Log.OptionalNote = o.Verbose ? null : "Note: some online extras are not available right now; the game plays on without them. Details in {0} (or run with --verbose).";
         var rt = GameSetup.Start(o.Boot, o.Game);
         DemoScene.RegisterViewingScenes();
         if (o.Quality is { } q) Quality.Pin(q);
+        return rt;
+    }
 
+    private static void LoadFirstScene(LaunchOptions o)
+    {
         var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : GameSetup.FirstScene);
         Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");
         if (!Scenes.Load(scene)) Log.Error($"Front end: scene \"{scene}\" is not known.");
-        return rt;
     }
 
     /// <summary>The help text with every scene the program can open.</summary>
@@ -85,12 +96,12 @@ internal static class FrontEnd
     /// Starts the game, or says on the console in one line why it cannot: another running game
     /// holds the data folder, or the folder cannot be used.
     /// </summary>
-    private static Runtime? TryStartGame(LaunchOptions o, out int exitCode)
+    private static Runtime? TryStartGame(LaunchOptions o, out int exitCode, bool withScene = true)
     {
         exitCode = ExitOk;
         try
         {
-            var rt = StartGame(o);
+            var rt = withScene ? StartGame(o) : BootGame(o);
             // Game time moves in ticks of a headless frame: a windowed match at any display rate
             // plays as the same match headless does.
             rt.FixedTick = HeadlessFrame;
@@ -172,11 +183,15 @@ internal static class FrontEnd
             return ExitFailed;
         }
         if (!OpenRecorder(o, out var recorder)) return ExitUsage;
-        if (TryStartGame(o, out var failed) is not { } rt)
+        if (TryStartGame(o, out var failed, withScene: false) is not { } rt)
         {
             recorder?.Dispose();
             return failed;
         }
+        // The first scene is built on a helper thread while this one opens the window and
+        // readies the renderer, the font and the sound device: the two share nothing until
+        // the first frame, which waits for the scene.
+        var firstScene = SceneBuildThread.Start(() => LoadFirstScene(o));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Quality.Level >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -188,6 +203,7 @@ internal static class FrontEnd
         if (Raylib.IsWindowReady()) FitWindow(o.Width, o.Height);
         if (!Raylib.IsWindowReady())
         {
+            firstScene.Finish();
             Log.Error("Front end: no window could be opened (is there a display?).");
             QuitGame(rt, "no window");
             recorder?.Dispose();
@@ -201,6 +217,7 @@ internal static class FrontEnd
 
         var view = new GameView();
         var audio = new AudioOutput(openDevice: true, recorder, quietDevice: !o.Verbose);
+        firstScene.Finish();
         var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
         var frames = 0;
         var clock = Stopwatch.StartNew();
