@@ -284,6 +284,12 @@ internal static class FrontEnd
         }
         Raylib.SetWindowSize(w, h);
         if (screenW > 0 && screenH > 0) Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
+        // The drawing buffer keeps the size the window opened at until a frame is presented:
+        // present an empty one while the window is still hidden, so the first frame a player
+        // sees fills the window instead of a corner of it.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 

@@ -50,6 +50,39 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [DisplayFact]
+    public void TheVeryFirstFrameOfTheGarageFillsTheWindow()
+    {
+        // The window opens small and hidden and is then given its size; a first frame drawn
+        // before the drawing buffer followed showed the garage shrunk into one corner, the rest black.
+        var dir = Path.Combine(Path.GetTempPath(), "wreckfield-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "first.png");
+            var (code, output) = RunGame("--scene", "MainMenu", "--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code}:\n{output}");
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            Assert.Equal((1280, 720), (img.Width, img.Height));
+            // Each quarter of the window shows the lit hall, not the cleared black.
+            foreach (var (qx, qy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+            {
+                long black = 0, all = 0;
+                for (var y = qy * 360; y < qy * 360 + 360; y += 4)
+                    for (var x = qx * 640; x < qx * 640 + 640; x += 4, all++)
+                    {
+                        var i = (y * img.Width + x) * 3;
+                        if (img.Data[i] + img.Data[i + 1] + img.Data[i + 2] < 12) black++;
+                    }
+                Assert.True(black < all / 4, $"The quarter at ({qx}, {qy}) is {100 * black / all} % black.");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void HelpListsEveryOptionAndABadOptionFails()
     {
