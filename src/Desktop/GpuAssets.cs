@@ -85,6 +85,7 @@ internal sealed unsafe class GpuAssets : IDisposable
 
     public Texture2D Texture(ETexture texture)
     {
+        var levels = 1;
         if (!textures.TryGetValue(texture, out var e))
         {
             e = new TextureEntry { Version = int.MinValue };
@@ -100,24 +101,27 @@ internal sealed unsafe class GpuAssets : IDisposable
             else
             {
                 if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
-                fixed (byte* p = texture.Pixels)
+                // Video frames change every frame: no mipmaps to rebuild, no wrapping at the
+                // edges. Anything else goes up with its whole mipmap chain, made here: the
+                // driver's own generation costs milliseconds a texture on a software renderer,
+                // and tens for the first one, inside the first frame.
+                var chain = texture.Streaming ? texture.Pixels : MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels);
+                fixed (byte* p = chain)
                 {
                     var img = new Raylib_cs.Image
                     {
-                        Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                        Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = texture.Streaming ? 1 : levels,
                         Format = PixelFormat.UncompressedR8G8B8A8,
                     };
                     e.Gpu = Raylib.LoadTextureFromImage(img);
                 }
                 if (texture.Streaming)
                 {
-                    // Video frames change every frame: no mipmaps to rebuild, no wrapping at the edges.
                     Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
                     Raylib.SetTextureWrap(e.Gpu, TextureWrap.Clamp);
                 }
                 else
                 {
-                    Raylib.GenTextureMipmaps(ref e.Gpu);
                     Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
                     Raylib.SetTextureWrap(e.Gpu, TextureWrap.Repeat);
                 }
