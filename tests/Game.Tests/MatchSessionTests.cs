@@ -67,6 +67,8 @@ public sealed class MatchSessionTests
         var frame = new InputFrame();
         foreach (var (from, to, held) in Recording)
             if (tick >= from && tick < to) frame = held;
+        // The pause key, pressed on one tick.
+        frame.Pause = tick == PauseAt;
         PlayerInputs.Feed(0, frame);
     }
 
@@ -96,7 +98,11 @@ public sealed class MatchSessionTests
         _ => Tick,
     };
 
-    /// <summary>Plays a short match from the recording and says how it ended.</summary>
+    // The player pauses the match on this tick for this long.
+    private const long PauseAt = 300;
+    private const float PauseSeconds = 1.5f;
+
+    /// <summary>Plays a short match from the recording, with a pause, and says how it ended.</summary>
     private static string Play(string display, int menuDraws = 0)
     {
         var ticked = display != "headless";
@@ -107,6 +113,7 @@ public sealed class MatchSessionTests
         });
         string? ending = null;
         long tick = 0;
+        var pausedFor = 0f;
         void OnTick(long t)
         {
             Apply(t);
@@ -125,10 +132,14 @@ public sealed class MatchSessionTests
                 hooked = true;
             }
             Input.BeginFrame();
-            if (!ticked)
+            // A pause as long in real time on every display, as many frames as each draws in it.
+            if (Time.Scale == 0f)
             {
-                OnTick(tick++);
+                // Nothing held while the pause panel is up; its RESUME pressed once the time is out.
+                PlayerInputs.Feed(0, default);
+                if ((pausedFor += FrameTime(display, frame)) >= PauseSeconds) arena.Handler.Resume();
             }
+            if (!ticked && Time.Scale > 0f) OnTick(tick++);
             arena.Run.Runtime.Frame(FrameTime(display, frame));
         }
         arena.Run.Runtime.TickStarting -= OnTick;
@@ -137,7 +148,7 @@ public sealed class MatchSessionTests
     }
 
     [Fact]
-    public void A_match_played_from_the_same_input_ends_alike_at_30_60_144_and_uneven_fps_and_headless()
+    public void A_match_played_from_the_same_input_with_a_pause_ends_alike_at_30_60_144_and_uneven_fps_and_headless()
     {
         var headless = Play("headless");
         // Something happened: the player scored, and the rivals moved off their starts.

@@ -32,6 +32,9 @@ public sealed class chaseChange : Component
         // until it has been seen once, keep looking. Once seen and gone, the last tag stays.
         if (!playerSeen) LookForPlayer();
         if (Player == null || !Player.IsAlive || AIChange == null) return;
+        // The counter steps with game time: a pause, however many frames a display draws in
+        // it, leaves the hunt where it was.
+        if (Time.Delta <= 0f) return;
 
         var at = Player.Transform.Position;
         for (var k = 0; k < Enemy.Length; k++)
