@@ -68,6 +68,8 @@ public static class GameSetup
         // The online extras fail whenever the player is offline or a server is down, and the game
         // plays on without them: a front end that keeps the console calm can tell their lines apart.
         foreach (var source in OptionalLogSources) Log.AddOptionalSource(source);
+        // The player's own keys and buttons, read before any scene reads them.
+        PlayerControls.Load();
         // Read at start so no frame waits for the disk when the first network asks for its settings.
         Wreckfield.Services.AdNetworkConfig.Preload();
     }

@@ -34,7 +34,8 @@ public sealed class SettingsRestartTests
         using var folder = new GameProcess.Folder();
         File.WriteAllText(Path.Combine(folder.Path, "prefs.json"), """{"FirstRun":{"int":0},"Music":{"int":1}}""");
         var first = Script(folder, "first.txt", ChooseSettings);
-        var (code, output) = WindowSmokeTests.RunGame("--headless", "--scene", "MainMenu", "--data-dir", folder.Path, "--script", first);
+        // The tilt, the control mode and the hand are a phone's settings: a computer does not offer them.
+        var (code, output) = WindowSmokeTests.RunGame("--headless", "--platform", "android", "--scene", "MainMenu", "--data-dir", folder.Path, "--script", first);
         Assert.True(code == 0, output);
 
         var stored = Read(folder);
@@ -49,7 +50,7 @@ public sealed class SettingsRestartTests
         Assert.Equal(0f, stored["Music"].GetProperty("float").GetSingle());
 
         var second = Script(folder, "second.txt", OpenThePanel);
-        (code, output) = WindowSmokeTests.RunGame("--headless", "--verbose", "--scene", "MainMenu", "--data-dir", folder.Path, "--script", second);
+        (code, output) = WindowSmokeTests.RunGame("--headless", "--platform", "android", "--verbose", "--scene", "MainMenu", "--data-dir", folder.Path, "--script", second);
         Assert.True(code == 0, output);
         // The panel opens on what the first run saved: high quality and the tilt.
         Assert.Contains("tempQuality 2", output);

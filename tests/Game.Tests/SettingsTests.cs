@@ -117,7 +117,8 @@ public sealed class SettingsTests
     [Fact]
     public void An_arrow_held_with_the_pointer_is_let_go_even_after_it_greyed_out_under_the_finger()
     {
-        using var room = new SettingsRoom();
+        // The tilt bar is a phone's; a computer leaves it out.
+        using var room = new SettingsRoom(store: () => Platform.Kind = PlatformKind.Android);
         var h = room.Compact;
         h.SteeringFill!.FillAmount = 0.31f;
         var arrow = h.SteerLeft!.GetComponent<UIRect>()!.ScreenRect;

@@ -100,6 +100,15 @@ public static class Input
 
     public static bool PadConnected(int slot) => padConnected[slot];
 
+    /// <summary>
+    /// Slot 0's device the player touched last: a key press makes it the keyboard, a pad's
+    /// press, lean or plugging in makes it the pad. Prompts name the keys of this one.
+    /// </summary>
+    public static InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    // A stick or trigger past this counts as the player reaching for the pad.
+    private const float DeviceLean = 0.5f;
+
     /// <summary>The name the pad in <paramref name="slot"/> gives itself ("" when unknown or none).</summary>
     public static string PadName(int slot) => padNames[slot] ?? "";
 
@@ -109,7 +118,11 @@ public static class Input
 
     public static void SetPadConnected(int slot, bool connected, string? name = null)
     {
-        if (padConnected[slot] != connected) Version++;
+        if (padConnected[slot] != connected)
+        {
+            Version++;
+            if (slot == 0) LastDevice = connected ? InputDevice.Pad : InputDevice.Keyboard;
+        }
         padConnected[slot] = connected;
         if (name != null) padNames[slot] = name;
         else if (!connected) padNames[slot] = "";
@@ -183,7 +196,11 @@ public static class Input
     public static void SetKey(Key key, bool isDown)
     {
         var i = (int)key;
-        if (isDown && !down[i]) pressed[i] = true;
+        if (isDown && !down[i])
+        {
+            pressed[i] = true;
+            LastDevice = InputDevice.Keyboard;
+        }
         if (!isDown && down[i]) released[i] = true;
         if (down[i] != isDown) Version++;
         down[i] = isDown;
@@ -194,7 +211,11 @@ public static class Input
     public static void SetButton(int slot, PadButton b, bool isDown)
     {
         var i = slot * ButtonCount + (int)b;
-        if (isDown && !padDown[i]) padPressed[i] = true;
+        if (isDown && !padDown[i])
+        {
+            padPressed[i] = true;
+            if (slot == 0) LastDevice = InputDevice.Pad;
+        }
         if (padDown[i] != isDown) Version++;
         padDown[i] = isDown;
     }
@@ -205,7 +226,9 @@ public static class Input
     {
         var v = Math.Clamp(value, -1f, 1f);
         ref var at = ref axes[slot * AxisCount + (int)a];
-        if (at != v) Version++;
+        if (at == v) return;
+        Version++;
+        if (slot == 0 && MathF.Abs(v) > DeviceLean && MathF.Abs(at) <= DeviceLean) LastDevice = InputDevice.Pad;
         at = v;
     }
 
@@ -235,6 +258,7 @@ public static class Input
         Array.Clear(padPressed);
         Array.Clear(axes);
         Array.Clear(padConnected);
+        LastDevice = InputDevice.Keyboard;
         Array.Clear(padNames);
         touches.Clear();
         Version++;

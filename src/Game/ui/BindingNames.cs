@@ -118,7 +118,11 @@ public static class BindingNames
     /// The action's keys (or pad inputs), at most <paramref name="most"/> different names joined
     /// by " / "; "—" when nothing is bound.
     /// </summary>
-    public static string For(InputAction action, bool pad, int most = 2, PadFamily family = PadFamily.Letters)
+    public static string For(InputAction action, bool pad, int most = 2, PadFamily family = PadFamily.Letters) =>
+        For(action, pad, most, family, " / ");
+
+    /// <inheritdoc cref="For(InputAction, bool, int, PadFamily)"/>
+    public static string For(InputAction action, bool pad, int most, PadFamily family, string separator)
     {
         var sb = new StringBuilder();
         var names = 0;
@@ -126,8 +130,8 @@ public static class BindingNames
         {
             if (b.IsPad != pad || names >= most) continue;
             var name = Of(b, family);
-            if (Contains(sb, name)) continue;
-            if (names > 0) sb.Append(" / ");
+            if (Contains(sb, name, separator)) continue;
+            if (names > 0) sb.Append(separator);
             sb.Append(name);
             names++;
         }
@@ -144,10 +148,10 @@ public static class BindingNames
         return For(InputAction.SteerLeft, true, 1, family) + " " + For(InputAction.SteerRight, true, 1, family);
     }
 
-    private static bool Contains(StringBuilder sb, string name)
+    private static bool Contains(StringBuilder sb, string name, string separator)
     {
         var s = sb.ToString();
-        foreach (var part in s.Split(" / "))
+        foreach (var part in s.Split(separator))
             if (part == name) return true;
         return false;
     }

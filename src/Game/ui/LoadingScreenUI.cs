@@ -88,6 +88,7 @@ public static class LoadingScreenUI
         // A computer has no taps: there the prompt names the key that presses PLAY.
         var tap = UIFactory.Label(t, "TapToPlay", Platform.IsPhone ? "TAP TO PLAY" : "PRESS ENTER", V(0.5f, 0), V(captionX, 900), V(520, 80), 50, Mint);
         tap.Wrap = false;
+        if (!Platform.IsPhone) BoundPrompt.On(tap, (pad, family) => "PRESS " + BindingNames.For(InputAction.Confirm, pad, 1, family));
         tap.SceneObject.SetActive(false);
 
         var manager = new SceneObject("LoadingManager").AddComponent<LoadingManager>();

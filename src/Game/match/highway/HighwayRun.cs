@@ -139,6 +139,8 @@ public sealed class HighwayRun : Component, IVehicleDriver
 
     private void Keys()
     {
+        // The controls page is waiting for a key: whatever is pressed is its answer.
+        if (BindingCapture.Listening) return;
         ref readonly var input = ref PlayerInputs.Slot(0);
         var pauseKey = input.Pause;
         if (!pauseKey && !input.Back) return;

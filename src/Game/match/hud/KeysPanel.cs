@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The controls, as the objective panel shows them before the match: the keyboard's keys on
-/// the desktop, the gamepad's buttons while a gamepad is connected, nothing on a phone (its
+/// the desktop, the gamepad's buttons while a gamepad is connected and was used last, nothing on a phone (its
 /// on-screen controls show themselves). The chips name what the bindings table holds.
 /// </summary>
 public sealed class KeysPanel : Component
@@ -49,7 +49,7 @@ public sealed class KeysPanel : Component
     protected override void EveryFrame()
     {
         var phone = Platform.IsPhone;
-        var pad = Input.GamepadConnected;
+        var pad = BoundPrompt.PadLast;
         Show(Keyboard, !phone && !pad);
         Show(Gamepad, !phone && pad);
         var padName = Input.PadName(0);

@@ -20,7 +20,8 @@ public sealed class MatchKeyboard : Component
     protected override void EveryFrame()
     {
         var h = Handler;
-        if (h == null) return;
+        // The controls page is waiting for a key: whatever is pressed is its answer.
+        if (h == null || BindingCapture.Listening) return;
 
         ref readonly var input = ref PlayerInputs.Slot(0);
         // The pad's confirm is also the handbrake: only the keyboard's closes the objective from here

@@ -88,7 +88,8 @@ public static class HighwayScreens
         Button(c, "NextButton", next, V(0.5f, 0), V(145, 300), V(270, 100), Sky, menu.Next_Scene, 40);
         Button(c, "SettingsButton", "SETTINGS", V(0.5f, 0), V(0, 420), V(560, 100), Glass, run.OpenSettings, 44);
         Button(c, "HomeButton", "GARAGE", V(0.5f, 0), V(0, 540), V(560, 100), Glass, menu.PauseMenu_HomePlay, 44);
-        Caption(c, "Keys", "Esc or P to resume", V(0.5f, 1), V(0, -40), V(700, 44), Cloud.WithAlpha(0.6f), 28, HorizontalAlign.Center);
+        var keys = Caption(c, "Keys", "", V(0.5f, 1), V(0, -40), V(700, 44), Cloud.WithAlpha(0.6f), 28, HorizontalAlign.Center);
+        BoundPrompt.On(keys, (pad, family) => BindingNames.For(InputAction.Pause, pad, 2, family, " or ") + " to resume");
         run.PausePanel = screen.SceneObject;
         screen.SceneObject.SetActive(false);
         return screen.SceneObject;

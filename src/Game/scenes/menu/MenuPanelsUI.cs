@@ -47,18 +47,38 @@ public static class MenuPanelsUI
         card.BlocksPointer = false;
         var c = card.Transform;
         Text(c, "Heading", "CONTROLS", V(0.5f, 0), V(0, 18), V(1000, 56), 40, Sun, HorizontalAlign.Center, shadow: false).Wrap = false;
-        string[] keys = { "W / Up", "S / Down", "A D / \u2190 \u2192", "Space", "Shift", "F / Ctrl", "Esc / P" };
-        string[] pad = { "Right trigger", "Left trigger", "Left stick", "A", "Right bumper", "X", "Start" };
-        string[] what = { "Drive", "Brake", "Steer", "Handbrake", "Nitro", "Fire rockets", "Pause" };
+        // Each row names the keys and buttons bound now; steering takes its two directions together.
+        InputAction[] actions = { InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.Handbrake, InputAction.Nitro, InputAction.Fire, InputAction.LookBack, InputAction.Pause };
+        string[] what = { "Drive", "Brake", "Steer", "Handbrake", "Nitro", "Fire rockets", "Look back", "Pause" };
         Text(c, "KeyboardHead", "KEYBOARD", V(0, 0), V(300, 84), V(300, 40), 28, Muted, HorizontalAlign.Left, shadow: false);
         Text(c, "PadHead", "GAMEPAD", V(0, 0), V(640, 84), V(300, 40), 28, Muted, HorizontalAlign.Left, shadow: false);
         for (var i = 0; i < what.Length; i++)
         {
             var y = 130 + i * 48;
             Text(c, "What" + i, what[i], V(0, 0), V(60, y), V(240, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
-            Text(c, "Key" + i, keys[i], V(0, 0), V(300, y), V(320, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
-            Text(c, "Pad" + i, pad[i], V(0, 0), V(640, y), V(400, 44), 32, Cloud, HorizontalAlign.Left, shadow: false).Wrap = false;
+            var action = actions[i];
+            var key = Text(c, "Key" + i, "", V(0, 0), V(300, y), V(320, 44), 32, Cloud, HorizontalAlign.Left, shadow: false);
+            key.Wrap = false;
+            BoundPrompt.On(key, (_, family) => action == InputAction.SteerLeft ? SteeringKeys() : BindingNames.For(action, pad: false));
+            var pad = Text(c, "Pad" + i, "", V(0, 0), V(640, y), V(400, 44), 32, Cloud, HorizontalAlign.Left, shadow: false);
+            pad.Wrap = false;
+            BoundPrompt.On(pad, (_, family) => action == InputAction.SteerLeft ? BindingNames.Steering(family) : BindingNames.For(action, pad: true, 2, family));
         }
+    }
+
+    // "A D / ← →": the main keys of both directions, then their second keys.
+    private static string SteeringKeys()
+    {
+        static string Nth(InputAction a, int n)
+        {
+            var seen = 0;
+            foreach (var b in InputBindings.Of(a))
+                if (b.IsKeyboard && seen++ == n) return BindingNames.Of(b);
+            return "";
+        }
+        var first = (Nth(InputAction.SteerLeft, 0) + " " + Nth(InputAction.SteerRight, 0)).Trim();
+        var second = (Nth(InputAction.SteerLeft, 1) + " " + Nth(InputAction.SteerRight, 1)).Trim();
+        return second.Length > 0 ? first + " / " + second : first;
     }
 
     private static void Quit(MenuContext ctx)

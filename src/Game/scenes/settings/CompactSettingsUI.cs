@@ -47,6 +47,10 @@ public static class CompactSettingsUI
         h.GraphicsSettingText.Wrap = false;
 
         Caption(t, "Hint", "Hold an arrow to slide the bar.", V(0, 0), V(500, 380), V(540, 40), Cloud.WithAlpha(0.6f), 26);
+        // Tilt is a phone's: a computer leaves its bar (and the hint about the bar) out.
+        if (!Platform.IsPhone)
+            foreach (var name in new[] { "SensitivityCaption", "SensitivityLower", "SensitivityWell", "SensitivityRaise", "Hint" })
+                t.Find(name)?.SceneObject.SetActive(false);
         return h;
     }
 

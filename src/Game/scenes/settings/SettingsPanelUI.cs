@@ -8,8 +8,9 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The full settings panel as a modal screen: volume sliders, the quality stepper, the three
-/// control modes with the chosen one ringed, the hand layout, the steering bar, and SAVE and
-/// CLOSE. The stored settings load into it each time it is shown.
+/// control modes with the chosen one ringed, the hand layout (those two on a phone only), the
+/// steering bar, and SAVE and CLOSE; the keys and pad buttons on a CONTROLS page beside it.
+/// The stored settings load into it each time it is shown.
 /// </summary>
 public static class SettingsPanelUI
 {
@@ -68,20 +69,23 @@ public static class SettingsPanelUI
         bar.BlocksPointer = false;
         panel.steeringBarImage = bar;
 
-        // Right column: the control mode and the hand layout.
+        // Right column: the control mode and the hand layout, which only a phone has; the stored
+        // choices and what they do stay the same on a computer, which just does not offer them.
         const float right = 780f;
-        Caption(c, "ControlsCaption", "CONTROLS", V(0, 0), V(right, 140), V(600, 44), Sun, 32);
-        panel.tiltControl_Hover = ModeButton(c, "TiltMode", "TILT", V(right, 196), panel.tiltMode);
-        panel.steeringControl_Hover = ModeButton(c, "SteeringMode", "WHEEL", V(right + 215, 196), panel.steeringMode);
-        panel.buttonControls_Hover = ModeButton(c, "ButtonMode", "BUTTONS", V(right + 430, 196), panel.buttonMode);
-        Caption(c, "ControlsHint", "On the computer: the mouse across the window or the right stick tilts.", V(0, 0), V(right, 330), V(640, 70), Cloud.WithAlpha(0.6f), 24).Wrap = true;
+        var phone = UIFactory.Element(c, "PhoneControls", V(0, 0), V(0, 0), V(0, 0)).Stretch().Transform;
+        Caption(phone, "ControlsCaption", "CONTROLS", V(0, 0), V(right, 140), V(600, 44), Sun, 32);
+        panel.tiltControl_Hover = ModeButton(phone, "TiltMode", "TILT", V(right, 196), panel.tiltMode);
+        panel.steeringControl_Hover = ModeButton(phone, "SteeringMode", "WHEEL", V(right + 215, 196), panel.steeringMode);
+        panel.buttonControls_Hover = ModeButton(phone, "ButtonMode", "BUTTONS", V(right + 430, 196), panel.buttonMode);
+        Caption(phone, "ControlsHint", "On the computer: the mouse across the window or the right stick tilts.", V(0, 0), V(right, 330), V(640, 70), Cloud.WithAlpha(0.6f), 24).Wrap = true;
 
-        Caption(c, "HandCaption", "HAND", V(0, 0), V(right, 440), V(600, 44), Sun, 32);
-        var rightHand = HandButton(c, "RightHand", "RIGHT HAND", V(right, 496), panel.RightHandBtn);
-        var leftHand = HandButton(c, "LeftHand", "LEFT HAND", V(right + 320, 496), panel.LefthandBtn);
+        Caption(phone, "HandCaption", "HAND", V(0, 0), V(right, 440), V(600, 44), Sun, 32);
+        var rightHand = HandButton(phone, "RightHand", "RIGHT HAND", V(right, 496), panel.RightHandBtn);
+        var leftHand = HandButton(phone, "LeftHand", "LEFT HAND", V(right + 320, 496), panel.LefthandBtn);
         panel.rightControlsSettingThings = rightHand;
         panel.leftControlsSettingThings = leftHand;
-        Caption(c, "HandHint", "Which side the pedals sit on.", V(0, 0), V(right, 630), V(640, 36), Cloud.WithAlpha(0.6f), 24);
+        Caption(phone, "HandHint", "Which side the pedals sit on.", V(0, 0), V(right, 630), V(640, 36), Cloud.WithAlpha(0.6f), 24);
+        phone.SceneObject.SetActive(Platform.IsPhone);
         Caption(c, "SteeringHint", "Steering: how hard the on-screen wheel and buttons steer.", V(0, 0), V(right, 686), V(640, 70), Cloud.WithAlpha(0.6f), 24).Wrap = true;
         Caption(c, "SaveHint", "SAVE keeps every setting here for the next time.", V(0, 0), V(right, 766), V(640, 36), Cloud.WithAlpha(0.6f), 24);
 
@@ -93,6 +97,10 @@ public static class SettingsPanelUI
             saved.Text = "";
             close();
         }, 52);
+
+        // The keys and pad buttons have a page of their own.
+        var pages = SettingsPages.On(screen.SceneObject, c);
+        ControlsPage.Build(pages.Add("ControlsPage", "CONTROLS"), screen.Transform);
 
         screen.SceneObject.SetActive(false);
         return new Parts(screen.SceneObject, panel, saved);

@@ -1,0 +1,134 @@
+using Wreckfield.Engine;
+using static Wreckfield.Game.FrontEndLook;
+using static Wreckfield.Game.PanelKit;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The CONTROLS page of the full settings panel: every rebindable action with its key and its pad
+/// input, each a button that waits for the new one; a question when the new one is taken; and
+/// a reset to the game's own controls. Changes are stored at once.
+/// </summary>
+public sealed class ControlsPage : Component
+{
+    public const float RowStep = 88f;
+    public const float RowHeight = 76f;
+
+    public BindingCapture? Capture;
+
+    /// <summary>Each action's key button and pad button, in the table's order.</summary>
+    public readonly List<(InputAction Action, Button Key, Button Pad)> Rows = new();
+
+    public SceneObject? Prompt;
+    public Label? PromptTitle;
+    public Label? PromptText;
+    public SceneObject? Question;
+    public Button? SwapButton;
+
+    [NotCopied] private int namedFor = -1;
+    [NotCopied] private string? namedPad;
+
+    /// <summary>What the page calls an action.</summary>
+    public static string NameOf(InputAction a) => a switch
+    {
+        InputAction.Throttle => "THROTTLE",
+        InputAction.Brake => "BRAKE / REVERSE",
+        InputAction.SteerLeft => "STEER LEFT",
+        InputAction.SteerRight => "STEER RIGHT",
+        InputAction.Handbrake => "HANDBRAKE",
+        InputAction.Nitro => "NITRO",
+        InputAction.Fire => "FIRE",
+        InputAction.LookBack => "LOOK BACK",
+        InputAction.Pause => "PAUSE",
+        InputAction.Confirm => "CONFIRM",
+        InputAction.Back => "BACK",
+        InputAction.Tab => "NEXT BUTTON",
+        _ => a.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>Fills <paramref name="page"/> (as large as the settings card); the prompts go on <paramref name="overlay"/>, over the whole panel.</summary>
+    public static ControlsPage Build(Transform page, Transform overlay)
+    {
+        var view = page.SceneObject.AddComponent<ControlsPage>();
+        var capture = page.SceneObject.AddComponent<BindingCapture>();
+        view.Capture = capture;
+        capture.Changed += view.Follow;
+
+        var actions = InputBindings.Rebindable;
+        var perColumn = (actions.Length + 1) / 2;
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var column = i / perColumn;
+            var row = i % perColumn;
+            var x = 70f + column * 700f;
+            var y = 190f + row * RowStep;
+            if (row == 0)
+            {
+                Caption(page, "KeysHead" + column, "KEY", UI(0, 0), UI(x + 260, 136), UI(200, 44), Sun, 30, HorizontalAlign.Center);
+                Caption(page, "PadHead" + column, "PAD", UI(0, 0), UI(x + 470, 136), UI(200, 44), Sun, 30, HorizontalAlign.Center);
+            }
+            var action = actions[i];
+            Caption(page, action + "Name", NameOf(action), UI(0, 0), UI(x, y + 16), UI(250, 44), Cloud, 28);
+            var key = Button(page, action + "Key", "", UI(0, 0), UI(x + 260, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: false), 30);
+            var pad = Button(page, action + "Pad", "", UI(0, 0), UI(x + 470, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: true), 30);
+            view.Rows.Add((action, key, pad));
+        }
+        var resetY = 190f + (actions.Length % perColumn == 0 ? perColumn : actions.Length % perColumn) * RowStep;
+        Button(page, "ResetControls", "RESET TO DEFAULTS", UI(0, 0), UI(770 + 260, resetY), UI(410, RowHeight), MenuWidgets.Slate, PlayerControls.ResetToDefaults, 30);
+        Caption(page, "ControlsHint", "Choose a key or pad button, then press the new one.", UI(0, 0), UI(70, resetY + 18), UI(900, 40),
+            Cloud.WithAlpha(0.6f), 26);
+
+        // The prompt while a capture waits, and the question when the chosen input is taken.
+        var (prompt, card) = MenuWidgets.Modal(overlay, "BindingPrompt", UI(900, 420), priority: 40);
+        prompt.GetComponent<FocusScope>()!.Back = capture.Cancel;
+        view.Prompt = prompt;
+        view.PromptTitle = Caption(card.Transform, "Action", "", UI(0.5f, 0), UI(0, 40), UI(820, 70), Sun, 56, HorizontalAlign.Center);
+        view.PromptText = Caption(card.Transform, "Ask", "", UI(0.5f, 0), UI(0, 140), UI(820, 110), Cloud, 34, HorizontalAlign.Center);
+        view.PromptText.Wrap = true;
+        var question = UIFactory.Element(card.Transform, "Question", UI(0.5f, 1), UI(0, -40), UI(820, 110));
+        view.SwapButton = Button(question.Transform, "Swap", "SWAP", UI(0, 0.5f), UI(0, 0), UI(360, 110), Orange, capture.Swap, 44);
+        Button(question.Transform, "Cancel", "CANCEL", UI(1, 0.5f), UI(0, 0), UI(360, 110), Glass, capture.Cancel, 44);
+        prompt.GetComponent<FocusScope>()!.FirstFocus = view.SwapButton;
+        view.Question = question.SceneObject;
+        return view;
+    }
+
+    private void Follow(BindingCapture c)
+    {
+        var shown = c.State != BindingCapture.CaptureState.Idle;
+        if (Prompt != null && Prompt.ActiveSelf != shown) Prompt.SetActive(shown);
+        if (!shown) return;
+        var family = BindingNames.FamilyOf(Input.PadName(0));
+        if (PromptTitle != null) PromptTitle.Text = NameOf(c.Action);
+        var asking = c.State == BindingCapture.CaptureState.Asking;
+        Question?.SetActive(asking);
+        if (PromptText == null) return;
+        var cancel = BindingNames.For(InputAction.Back, c.Pad, 1, family);
+        PromptText.Text = asking
+            ? $"{BindingNames.Of(c.Chosen, family)} is bound to {NameOf(c.Holder)}. Swap the two?"
+            : c.Pad ? $"Press a pad button{(InputBindings.IsDriving(c.Action) && c.Action != InputAction.Pause ? ", trigger or stick" : "")}. {cancel} cancels."
+            : $"Press a key. {cancel} cancels.";
+        if (asking && SwapButton != null) UIFocus.Request(SwapButton);
+    }
+
+    protected override void EveryFrame()
+    {
+        var padName = Input.PadName(0);
+        if (namedFor == InputBindings.Version && ReferenceEquals(namedPad, padName)) return;
+        namedFor = InputBindings.Version;
+        namedPad = padName;
+        var family = BindingNames.FamilyOf(padName);
+        foreach (var (action, key, pad) in Rows)
+        {
+            SetCaption(key, BindingNames.For(action, pad: false, most: 1, family));
+            SetCaption(pad, BindingNames.For(action, pad: true, most: 1, family));
+        }
+    }
+
+    private static System.Numerics.Vector2 UI(float x, float y) => FrontEndLook.V(x, y);
+
+    private static void SetCaption(Button b, string text)
+    {
+        if (b.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } label && label.Text != text) label.Text = text;
+    }
+}
