@@ -42,13 +42,19 @@ public sealed class StoragePersistentDataTests
     [Theory]
     [InlineData("fifo")]
     [InlineData("directory")]
+    [InlineData("link to a device")]
     public void WhatIsNotARegularFileIsRefusedWithoutHoldingUpTheFileThread(string what)
     {
         using var run = HeadlessRun.Start();
         using var log = new DiagnosticsLogCapture();
         var path = PersistentData.Combine("cache.png");
-        if (what == "fifo") TestLibc.MakeFifo(path);
-        else Directory.CreateDirectory(path);
+        switch (what)
+        {
+            case "fifo": TestLibc.MakeFifo(path); break;
+            case "directory": Directory.CreateDirectory(path); break;
+            // A device never ends: read as a file it would fill the memory.
+            default: File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
 
         Assert.False(PersistentData.Exists(path));
         var read = PersistentData.ReadBytesAsync(path);
