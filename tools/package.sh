@@ -24,6 +24,7 @@ for rid in "${rids[@]}"; do
     fi
 done
 
+git rev-parse --git-dir >/dev/null 2>&1 || { echo "package: the version comes from git: run this in a clone of the game's repository" >&2; exit 2; }
 if tag=$(git describe --tags --match 'v[0-9]*' 2>/dev/null); then
     version=${tag#v}
 else
