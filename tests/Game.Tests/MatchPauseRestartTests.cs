@@ -90,4 +90,17 @@ public sealed class MatchPauseRestartTests
         Assert.Same(h, gameHandler.Instance);
         Assert.True(GameManager.Instance.isGameStarted);
     }
+
+    [Fact]
+    public void A_rebound_restart_key_restarts_and_the_old_one_no_longer_does()
+    {
+        var (run, h) = PausedMatch();
+        using var _ = run;
+        InputBindings.Rebind(InputAction.Restart, Binding.Of(Key.K));
+        Press(run, PauseRestart.RestartKey);
+        Assert.False(h.LoadingScreen!.ActiveSelf);
+        Assert.True(h.PausePanel!.ActiveSelf);
+        Press(run, Key.K);
+        Reloaded(run, h);
+    }
 }

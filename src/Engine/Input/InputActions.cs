@@ -18,6 +18,8 @@ public enum InputAction
     Confirm,
     Back,
     Tab,
+    /// <summary>The pause panel's instant restart.</summary>
+    Restart,
     NavigateUp,
     NavigateDown,
     NavigateLeft,
@@ -57,6 +59,7 @@ public struct InputFrame
     public bool ConfirmAlternate;
     public bool Back;
     public bool Tab;
+    public bool Restart;
     /// <summary>Held while <see cref="Tab"/> is pressed: the focus steps backwards.</summary>
     public bool TabBackwards;
     public bool NextItem;

@@ -59,7 +59,7 @@ public static class InputBindings
     {
         InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake,
         InputAction.Nitro, InputAction.Fire, InputAction.LookBack, InputAction.Pause,
-        InputAction.Confirm, InputAction.Back, InputAction.Tab,
+        InputAction.Confirm, InputAction.Back, InputAction.Tab, InputAction.Restart,
     };
 
     // A stick leans this far before it steers (the pad's own dead zone is taken off before).
@@ -99,6 +99,7 @@ public static class InputBindings
         Bind(InputAction.Confirm, Binding.Of(Key.Enter), Binding.Of(PadButton.South));
         Bind(InputAction.Back, Binding.Of(Key.Escape), Binding.Of(PadButton.East));
         Bind(InputAction.Tab, Binding.Of(Key.Tab));
+        Bind(InputAction.Restart, Binding.Of(Key.R), Binding.Of(PadButton.North));
         Bind(InputAction.NavigateUp, Binding.Of(Key.Up), Binding.Of(PadButton.DpadUp), Binding.Of(PadAxis.LeftY, negative: true));
         Bind(InputAction.NavigateDown, Binding.Of(Key.Down), Binding.Of(PadButton.DpadDown), Binding.Of(PadAxis.LeftY));
         Bind(InputAction.NavigateLeft, Binding.Of(Key.Left), Binding.Of(PadButton.DpadLeft), Binding.Of(PadAxis.LeftX, negative: true));

@@ -71,6 +71,7 @@ public static class PlayerInputs
         f.ConfirmAlternate = InputBindings.WasPressed(InputAction.ConfirmAlternate, slot);
         f.Back = InputBindings.WasPressed(InputAction.Back, slot);
         f.Tab = InputBindings.WasPressed(InputAction.Tab, slot);
+        f.Restart = InputBindings.WasPressed(InputAction.Restart, slot);
         f.TabBackwards = InputBindings.IsDown(InputAction.TabBackwards, slot);
         f.NextItem = InputBindings.WasPressed(InputAction.NextItem, slot);
         f.PreviousItem = InputBindings.WasPressed(InputAction.PreviousItem, slot);

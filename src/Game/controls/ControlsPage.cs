@@ -11,8 +11,9 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    public const float RowStep = 88f;
-    public const float RowHeight = 76f;
+    public const float RowStep = 80f;
+    public const float RowHeight = 70f;
+    private const float FirstRow = 180f;
 
     public BindingCapture? Capture;
 
@@ -43,6 +44,7 @@ public sealed class ControlsPage : Component
         InputAction.Confirm => "CONFIRM",
         InputAction.Back => "BACK",
         InputAction.Tab => "NEXT BUTTON",
+        InputAction.Restart => "RESTART",
         _ => a.ToString().ToUpperInvariant(),
     };
 
@@ -61,22 +63,23 @@ public sealed class ControlsPage : Component
             var column = i / perColumn;
             var row = i % perColumn;
             var x = 70f + column * 700f;
-            var y = 190f + row * RowStep;
+            var y = FirstRow + row * RowStep;
             if (row == 0)
             {
-                Caption(page, "KeysHead" + column, "KEY", UI(0, 0), UI(x + 260, 136), UI(200, 44), Sun, 30, HorizontalAlign.Center);
-                Caption(page, "PadHead" + column, "PAD", UI(0, 0), UI(x + 470, 136), UI(200, 44), Sun, 30, HorizontalAlign.Center);
+                Caption(page, "KeysHead" + column, "KEY", UI(0, 0), UI(x + 260, FirstRow - 50), UI(200, 44), Sun, 30, HorizontalAlign.Center);
+                Caption(page, "PadHead" + column, "PAD", UI(0, 0), UI(x + 470, FirstRow - 50), UI(200, 44), Sun, 30, HorizontalAlign.Center);
             }
             var action = actions[i];
-            Caption(page, action + "Name", NameOf(action), UI(0, 0), UI(x, y + 16), UI(250, 44), Cloud, 28);
+            Caption(page, action + "Name", NameOf(action), UI(0, 0), UI(x, y + 13), UI(250, 44), Cloud, 28);
             var key = Button(page, action + "Key", "", UI(0, 0), UI(x + 260, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: false), 30);
             var pad = Button(page, action + "Pad", "", UI(0, 0), UI(x + 470, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: true), 30);
             view.Rows.Add((action, key, pad));
         }
-        var resetY = 190f + (actions.Length % perColumn == 0 ? perColumn : actions.Length % perColumn) * RowStep;
+        // The reset takes the free place at the foot of the second column; the hint goes under both.
+        var resetY = FirstRow + (actions.Length - perColumn) * RowStep;
         Button(page, "ResetControls", "RESET TO DEFAULTS", UI(0, 0), UI(770 + 260, resetY), UI(410, RowHeight), MenuWidgets.Slate, PlayerControls.ResetToDefaults, 30);
-        Caption(page, "ControlsHint", "Choose a key or pad button, then press the new one.", UI(0, 0), UI(70, resetY + 18), UI(900, 40),
-            Cloud.WithAlpha(0.6f), 26);
+        Caption(page, "ControlsHint", "Choose a key or pad button, then press the new one.", UI(0, 0), UI(70, FirstRow + perColumn * RowStep + 4), UI(1340, 40),
+            Cloud.WithAlpha(0.6f), 26, HorizontalAlign.Center);
 
         // The prompt while a capture waits, and the question when the chosen input is taken.
         var (prompt, card) = MenuWidgets.Modal(overlay, "BindingPrompt", UI(900, 420), priority: 40);

@@ -4,14 +4,14 @@ using static Wreckfield.Game.FrontEndLook;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The pause panel's instant restart: its RESTART button, and the R key (the pad's Y) while the
+/// The pause panel's instant restart: its RESTART button, and the restart key (R and the pad's Y unless rebound) while the
 /// pause panel is in front, do what the result screen's replay does, from the paused match.
 /// </summary>
 public sealed class PauseRestart : Component
 {
     public const string ButtonName = "RestartButton";
 
-    /// <summary>The key that restarts from the pause panel.</summary>
+    /// <summary>The key (and pad button) that restart from the pause panel until the player binds others (the bindings' Restart).</summary>
     public const Key RestartKey = Key.R;
     public const PadButton RestartPadButton = PadButton.North;
 
@@ -36,6 +36,6 @@ public sealed class PauseRestart : Component
         // Anything opened over the pause (a board, rate us) keeps the key from the match behind it.
         if (FocusScope.Top() is { } top && top.SceneObject != h.PausePanel) return;
         if (h.LoadingScreen is { ActiveSelf: true }) return;
-        if (Input.WasPressed(RestartKey) || Input.WasPressed(RestartPadButton)) h.Replay();
+        if (PlayerInputs.Slot(0).Restart) h.Replay();
     }
 }
