@@ -188,19 +188,29 @@ internal static class FrontEnd
             recorder?.Dispose();
             return failed;
         }
+        // The display choices are read from the store before the scene's build can write to it.
+        var display = new DisplayWindow(o.Bench);
+        var choice = RunDisplay(o, display);
         // The first scene is built on a helper thread while this one opens the window and
         // readies the renderer, the font and the sound device: the two share nothing until
         // the first frame, which waits for the scene.
         var firstScene = SceneBuildThread.Start(() => LoadFirstScene(o));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Quality.Level >= 2) flags |= ConfigFlags.Msaa4xHint;
-        if (!o.Bench) flags |= ConfigFlags.VSyncHint;
         // Opened hidden and small, then given its size once the screen's is known: a window
         // larger than the screen is clamped to it rather than handed to the driver.
-        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Math.Min(o.Width, 640), Math.Min(o.Height, 360), "Wreckfield");
-        if (Raylib.IsWindowReady()) FitWindow(o.Width, o.Height);
+        Raylib.SetConfigFlags(display.OpeningFlags(choice) | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(choice.Size.Width, 640), Math.Min(choice.Size.Height, 360), "Wreckfield");
+        if (Raylib.IsWindowReady())
+        {
+            display.Open(choice);
+            // The drawing buffer keeps the size the window opened at until a frame is presented:
+            // present an empty one while the window is still hidden, so the first frame a player
+            // sees fills the window instead of a corner of it.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         if (!Raylib.IsWindowReady())
         {
             firstScene.Finish();
@@ -211,9 +221,10 @@ internal static class FrontEnd
             return ExitFailed;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(o.Bench ? 0 : 60);
-        if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(DisplaySettings.MinSize.Width, DisplaySettings.MinSize.Height);
+        // The full-screen modes once the window shows.
+        display.Apply(choice);
+        display.ApplyPending();
 
         var view = new GameView();
         var audio = new AudioOutput(openDevice: true, recorder, quietDevice: !o.Verbose);
@@ -229,7 +240,8 @@ internal static class FrontEnd
             var start = clock.Elapsed.TotalSeconds;
             InputMapper.Read(script);
             var scriptedShot = script?.Apply(frames + 1);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullscreen();
+            display.ApplyPending();
             var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
@@ -271,26 +283,18 @@ internal static class FrontEnd
         return code;
     }
 
-    private static void FitWindow(int width, int height)
+    /// <summary>
+    /// The display choices for this run: the stored ones, under a size or full screen from the
+    /// command line, which hold for the run without being stored.
+    /// </summary>
+    private static DisplayChoice RunDisplay(LaunchOptions o, DisplayWindow display)
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
-        int w = width, h = height;
-        if (screenW > 0 && screenH > 0 && (w > screenW || h > screenH))
-        {
-            w = Math.Min(w, screenW);
-            h = Math.Min(h, screenH);
-            Log.Warning($"Front end: a {width}x{height} window does not fit the {screenW}x{screenH} screen; opening {w}x{h}.");
-        }
-        Raylib.SetWindowSize(w, h);
-        if (screenW > 0 && screenH > 0) Raylib.SetWindowPosition((screenW - w) / 2, (screenH - h) / 2);
-        // The drawing buffer keeps the size the window opened at until a frame is presented:
-        // present an empty one while the window is still hidden, so the first frame a player
-        // sees fills the window instead of a corner of it.
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        DisplaySettings.Host = display;
+        var stored = DisplaySettings.Stored.Size;
+        if (o.WidthGiven || o.HeightGiven)
+            DisplaySettings.RunSize = new Resolution(o.WidthGiven ? o.Width : stored.Width, o.HeightGiven ? o.Height : stored.Height);
+        if (o.Fullscreen) DisplaySettings.RunMode = WindowMode.Borderless;
+        return DisplaySettings.Current;
     }
 
     private static string ScreenshotPath()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Wreckfield.Engine;
+using Wreckfield.Game;
 
 namespace Wreckfield.Desktop;
 
@@ -14,6 +15,8 @@ internal sealed class GameView : IDisposable
     private readonly CanvasRenderer canvas;
     private RenderTexture2D target;
     private int targetW, targetH;
+    private MultisampleTarget? multisampled;
+    private bool multisampleFailed;
 
     public GameView() => canvas = new CanvasRenderer(scene.Assets);
 
@@ -28,15 +31,19 @@ internal sealed class GameView : IDisposable
     /// <summary>Share of the window's pixels the world is drawn at, per quality level.</summary>
     public static float ResolutionScale(int level) => level switch { 0 => 0.6f, 1 => 0.75f, _ => 1f };
 
+    /// <summary>Whether the world is drawn with anti-aliasing, as the display settings ask and the GL allows.</summary>
+    public static bool AntiAliasing => DisplaySettings.AntiAliasingOn && MultisampleTarget.Available;
+
     public void Draw(string? screenshot)
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var s = ResolutionScale(Quality.Level);
+        var smooth = AntiAliasing;
 
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (s < 0.999f)
+        if (s < 0.999f || smooth)
         {
             var rw = Math.Max(1, (int)(w * s));
             var rh = Math.Max(1, (int)(h * s));
@@ -49,7 +56,13 @@ internal sealed class GameView : IDisposable
                 targetW = rw;
                 targetH = rh;
             }
-            scene.Draw(rw, rh, target);
+            if (smooth && Multisampled(rw, rh) is { } ms)
+            {
+                // Drawn with four samples a pixel, then averaged into the texture that goes on the window.
+                scene.Draw(rw, rh, ms.Target, hasStencil: true);
+                ms.ResolveInto(target);
+            }
+            else scene.Draw(rw, rh, target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             // The world's texture is opaque all over (the passes keep its alpha at one), so the
             // usual blending puts it on the window as it is. Changing the blend here would draw
@@ -70,6 +83,20 @@ internal sealed class GameView : IDisposable
         WorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         CanvasMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+    }
+
+    /// <summary>The multisampled target of the world's size, made again when the size changes; null where it cannot be made.</summary>
+    private MultisampleTarget? Multisampled(int width, int height)
+    {
+        if (multisampled is { } m && m.Width == width && m.Height == height) return m;
+        multisampled?.Dispose();
+        multisampled = MultisampleTarget.Load(width, height);
+        if (multisampled == null && !multisampleFailed)
+        {
+            multisampleFailed = true;
+            Log.Warning($"Renderer: no {MultisampleTarget.Samples}-sample target of {width}x{height} could be made; the world is drawn without anti-aliasing.");
+        }
+        return multisampled;
     }
 
     private static void Save(string path)
@@ -98,6 +125,8 @@ internal sealed class GameView : IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         targetW = targetH = 0;
+        multisampled?.Dispose();
+        multisampled = null;
         canvas.Dispose();
         scene.Dispose();
     }

@@ -54,10 +54,10 @@ internal static unsafe class GlStencil
         Available = true;
     }
 
-    private static nint Export(string f) => lib != 0 && NativeLibrary.TryGetExport(lib, f, out var p) ? p : 0;
+    internal static nint Export(string f) => lib != 0 && NativeLibrary.TryGetExport(lib, f, out var p) ? p : 0;
 
     /// <summary>An entry point beyond OpenGL 1.1: exported by name, or on Windows handed out by the current context.</summary>
-    private static nint Proc(string f)
+    internal static nint Proc(string f)
     {
         var p = Export(f);
         if (p != 0 || !OperatingSystem.IsWindows()) return p;

@@ -41,6 +41,10 @@ internal sealed record LaunchOptions
     public bool? Network { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether <c>--width</c> or <c>--height</c> was given: that side holds for the run, over the stored size.</summary>
+    public bool WidthGiven { get; init; }
+    public bool HeightGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Bench { get; init; }
 
@@ -112,9 +116,9 @@ internal sealed record LaunchOptions
             (o, a) => o with { PromoBase = a.WebAddress() }),
         new("--remote-settings", "URL", "fetch the remote settings (the ad mode) from URL at start (an http or https address)",
             (o, a) => o with { RemoteSettings = a.WebAddress() }),
-        new("--width", "W", "window width in pixels (default 1280; at most the screen's)", (o, a) => o with { Width = a.Int(160, MaxWindowSide) }),
-        new("--height", "H", "window height in pixels (default 720; at most the screen's)", (o, a) => o with { Height = a.Int(120, MaxWindowSide) }),
-        new("--fullscreen", null, "start fullscreen (F11 toggles)", (o, _) => o with { Fullscreen = true }),
+        new("--width", "W", "window width in pixels for this run (default: the stored one, else 1280)", (o, a) => o with { Width = a.Int(160, MaxWindowSide), WidthGiven = true }),
+        new("--height", "H", "window height in pixels for this run (default: the stored one, else 720)", (o, a) => o with { Height = a.Int(120, MaxWindowSide), HeightGiven = true }),
+        new("--fullscreen", null, "start in a borderless full-screen window for this run (F11 toggles)", (o, _) => o with { Fullscreen = true }),
         new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
         new("--bench", null, "run a frame-time benchmark and print percentiles: after 120 frames\n"
             + "of warm-up it records --frames N (default 900)", (o, _) => o with { Bench = true }),

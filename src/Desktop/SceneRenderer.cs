@@ -55,15 +55,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws every enabled camera's view into the target (null: the window, already being
-    /// drawn) of the given size.
+    /// drawn) of the given size. <paramref name="hasStencil"/> says the target was made with a
+    /// stencil and checked complete (a multisampled one, whose pixels cannot be read back to probe).
     /// </summary>
-    public void Draw(int width, int height, RenderTexture2D? target)
+    public void Draw(int width, int height, RenderTexture2D? target, bool hasStencil = false)
     {
         if (target is { } t) Raylib.BeginTextureMode(t);
         var targetId = target?.Id ?? 0u;
         if (targetId != probedTarget)
         {
-            stencil = ProbeStencil(target, width, height);
+            stencil = (hasStencil && GlStencil.Available) || ProbeStencil(target, width, height);
             probedTarget = targetId;
         }
         assets.NextFrame();

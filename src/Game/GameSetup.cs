@@ -29,6 +29,7 @@ public static class GameSetup
     {
         var rt = Boot.Start(boot with { AppName = AppName, PackageId = PackageId });
         RegisterAll(game);
+        DisplaySettings.ApplyAtStart();
         // Off the main thread: the cached settings stand until (and unless) a good answer comes.
         RemoteSettings.StartFetch(game?.RemoteSettingsAddress ?? RemoteSettingsAddress);
         return rt;

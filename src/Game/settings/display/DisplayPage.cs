@@ -1,0 +1,83 @@
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The DISPLAY page's behaviour: each row steps its choice left or right, stores it and applies
+/// it at once (<see cref="DisplaySettings"/>); the labels show what is in force in this run.
+/// </summary>
+public sealed class DisplayPage : Component
+{
+    public enum Row { Window, Resolution, Vsync, FrameCap, AntiAliasing, InterfaceScale }
+
+    public static readonly string[] ModeNames = ["WINDOWED", "BORDERLESS", "FULL SCREEN"];
+
+    /// <summary>The value label of each row, in <see cref="Row"/> order.</summary>
+    public Label?[] values = new Label?[6];
+
+    /// <summary>A line under the rows: what holds only for this run, what waits for a restart.</summary>
+    public Label? note;
+
+    protected override void WhenEnabled() => Refresh();
+
+    /// <summary>One step of a row's choice: <paramref name="direction"/> is -1 or +1.</summary>
+    public void Step(Row row, int direction)
+    {
+        var c = DisplaySettings.Current;
+        switch (row)
+        {
+            case Row.Window:
+                DisplaySettings.SetMode((WindowMode)Wrap((int)c.Mode + direction, 3));
+                break;
+            case Row.Resolution:
+                var sizes = DisplaySettings.Sizes();
+                // The list runs largest first: right is larger, as on every stepper of the game.
+                var i = sizes.IndexOf(c.Size);
+                DisplaySettings.SetSize(sizes[Math.Clamp(i - direction, 0, sizes.Count - 1)]);
+                break;
+            case Row.Vsync:
+                DisplaySettings.SetVsync(!c.Vsync);
+                break;
+            case Row.FrameCap:
+                var caps = DisplaySettings.FrameCaps;
+                DisplaySettings.SetFrameCap(caps[Math.Clamp(Array.IndexOf(caps, c.FrameCap) + direction, 0, caps.Length - 1)]);
+                break;
+            case Row.AntiAliasing:
+                DisplaySettings.SetAntiAliasing(!c.AntiAliasing);
+                break;
+            case Row.InterfaceScale:
+                DisplaySettings.SetInterfaceScale(Math.Clamp(c.InterfaceScale + direction * DisplaySettings.ScaleStep, DisplaySettings.MinScale, DisplaySettings.MaxScale));
+                break;
+        }
+        Refresh();
+    }
+
+    private static int Wrap(int v, int n) => ((v % n) + n) % n;
+
+    /// <summary>Shows what is in force.</summary>
+    public void Refresh()
+    {
+        var c = DisplaySettings.Current;
+        Set(Row.Window, ModeNames[(int)c.Mode]);
+        Set(Row.Resolution, c.Mode == WindowMode.Borderless ? "SCREEN SIZE" : c.Size.ToString());
+        Set(Row.Vsync, c.Vsync ? "ON" : "OFF");
+        Set(Row.FrameCap, c.FrameCap == 0 ? "NONE" : c.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Set(Row.AntiAliasing, c.AntiAliasing ? DisplaySettings.Host?.AntiAliasingName ?? "MSAA 4X" : "OFF");
+        Set(Row.InterfaceScale, c.InterfaceScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
+        if (note != null) note.Text = Note(c);
+    }
+
+    public const string RunOnlyNote = "Set on the command line or with F11 for this run only; the stored choice is kept.";
+
+    private static string Note(DisplayChoice c)
+    {
+        if (DisplaySettings.Host?.RestartNote(c) is { } restart) return restart;
+        if (DisplaySettings.RunSize != null || DisplaySettings.RunMode != null) return RunOnlyNote;
+        return c.Mode == WindowMode.Borderless ? "A borderless window covers the whole screen at its own size." : "Every choice is kept and takes effect at once.";
+    }
+
+    private void Set(Row row, string text)
+    {
+        if (values[(int)row] is { } l) l.Text = text;
+    }
+}
