@@ -24,14 +24,14 @@ public static class DisplayPageUI
             var row = (DisplayPage.Row)i;
             var y = 150 + i * 100;
             Text(c, Captions[i].Replace(' ', '_'), Captions[i], V(0, 0), V(80, y + 6), V(440, 80), 36, Sun, HorizontalAlign.Left, shadow: false).Wrap = false;
-            var lower = Big(c, row + "Lower", "", V(0, 0), V(560, y), V(92, 92), Slate, () => display.Step(row, -1), 40);
+            var lower = Big(c, row + "Lower", "", V(0, 0), V(568, y + 4), V(84, 84), Slate, () => display.Step(row, -1), 40);
             SettingsPanelUI.ArrowFace(lower, 270f);
-            var well = UIFactory.Image(c, row + "Well", V(0, 0), V(668, y + 6), V(460, 80), PanelKit.Well, 20);
+            var well = UIFactory.Image(c, row + "Well", V(0, 0), V(668, y + 8), V(460, 76), PanelKit.Well, 20);
             well.BlocksPointer = false;
             var value = UIFactory.Label(well.Transform, row + "Value", "", V(0.5f, 0.5f), V(0, 0), V(440, 70), 38, Cloud);
             value.Wrap = false;
             display.values[i] = value;
-            var raise = Big(c, row + "Raise", "", V(0, 0), V(1144, y), V(92, 92), Slate, () => display.Step(row, +1), 40);
+            var raise = Big(c, row + "Raise", "", V(0, 0), V(1144, y + 4), V(84, 84), Slate, () => display.Step(row, +1), 40);
             SettingsPanelUI.ArrowFace(raise, 90f);
         }
         display.note = Text(c, "Note", "", V(0.5f, 0), V(0, 752), V(1300, 44), 26, Muted, HorizontalAlign.Center, shadow: false);
