@@ -125,19 +125,28 @@ public sealed class CoreFixedTickTests : IDisposable
         Assert.True(released);
     }
 
-    [Fact]
-    public void While_paused_each_display_frame_runs_one_frame_of_no_game_time()
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("suspended")]
+    public void While_game_time_stands_each_display_frame_runs_one_frame_of_none(string why)
     {
         RunTicks("60", 10);
-        Time.Scale = 0f;
+        void Stand(bool on)
+        {
+            if (why == "paused") Time.Scale = on ? 0f : 1f;
+            else Platform.Suspended = on;
+        }
+        Stand(true);
         var frames = Time.FrameCount;
+        var speed = rule.Speed;
         for (var i = 0; i < 7; i++) run.Runtime.Frame(1f / 144f);
         Assert.Equal(10, run.Runtime.Ticks);
         Assert.Equal(frames + 7, Time.FrameCount);
         Assert.Equal(10 * (double)Tick, Time.Elapsed, 9);
+        Assert.Equal(speed, rule.Speed);
 
-        // Resuming does not catch up the paused time.
-        Time.Scale = 1f;
+        // Going on does not catch up the time that stood.
+        Stand(false);
         run.Runtime.Frame(Tick);
         Assert.Equal(11, run.Runtime.Ticks);
     }

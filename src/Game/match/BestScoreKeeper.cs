@@ -26,8 +26,10 @@ public sealed class BestScoreKeeper : Component
 
     private static void Keep(gameHandler h)
     {
-        var key = KeyFor(Prefs.GetInt(PrefKeys.Mode, 0));
-        var score = (int)GameManager.Instance.PLAYERscore;
+        // The match's own result, where it has one: its mode and score, not the store's copy.
+        var result = h.Session?.Result;
+        var key = KeyFor(result?.Mode ?? Prefs.GetInt(PrefKeys.Mode, 0));
+        var score = (int)(result?.Score ?? GameManager.Instance.PLAYERscore);
         if (score > Prefs.GetInt(key, 0)) Prefs.SetInt(key, score);
     }
 }
