@@ -82,7 +82,7 @@ public sealed class GarageCustomiseTests
     }
 
     [Fact]
-    public void The_inert_pattern_applies_nothing_and_the_inert_decal_no_texture_but_still_a_white_body()
+    public void The_inert_pattern_applies_nothing_and_the_inert_decal_no_texture_and_the_body_keeps_its_colour()
     {
         using var g = Customising(0);
         var applier = Shown(g);
@@ -104,9 +104,11 @@ public sealed class GarageCustomiseTests
         OpenTab(g, 3);
         var decal = Item<VX_ModificationdECAL>("Decal24");
         g.Run.Step();
+        var colour = body.Color;
         decal.OnClick(24);
         Assert.Same(LiveryArt.PatternTexture(0), livery.MainTexture);
-        Assert.Equal(Color.White, body.Color);
+        // A decal never wipes the body's colour (it did turn it white, paid paint and all).
+        Assert.Equal(colour, body.Color);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed class SceneObject
     /// <summary>Released to its pool: the deferred destroy puts it back instead.</summary>
     internal bool releaseQueued;
 
+    /// <summary>The name every copy of a template called <paramref name="templateName"/> is given when it is made.</summary>
+    public static string CopyNameOf(string templateName) => templateName + ObjectCopier.CopySuffix;
+
     /// <summary>
     /// Creates an object in the scene now being built, else in the active scene. Outside a
     /// run (content set-up, tests of plain data) it becomes a template.

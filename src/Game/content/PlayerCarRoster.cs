@@ -132,6 +132,8 @@ public static class PlayerCarRoster
         var (front, back) = BumperKit.Build(car, design);
         applier.frontBumpers = front;
         applier.backBumpers = back;
+        // After the applier, so the car's own kept bumpers win over the shared choice.
+        car.AddComponent<KeptLook>().CarName = SceneObject.CopyNameOf(car.Name);
         return car;
     }
 

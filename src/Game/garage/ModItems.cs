@@ -155,6 +155,7 @@ public sealed class VX_ModificationColorSpecial : TextureModItem<VX_Modification
         }
         else Log.Error(ModItem.MissingRenderer);
         handler?.ChangeChassisColor(Color.White);
+        CarLooks.KeepSpecialPaint(ModItem.CarName, (int)_pickedColor);
     }
 }
 
@@ -181,10 +182,15 @@ public sealed class VX_ModificationPattern : TextureModItem<VX_ModificationPatte
     {
         if (m_Renderer?.Material != null && _pickedColor != pickedColor.Special25)
             m_Renderer.Material.MainTexture = m_MainTexture;
+        if (_pickedColor != pickedColor.Special25) CarLooks.KeepPattern(ModItem.CarName, (int)_pickedColor);
     }
 }
 
-/// <summary>A decal for the shown car's livery layer; it also turns the body white so the decal reads on any paint.</summary>
+/// <summary>
+/// A decal for the shown car's livery layer. The decal sits on a layer of its own over the
+/// body, so the body keeps the paint or colour the player gave it (a white chassis would only
+/// wipe a paid paint).
+/// </summary>
 public sealed class VX_ModificationdECAL : TextureModItem<VX_ModificationdECAL.pickedColor>
 {
     public enum pickedColor
@@ -211,7 +217,7 @@ public sealed class VX_ModificationdECAL : TextureModItem<VX_ModificationdECAL.p
             if (m_Renderer.Material != null && _pickedColor != pickedColor.Special25) m_Renderer.Material.MainTexture = m_MainTexture;
         }
         else Log.Error(ModItem.MissingRenderer);
-        handler?.ChangeChassisColor(Color.White);
+        if (_pickedColor != pickedColor.Special25) CarLooks.KeepDecal(ModItem.CarName, (int)_pickedColor);
     }
 }
 
@@ -284,6 +290,7 @@ public sealed class VX_ModificationFrontBumper : BumperModItem
     {
         handler?.ChangeBumper(BumperIndex);
         Prefs.SetInt(PrefKeys.CurrentFrontBumper, BumperIndex);
+        CarLooks.KeepFrontBumper(ModItem.CarName, BumperIndex);
     }
 }
 
@@ -296,5 +303,6 @@ public sealed class VX_ModificationBackBumper : BumperModItem
     {
         handler?.ChangeBackBumper(BumperIndex);
         Prefs.SetInt(PrefKeys.CurrentBackBumper, BumperIndex);
+        CarLooks.KeepBackBumper(ModItem.CarName, BumperIndex);
     }
 }

@@ -103,6 +103,7 @@ public static class CustomiseUI
             var body = ModItem.PlayerApplier?.BodyMaterial;
             if (body != null) body.MainTexture = null;
             ModItem.Handler?.ChangeChassisColor(c);
+            CarLooks.KeepColour(ModItem.CarName, c);
             SoundManager.instance?.PlayApplyPaint();
             cams.ChangeCamForPaint();
         });
