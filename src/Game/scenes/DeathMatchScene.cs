@@ -72,6 +72,7 @@ public static class DeathMatchScene
         controllerObject.AddComponent<BestScoreKeeper>();
 
         var hud = MatchHud.Build(handler);
+        DriverHudUI.Build(slot: handler.Player.Slot);
         AdsButtons.AddToMatch(handler);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;

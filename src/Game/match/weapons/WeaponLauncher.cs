@@ -47,6 +47,15 @@ public sealed class WeaponLauncher : Component
 
     public int ShotsFired { get; private set; }
 
+    /// <summary>Seconds until the launcher may shoot again (0 when it may now).</summary>
+    public float Cooldown => MathF.Max(0f, cooldown);
+
+    /// <summary>The wait after one shot: the whole of a cooldown.</summary>
+    public float CooldownTime => FireRate > 0f ? 1f / FireRate : 0f;
+
+    /// <summary>A press now would shoot: loaded, cooled down and with something to shoot.</summary>
+    public bool Ready => cooldown <= 0f && Ammunition > 0 && ProjectileTemplate != null;
+
     protected override void BeforeFirstFrame()
     {
         slot = GetComponentInParent<PlayerHealth>()?.Slot ?? 0;
