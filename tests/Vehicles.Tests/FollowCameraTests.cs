@@ -54,6 +54,24 @@ public sealed class FollowCameraTests : IDisposable
     }
 
     [Fact]
+    public void The_players_look_back_turns_the_camera_round_at_once_and_letting_go_turns_it_back()
+    {
+        TestArena.Steps(run, 1f, () => car.Body!.Velocity = car.Transform.Forward * 20f);
+        Assert.True(CameraAhead < 0f);
+
+        // The look-back key held, at speed: the very next frame the camera sits ahead of the car, looking back.
+        Input.SetKey(Key.C, true);
+        TestArena.Steps(run, Time.FixedStep, () => car.Body!.Velocity = car.Transform.Forward * 20f);
+        Assert.True(CameraAhead > follow.Distance * 0.9f, $"the camera is {CameraAhead:0.0} m ahead");
+        TestArena.Steps(run, 1f, () => car.Body!.Velocity = car.Transform.Forward * 20f);
+        Assert.True(CameraAhead > follow.Distance * 0.9f, "it keeps looking back while the key is held");
+
+        Input.SetKey(Key.C, false);
+        TestArena.Steps(run, Time.FixedStep, () => car.Body!.Velocity = car.Transform.Forward * 20f);
+        Assert.True(CameraAhead < -follow.Distance * 0.9f, $"the camera is back behind ({CameraAhead:0.0} m)");
+    }
+
+    [Fact]
     public void A_real_reverse_turns_the_camera_to_look_back_and_a_tap_does_not()
     {
         // A tap: a quarter of a second backing up.
