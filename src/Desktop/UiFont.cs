@@ -34,15 +34,55 @@ internal sealed unsafe class UiFont : IDisposable
     public UiFont()
     {
         if (MissingFileProblem() is { } missing) throw new FileNotFoundException(missing, FilePath);
-        var arr = Codepoints.ToArray();
-        var f = Raylib.LoadFontEx(FilePath, BaseSize, arr, arr.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0)
-            throw new InvalidDataException($"The interface font {FilePath} could not be read; reinstall the game.");
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        Font = f;
+        Font = Load(File.ReadAllBytes(FilePath)) ?? throw new InvalidDataException($"The interface font {FilePath} could not be read; reinstall the game.");
         Source = FilePath;
     }
+
+    /// <summary>
+    /// Rasterises the glyphs into an atlas (as the window library's own font loading does) and
+    /// uploads it with a mipmap chain made on the CPU: the driver's generation of the chain for
+    /// this 2048x1024 atlas took 60-75 ms of the start on a software renderer.
+    /// </summary>
+    private static Font? Load(byte[] file)
+    {
+        var codepoints = Codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return null;
+        }
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2).ToArray();
+        Raylib.UnloadImage(atlas);
+        var chain = MipChain.Build(pixels, atlas.Width, atlas.Height, 2, out var levels);
+        Texture2D texture;
+        fixed (byte* p = chain)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    // Space around each glyph in the atlas, as the window library pads its own fonts.
+    private const int GlyphPadding = 4;
 
     /// <summary>What is wrong with the font file, said for the player, or null when it is there.</summary>
     public static string? MissingFileProblem() =>

@@ -41,6 +41,18 @@ public sealed class MipChainTests
     }
 
     [Fact]
+    public void TheFontsGrayAndAlphaTexelsAreAveragedTwoChannelsAtATime()
+    {
+        // 2x2 gray-alpha: gray is the same everywhere, alpha is the glyph's coverage.
+        byte[] px = [255, 0, 255, 255, 255, 64, 255, 0];
+        var chain = MipChain.Build(px, 2, 2, 2, out var levels);
+        Assert.Equal(2, levels);
+        Assert.Equal(10, chain.Length);
+        // (0+255+64+0)/4 = 79.75
+        Assert.Equal(new byte[] { 255, 80 }, chain[8..10]);
+    }
+
+    [Fact]
     public void PixelsThatDoNotFillTheSizeAreRefused() =>
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, out _));
 }
