@@ -152,6 +152,20 @@ public sealed class CoreFixedTickTests : IDisposable
     }
 
     [Fact]
+    public void A_display_near_the_tick_rate_runs_one_tick_every_frame_however_it_jitters()
+    {
+        // A 60 Hz display's frames come a little early and a little late; counted as they come,
+        // some would run no tick and the next two, and the picture would stutter.
+        float[] jitter = { 0.0163f, 0.0171f, 0.0165f, 0.0169f, 0.0160f, 0.0172f };
+        for (var i = 0; i < 120; i++)
+        {
+            var before = run.Runtime.Ticks;
+            run.Runtime.Frame(jitter[i % jitter.Length]);
+            Assert.Equal(before + 1, run.Runtime.Ticks);
+        }
+    }
+
+    [Fact]
     public void A_stall_runs_a_bounded_number_of_ticks()
     {
         run.Runtime.Frame(5f);

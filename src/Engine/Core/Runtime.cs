@@ -110,10 +110,10 @@ public sealed class Runtime
     /// </summary>
     public const int MaxTicksPerFrame = 8;
 
-    // A display frame this close to a whole number of ticks counts as exactly that many: a
-    // 60 Hz display's jitter must not turn into frames of no tick followed by frames of two.
-    private const double TickSnap = 0.0005;
-
+    // Real time owed to the ticks, kept between minus and plus half a tick: a tick runs once
+    // half of it is owed, so a display at the tick's rate sits in the middle of that window and
+    // its frames' jitter (up to half a tick either way) never turns into a frame of no tick
+    // followed by a frame of two. On average a tick still runs for each tick of real time.
     private double tickDebt;
 
     /// <summary>
@@ -151,14 +151,11 @@ public sealed class Runtime
             return;
         }
 
-        double owed = Math.Min(realDelta, Time.MaxFrameDelta) * Time.Scale;
-        var whole = Math.Round(owed / tick);
-        if (whole >= 1 && Math.Abs(owed - whole * tick) < TickSnap) owed = whole * tick;
-        tickDebt += owed;
+        tickDebt += Math.Min(realDelta, Time.MaxFrameDelta) * Time.Scale;
         var ran = 0;
-        while (tickDebt >= tick - 1e-9 && ran < MaxTicksPerFrame)
+        while (tickDebt >= tick * 0.5 && ran < MaxTicksPerFrame)
         {
-            // A tick may pause the match: the rest of the debt waits for the resume.
+            // A tick may pause the match: the rest of the debt goes, as a pause's time does.
             if (ran > 0 && (Time.Scale <= 0 || Platform.Suspended)) break;
             tickDebt -= tick;
             if (ran > 0) Input.NextTick();
@@ -167,7 +164,6 @@ public sealed class Runtime
             RunFrame(tick, tick: true);
             ran++;
         }
-        if (tickDebt < 0) tickDebt = 0;
         if (ran == MaxTicksPerFrame && tickDebt > tick) tickDebt = 0;
         if (ran == 0) Input.CarryEdges();
     }
