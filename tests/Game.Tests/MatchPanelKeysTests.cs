@@ -5,7 +5,7 @@ namespace Wreckfield.Game.Tests;
 /// <summary>The arena's panels played from the keyboard alone.</summary>
 public sealed class MatchPanelKeysTests
 {
-    private static void Press(HeadlessRun run, Key key)
+    internal static void Press(HeadlessRun run, Key key)
     {
         Input.BeginFrame();
         Input.SetKey(key, true);

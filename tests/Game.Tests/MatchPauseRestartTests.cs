@@ -5,15 +5,7 @@ namespace Wreckfield.Game.Tests;
 /// <summary>The pause panel's RESTART, by its button and by its key, is the result screen's replay.</summary>
 public sealed class MatchPauseRestartTests
 {
-    private static void Press(HeadlessRun run, Key key)
-    {
-        Input.BeginFrame();
-        Input.SetKey(key, true);
-        run.Step();
-        Input.BeginFrame();
-        Input.SetKey(key, false);
-        run.Step();
-    }
+    private static void Press(HeadlessRun run, Key key) => MatchPanelKeysTests.Press(run, key);
 
     private static (HeadlessRun Run, gameHandler Handler) PausedMatch()
     {

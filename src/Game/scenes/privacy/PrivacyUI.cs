@@ -24,7 +24,7 @@ public static class PrivacyUI
         art.BlocksPointer = false;
         var title = Title(c, "Title", "YOUR PRIVACY", V(0.5f, 0), V(0, 180), V(1000, 90), 68);
         title.Align = HorizontalAlign.Center;
-        Text(c, "Body", "Wreckfield keeps your cars, coins and settings on this computer. May it fetch its online extras and record how you play? Nothing is sent until you choose.",
+        Text(c, "Body", $"Wreckfield keeps your cars, coins and settings on this {(Platform.IsPhone ? "phone" : "computer")}. May it fetch its online extras and record how you play? Nothing is sent until you choose.",
             V(0.5f, 0), V(0, 284), V(1140, 200), 36, Cloud, HorizontalAlign.Center, shadow: false);
         var page = PolicyPage(ctx.Overlay);
         Big(c, "ReadPolicy", "READ THE POLICY", V(0, 1), V(50, -44), V(440, 110), Slate, () => Open(page), 38);
