@@ -27,12 +27,31 @@ public sealed class VehicleFollowCamera : Component
     /// <summary>Rate at which the camera eases back out once nothing blocks it any more.</summary>
     public float ReleaseDamping = 3f;
 
-    /// <summary>Kept this far in front of whatever blocks the view, but never nearer the car's focus than <see cref="MinDistance"/>.</summary>
+    /// <summary>
+    /// Kept this far in front of whatever blocks the view. The boom is raised rather than pulled
+    /// nearer the car's focus than <see cref="MinDistance"/>; only when that does not help either
+    /// does the lens come closer, down to <see cref="ClosestDistance"/>.
+    /// </summary>
     public float WallMargin = 0.4f;
     public float MinDistance = 1.4f;
 
     /// <summary>Half the size of the lens: the view is kept clear this far round the line to the car.</summary>
     public float LensRadius = 0.35f;
+
+    /// <summary>
+    /// Degrees the boom is raised by, tried in turn, when something nearer than
+    /// <see cref="MinDistance"/> blocks it (a ramp's slab over the car's tail, a wall at its
+    /// flank): the camera climbs over it to look down on the car rather than stopping inside it.
+    /// It lowers again at <see cref="LiftDamping"/> once the way is clear.
+    /// </summary>
+    public float[] LiftSteps = { 25f, 50f, 75f };
+    public float LiftDamping = 2f;
+
+    /// <summary>The nearest the lens comes to the focus when even a raised boom is blocked: in front of the blocker, never in it.</summary>
+    public float ClosestDistance = 0.15f;
+
+    /// <summary>Room kept between the focus and something low over the car.</summary>
+    public float CeilingMargin = 0.45f;
 
     /// <summary>Backing up faster than this (m/s) for <see cref="ReverseLookDelay"/> seconds turns the camera to look back.</summary>
     public float ReverseLookSpeed = 1.5f;
@@ -59,11 +78,15 @@ public sealed class VehicleFollowCamera : Component
     /// <summary>Strength of the shake now, 0..1.</summary>
     public float ShakeStrength => shake;
 
+    /// <summary>Degrees the boom is raised by now to clear something close behind the car.</summary>
+    public float Lift => lift;
+
     [NotCopied] private float heading;
     [NotCopied] private bool placed;
     [NotCopied] private Transform? lastTarget;
     [NotCopied] private Vector3 lastTargetPos;
     [NotCopied] private float boom;
+    [NotCopied] private float lift;
     [NotCopied] private float reversing;
     [NotCopied] private bool lookingBack;
     [NotCopied] private bool glancing;
@@ -133,13 +156,29 @@ public sealed class VehicleFollowCamera : Component
 
         var rad = heading * MathUtil.Deg2Rad;
         var back = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
-        var focus = targetPos + new Vector3(0, LookHeight, 0);
+        // Under something low (a ramp's slab over the car) the focus comes down below it, so the
+        // view starts in the open.
+        var lookHeight = LookHeight;
+        if (Physics.Raycast(targetPos, MathUtil.Up, LookHeight + CeilingMargin, out var above, rb) && above.Distance > 0.01f)
+            lookHeight = MathF.Max(0f, above.Distance - CeilingMargin);
+        var focus = targetPos + new Vector3(0, lookHeight, 0);
         var arm = -back * Distance + new Vector3(0, Height - LookHeight, 0);
         var full = arm.Length();
-        var dir = arm / full;
+        var level = arm / full;
 
-        // Pull in at once in front of a blocker; ease back out when it has gone.
-        var clear = ClearLength(focus, dir, full, rb);
+        // Raise the boom at once over a blocker too close to pull in front of; lower it gently.
+        var wanted = WantedLift(focus, level, full, rb, out var levelClear, out var levelNearest);
+        if (!placed || wanted > lift) lift = wanted;
+        else lift += (wanted - lift) * (1f - MathF.Exp(-LiftDamping * dt));
+        if (lift < 0.01f) lift = 0f;
+        var dir = lift > 0f ? Lifted(level, lift) : level;
+
+        // Pull in at once in front of a blocker; ease back out when it has gone. Boxed in on
+        // every side, the lens still stops short of the nearest blocker, however close it is.
+        var nearest = levelNearest;
+        var clear = lift > 0f ? ClearLength(focus, dir, full, rb, out nearest) : levelClear;
+        if (clear < ClosestDistance) clear = MathF.Max(0f, MathF.Min(ClosestDistance, nearest - ClosestDistance));
+        clear = MathF.Min(clear, full);
         if (!placed || clear < boom) boom = clear;
         else boom += (clear - boom) * (1f - MathF.Exp(-ReleaseDamping * dt));
         placed = true;
@@ -162,10 +201,45 @@ public sealed class VehicleFollowCamera : Component
         if (view.LengthSquared() > 1e-6f) t.Rotation = MathUtil.LookRotation(view, MathUtil.Up);
     }
 
-    // The longest boom whose lens stays clear: the line to the camera and four lines round it,
-    // a lens radius out, are cast against everything solid but the car itself.
-    private float ClearLength(Vector3 focus, Vector3 dir, float full, Rigidbody? own)
+    // No lift while the level boom leaves the lens at least MinDistance out; else the first
+    // raised boom that does, or the one with the most room when none does.
+    private float WantedLift(Vector3 focus, Vector3 level, float full, Rigidbody? own, out float levelClear, out float levelNearest)
     {
+        levelClear = ClearLength(focus, level, full, own, out levelNearest);
+        var least = MathF.Min(MinDistance, full);
+        if (levelClear >= least) return 0f;
+        var best = 0f;
+        var room = levelClear;
+        foreach (var step in LiftSteps)
+        {
+            var clear = ClearLength(focus, Lifted(level, step), full, own, out _);
+            if (clear >= least) return step;
+            if (clear > room)
+            {
+                room = clear;
+                best = step;
+            }
+        }
+        return best;
+    }
+
+    // The boom turned up by `degrees` about its side axis, never past straight up.
+    private static Vector3 Lifted(Vector3 dir, float degrees)
+    {
+        var flat = dir with { Y = 0f };
+        var across = flat.Length();
+        if (across < 1e-5f) return dir;
+        flat /= across;
+        var elevation = MathF.Min(MathF.Atan2(dir.Y, across) + degrees * MathUtil.Deg2Rad, 85f * MathUtil.Deg2Rad);
+        return flat * MathF.Cos(elevation) + MathUtil.Up * MathF.Sin(elevation);
+    }
+
+    // The longest boom whose lens stays clear (it may be shorter than MinDistance, or below
+    // zero when the blocker is right at the focus): the line to the camera and four lines round
+    // it, a lens radius out, are cast against everything solid but the car itself.
+    private float ClearLength(Vector3 focus, Vector3 dir, float full, Rigidbody? own, out float nearest)
+    {
+        nearest = full;
         var side = Vector3.Cross(MathUtil.Up, dir);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(dir, side);
@@ -186,11 +260,12 @@ public sealed class VehicleFollowCamera : Component
             if (length < 1e-3f || !Physics.Raycast(focus, ray / length, length, out var hit, own)) continue;
             // A hit at the very start is something the focus sits inside (the car's own wreck as
             // it appears): nothing to pull in front of.
-            if (hit.Distance < 0.3f) continue;
+            if (hit.Distance < 0.01f) continue;
             // Along the boom, how far the lens may come before this line is blocked.
             var reach = hit.Distance / length * full;
             best = MathF.Min(best, reach - WallMargin);
+            nearest = MathF.Min(nearest, reach);
         }
-        return Math.Clamp(best, MathF.Min(MinDistance, full), full);
+        return MathF.Min(best, full);
     }
 }

@@ -48,6 +48,9 @@ public sealed record ArenaPlan
 
     private static readonly ArenaPlan[] known = { Standard };
 
+    /// <summary>Every arena a setup can name.</summary>
+    public static IReadOnlyList<ArenaPlan> All => known;
+
     /// <summary>The arena of that key; an unknown key plays the standard square and says so in the log.</summary>
     public static ArenaPlan Find(string? key)
     {
