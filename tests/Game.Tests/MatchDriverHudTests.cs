@@ -189,6 +189,45 @@ public sealed class MatchDriverHudTests
     }
 
     [Fact]
+    public void The_own_cars_arrow_points_the_way_the_car_faces_within_the_radar()
+    {
+        using var run = HeadlessRun.Start();
+        var radar = new RadarPicture();
+        var c = (RadarPicture.Size - 1) * 0.5f;
+        var green = ((byte)61, (byte)220, (byte)106, (byte)255);
+        var middle = new Vector2(c, c);
+        foreach (var (turn, way) in new[] { (0f, new Vector2(0f, -1f)), (90f, new Vector2(1f, 0f)), (180f, new Vector2(0f, 1f)), (-90f, new Vector2(-1f, 0f)) })
+        {
+            radar.Begin(Vector3.Zero, Vector3.UnitZ, wallHalfSize: 100f);
+            radar.OwnCar(turn);
+            var across = new Vector2(way.Y, -way.X);
+            // Filled toward the tip, narrow there, and nothing of it behind its base or past its tip.
+            Assert.Equal(green, Pixel(radar, middle + way * 3f));
+            Assert.NotEqual(green, Pixel(radar, middle + way * 3f + across * 4f));
+            Assert.NotEqual(green, Pixel(radar, middle + way * 8.5f));
+            Assert.NotEqual(green, Pixel(radar, middle - way * 8f));
+        }
+    }
+
+    [Fact]
+    public void In_the_arena_the_radar_turns_with_the_drivers_view_and_its_arrow_with_the_car()
+    {
+        using var run = Arena();
+        var hud = Hud;
+        var car = PlayerCar.Transform;
+        var camera = gameHandler.Instance!.Session!.BySlot(0)!.Camera!.Transform;
+        // The car turned sharply right: the camera swings after it, a little at a time.
+        car.SceneObject.GetComponent<Rigidbody>()!.Teleport(car.Position, MathUtil.Euler(0f, 60f, 0f) * car.Rotation);
+        run.Step();
+        hud.Refresh();
+        var c = (RadarPicture.Size - 1) * 0.5f;
+        var flat = Vector3.Normalize(camera.Forward with { Y = 0f });
+        var ahead = hud.Radar.Place(car.Position + flat * 30f);
+        Assert.True(ahead.Y < c - 20f && MathF.Abs(ahead.X - c) < 0.5f, $"the view's way ahead at {ahead}");
+        Assert.InRange(hud.Radar.TurnOf(car.Forward), 30f, 61f);
+    }
+
+    [Fact]
     public void In_flag_mode_the_radar_rings_the_flags_holder_and_shows_a_free_flag_even_out_of_range()
     {
         using var run = HeadlessRun.Start();

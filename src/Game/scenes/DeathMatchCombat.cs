@@ -33,6 +33,10 @@ public static class DeathMatchCombat
         var panels = new List<UIRect> { board.GetComponent<UIRect>()! };
         foreach (var name in new[] { "HUD/StatsPanel", "HUD/ClockPanel", "HUD/CoinPill", "HUD/PauseButton" })
             if (hud.Transform.Find(name)?.SceneObject.GetComponent<UIRect>() is { } panel) panels.Add(panel);
+        var hitPanels = panels.ToArray();
+        // The driver's gauges and radar sit low: tags fade under them and the flag's marker and
+        // arrow keep off them, but the hit points, which keep below a panel, need not.
+        panels.AddRange(context.DriverPanels);
         var labels = UIFactory.Canvas("CarTags", sortOrder: 5).Transform;
         labels.SceneObject.AddComponent<TagSpacer>().Panels = panels.ToArray();
 
@@ -56,12 +60,12 @@ public static class DeathMatchCombat
             respawner.EnemyCarsPrefabs[i] = car;
         }
 
-        HitFeedback.Build().KeepOff = panels.ToArray();
+        HitFeedback.Build().KeepOff = hitPanels;
 
         if (context.Flag != null)
         {
             PrepareFlag(context.Flag);
-            var marker = FlagMarker.Build(context.Flag, board.GetComponent<UIRect>()!);
+            var marker = FlagMarker.Build(context.Flag, new[] { board.GetComponent<UIRect>()! }.Concat(context.DriverPanels).ToArray());
             marker.SeeThrough = panels.ToArray();
         }
         if (context.Options.ShowcaseWreckFrame is { } frame) new SceneObject("WreckShowcase").AddComponent<WreckShowcase>().Frame = frame;

@@ -16,6 +16,9 @@ public sealed class DeathMatchContext
     /// <summary>Root object of the match HUD canvas.</summary>
     public SceneObject? Hud { get; set; }
 
+    /// <summary>The driver HUD's panels (gauges, radar): what the HUD's top row keeps clear of keeps clear of them too.</summary>
+    public IReadOnlyList<UIRect> DriverPanels { get; set; } = Array.Empty<UIRect>();
+
     /// <summary>The object that carries the match controller.</summary>
     public SceneObject? Controller { get; set; }
 

@@ -72,7 +72,7 @@ public static class DeathMatchScene
         controllerObject.AddComponent<BestScoreKeeper>();
 
         var hud = MatchHud.Build(handler);
-        DriverHudUI.Build(slot: handler.Player.Slot);
+        var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);
         AdsButtons.AddToMatch(handler);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;
@@ -82,6 +82,7 @@ public static class DeathMatchScene
             Scene = scene,
             Arena = arena,
             Hud = hud,
+            DriverPanels = driverHud.Panels,
             Controller = controllerObject,
             Flag = flag,
             ArenaHalfSize = plan.Half,

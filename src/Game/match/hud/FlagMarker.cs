@@ -115,7 +115,8 @@ public sealed class FlagMarker : Component
 
     private bool OverPanel(UIRect marker) => PanelCover.Covers(SeeThrough, marker.ScreenRect);
 
-    // Slides the arrow down below any panel it would sit on.
+    // Slides the arrow off any panel it would sit on: down below one in the upper half of the
+    // screen, up above one in the lower half (a radar in a bottom corner).
     private Vector2 KeepOff(Vector2 spot, float bottom)
     {
         if (EdgeArrow == null) return spot;
@@ -130,7 +131,9 @@ public sealed class FlagMarker : Component
             var x1 = b.X + half.X;
             var y0 = a.Y - half.Y;
             var y1 = b.Y + half.Y;
-            if (spot.X > x0 && spot.X < x1 && spot.Y > y0 && spot.Y < y1) spot.Y = MathF.Min(bottom, y1);
+            if (spot.X <= x0 || spot.X >= x1 || spot.Y <= y0 || spot.Y >= y1) continue;
+            var low = (a.Y + b.Y) * 0.5f > CanvasProjection.SizeOf(canvas).Y * 0.5f;
+            spot.Y = low ? MathF.Max(TopMargin, y0) : MathF.Min(bottom, y1);
         }
         return spot;
     }

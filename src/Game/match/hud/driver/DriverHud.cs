@@ -10,7 +10,7 @@ namespace Wreckfield.Game;
 /// What a driver needs to see of the car, for one participant (the player slot's car): the
 /// speed, the nitro tank (the fill inside a track as long as the tank is big, so a bought tank
 /// shows), the rocket launcher's state (ready, its cooldown after a shot, empty) with the rockets
-/// left, and a radar turning with the car. The gauges keep to the bottom-right corner and the
+/// left, and a radar turning with the driver's view. The gauges keep to the bottom-right corner and the
 /// radar to the bottom-left; while the on-screen driving controls show (always on a phone) the
 /// gauges give the corner to them and the radar moves up under the score panel. Every text is
 /// made when the HUD is built and the radar repaints one kept texture, so a frame allocates
@@ -46,6 +46,7 @@ public sealed class DriverHud : Component
     [NotCopied] private readonly RadarPicture radar = new();
     [NotCopied] private readonly List<SceneObject> cars = new();
     [NotCopied] private string[]? numbers;
+    [NotCopied] private Participant? participant;
     [NotCopied] private SceneObject? carObject;
     [NotCopied] private VehicleController? car;
     [NotCopied] private WeaponLauncher? launcher;
@@ -66,6 +67,18 @@ public sealed class DriverHud : Component
     public bool WeaponReady { get; private set; }
 
     public RadarPicture Radar => radar;
+
+    /// <summary>The HUD's panels, for what keeps clear of the HUD (tags, the flag's marker and arrow).</summary>
+    public UIRect[] Panels
+    {
+        get
+        {
+            var list = new List<UIRect>();
+            if (Gauges?.GetComponent<UIRect>() is { } g) list.Add(g);
+            if (RadarPanel != null) list.Add(RadarPanel);
+            return list.ToArray();
+        }
+    }
 
     /// <summary>The car this HUD reads, if it has one now.</summary>
     public VehicleController? Car => car;
@@ -98,7 +111,8 @@ public sealed class DriverHud : Component
     // The participant's live car, its controller and its launcher, found again after a wreck.
     private void Follow()
     {
-        var now = gameHandler.Instance?.Session?.BySlot(Slot)?.Car;
+        participant = gameHandler.Instance?.Session?.BySlot(Slot);
+        var now = participant?.Car;
         if (now != null && !now.IsAlive) now = null;
         if (ReferenceEquals(now, carObject))
         {
@@ -184,7 +198,9 @@ public sealed class DriverHud : Component
     private void PaintRadar()
     {
         var self = car!.Transform;
-        radar.Begin(self.Position, self.Forward, ArenaBounds.Current?.HalfSize ?? 0f);
+        // Turned with the view the driver sees, so the radar and the screen agree.
+        var view = participant?.Camera is { IsAlive: true } cam ? cam.Transform.Forward : self.Forward;
+        radar.Begin(self.Position, view, ArenaBounds.Current?.HalfSize ?? 0f);
         var flag = gameHandler.Instance?.Flag;
         var flagShown = flag != null && flag.IsAlive && flag.ActiveInHierarchy && FlagRules.FlagMode;
         var holder = flagShown ? flag!.Transform.Parent?.Parent?.SceneObject : null;
@@ -201,7 +217,7 @@ public sealed class DriverHud : Component
             if (holder != null && !ReferenceEquals(holder, carObject)) radar.Flag(holder.Transform.Position, held: true);
             else if (holder == null) radar.Flag(flag!.Transform.Position, held: false);
         }
-        radar.OwnCar();
+        radar.OwnCar(radar.TurnOf(self.Forward));
         if (flagShown && ReferenceEquals(holder, carObject)) radar.Flag(self.Position, held: true);
         radar.End();
     }

@@ -4,8 +4,9 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The radar's picture: a round map centred on the driver's car and turned with it, so what is
-/// ahead is up and what is to the right is right, as on the screen. It is painted into one
+/// The radar's picture: a round map centred on the driver's car and turned with the driver's
+/// view, so what is ahead on the screen is up and what is to its right is right; the car's own
+/// arrow shows which way the car faces within that. It is painted into one
 /// texture that is kept and repainted every frame: the walls as bright lines, the ground
 /// outside them darker, the rivals as dots, the driver's own car as an arrow in the middle,
 /// and the flag (free, or as a ring round its holder) in gold; a flag out of range sits on the
@@ -37,7 +38,7 @@ public sealed class RadarPicture
     private Vector2 right = new(1f, 0f);
     private Vector2 middle;
 
-    /// <summary>Starts a picture around <paramref name="at"/> looking along <paramref name="forward"/>, with the arena's walls.</summary>
+    /// <summary>Starts a picture around <paramref name="at"/> with <paramref name="forward"/> (the view's way ahead) up, with the arena's walls.</summary>
     public void Begin(Vector3 at, Vector3 forward, float wallHalfSize)
     {
         var f = new Vector2(forward.X, forward.Z);
@@ -103,12 +104,24 @@ public sealed class RadarPicture
 
     public void OtherDriver(Vector3 at) => Dot(Place(at), 4.6f, OtherPlayer, 1.2f);
 
-    /// <summary>The driver's own car: an arrow in the middle, pointing up.</summary>
-    public void OwnCar()
+    /// <summary>
+    /// The driver's own car: an arrow in the middle, pointing the way the car faces, in
+    /// <paramref name="degrees"/> clockwise from straight up (up being the way the view looks).
+    /// </summary>
+    public void OwnCar(float degrees = 0f)
     {
         var c = (Size - 1) * 0.5f;
-        Arrow(c, c, 9f, Outline);
-        Arrow(c, c, 6.5f, Own);
+        var rad = degrees * MathUtil.Deg2Rad;
+        var (sin, cos) = (MathF.Sin(rad), MathF.Cos(rad));
+        Arrow(c, c, 9f, sin, cos, Outline);
+        Arrow(c, c, 6.5f, sin, cos, Own);
+    }
+
+    /// <summary>The clockwise turn, degrees, from the view's way ahead to <paramref name="forward"/>, as the radar shows it.</summary>
+    public float TurnOf(Vector3 forward)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        return f.LengthSquared() > 1e-6f ? MathF.Atan2(Vector2.Dot(f, right), Vector2.Dot(f, ahead)) * MathUtil.Rad2Deg : 0f;
     }
 
     /// <summary>The flag: a ring round its holder, or a diamond where it lies; out of range, on the rim toward it.</summary>
@@ -179,28 +192,41 @@ public sealed class RadarPicture
             }
     }
 
-    // An arrowhead pointing up, its tip `size` above the middle and its base below.
-    private void Arrow(float cx, float cy, float size, Rgba colour)
+    // An arrowhead with a notched base, its tip `size` from the middle, turned clockwise by
+    // the angle whose sine and cosine are given (0: pointing up).
+    private void Arrow(float cx, float cy, float size, float sin, float cos, Rgba colour)
     {
-        var top = cy - size;
-        var bottom = cy + size * 0.8f;
-        var y0 = Math.Max(0, (int)MathF.Floor(top));
-        var y1 = Math.Min(Size - 1, (int)MathF.Ceiling(bottom));
+        var reach = size * 1.3f;
+        var x0 = Math.Max(0, (int)MathF.Floor(cx - reach));
+        var x1 = Math.Min(Size - 1, (int)MathF.Ceiling(cx + reach));
+        var y0 = Math.Max(0, (int)MathF.Floor(cy - reach));
+        var y1 = Math.Min(Size - 1, (int)MathF.Ceiling(cy + reach));
+        var tip = new Vector2(0f, -size);
+        var left = new Vector2(-size * 0.75f, size * 0.8f);
+        var rightCorner = new Vector2(size * 0.75f, size * 0.8f);
+        var notch = new Vector2(0f, size * 0.35f);
         for (var y = y0; y <= y1; y++)
-        {
-            // Widens from the tip to the base, with a notch cut into the base's middle.
-            var t = (y - top) / (bottom - top);
-            var half = size * 0.75f * t;
-            var notch = t > 0.7f ? size * 0.75f * (t - 0.7f) / 0.3f * 0.55f : -1f;
-            var x0 = Math.Max(0, (int)MathF.Floor(cx - half));
-            var x1 = Math.Min(Size - 1, (int)MathF.Ceiling(cx + half));
             for (var x = x0; x <= x1; x++)
             {
-                var off = MathF.Abs(x - cx);
-                if (off <= half && off >= notch) Put(x, y, colour);
+                var dx = x - cx;
+                var dy = y - cy;
+                // Back into the arrow's own frame, where it points up.
+                var local = new Vector2(dx * cos + dy * sin, -dx * sin + dy * cos);
+                if (InTriangle(local, tip, rightCorner, notch) || InTriangle(local, tip, notch, left)) Put(x, y, colour);
             }
-        }
     }
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var d1 = Cross(p, a, b);
+        var d2 = Cross(p, b, c);
+        var d3 = Cross(p, c, a);
+        var negative = d1 < 0f || d2 < 0f || d3 < 0f;
+        var positive = d1 > 0f || d2 > 0f || d3 > 0f;
+        return !(negative && positive);
+    }
+
+    private static float Cross(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     private void Put(int x, int y, Rgba c)
     {
