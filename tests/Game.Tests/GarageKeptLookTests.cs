@@ -43,6 +43,9 @@ public sealed class GarageKeptLookTests
     private static (Color Colour, Texture? Paint, Texture? Livery, int Front, int Back) Look(VX_ModApplier a) =>
         (a.chassisRenderers[0]!.Material!.Color, a.BodyMaterial!.MainTexture, a.bodyRenderer1!.Material!.MainTexture, a.FrontBumper, a.BackBumper);
 
+    private static int[] Selected(List<Label> row) =>
+        row.Select((l, i) => (l, i)).Where(x => x.l.Text == ModItem.SelectedText).Select(x => x.i).ToArray();
+
     [Fact]
     public void Each_cars_look_survives_a_restart_in_the_garage_and_is_on_the_match_car()
     {
@@ -84,6 +87,20 @@ public sealed class GarageKeptLookTests
             // A car nobody customised stays as it was built.
             var plain = PlayerCarRoster.Designs()[2];
             Assert.Equal((plain.BodyColor, (Texture?)null, (Texture?)null, 1, 1), Look(cars[2]!));
+
+            // The tiles say where each car's look came from, and follow the showroom (which
+            // opens on car 1, the last one stepped to).
+            Assert.Equal(1, g.Menu.carIndex);
+            OpenTab(g, 3);
+            var decals = Item<VX_ModificationdECAL>("Decal0").SelectorText;
+            Assert.Equal([7], Selected(decals));
+            g.Menu.NegativeCarIndex();
+            g.Run.Step();
+            Assert.Empty(Selected(decals));
+            OpenTab(g, 1);
+            Assert.Equal([6], Selected(Item<VX_ModificationColorSpecial>("Paint0").SelectorText));
+            OpenTab(g, 2);
+            Assert.Equal([3], Selected(Item<VX_ModificationPattern>("Pattern0").SelectorText));
 
             Prefs.SetInt(PrefKeys.SelectedPlayerCarIndex, 1);
             g.Run.Load(DeathMatchScene.Name);

@@ -140,3 +140,44 @@ public sealed class KeptLook : Component
         if (GetComponent<VX_ModApplier>() is { } applier) CarLooks.PutOn(applier, CarName);
     }
 }
+
+/// <summary>
+/// On a customisation page: while it shows, the tile of the paint, pattern or decal kept for the
+/// shown car reads "Selected" (the others "Owned", as a press leaves them), so a look put back
+/// at the start shows which tile it came from; it follows the showroom to the next car.
+/// </summary>
+public sealed class KeptLookSelection : Component
+{
+    public enum Row { Paint, Pattern, Decal }
+
+    public Row Kind;
+    public List<Label> Selectors = new();
+
+    [NotCopied] private VX_MainMenuHandler? menu;
+
+    protected override void WhenEnabled()
+    {
+        menu = VX_MainMenuHandler.Instance;
+        if (menu != null) menu.CarShown += Show;
+        Show();
+    }
+
+    protected override void WhenDisabled()
+    {
+        if (menu != null) menu.CarShown -= Show;
+        menu = null;
+    }
+
+    private void Show()
+    {
+        var car = ModItem.CarName;
+        if (car.Length == 0 || Selectors.Count == 0) return;
+        var kept = Kind switch
+        {
+            Row.Paint => CarLooks.Choice(Prefs.GetString(CarLooks.PaintKey(car), ""), CarLooks.TexturePrefix, Selectors.Count),
+            Row.Pattern => CarLooks.Choice(Prefs.GetString(CarLooks.LiveryKey(car), ""), CarLooks.PatternPrefix, Selectors.Count),
+            _ => CarLooks.Choice(Prefs.GetString(CarLooks.LiveryKey(car), ""), CarLooks.DecalPrefix, Selectors.Count),
+        };
+        ModItem.Select(Selectors, kept ?? -1);
+    }
+}

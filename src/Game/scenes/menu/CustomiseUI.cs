@@ -34,14 +34,21 @@ public static class CustomiseUI
     public static Pages Build(Transform panel, VX_MainMenuHandler h, changeCam cams)
     {
         var paint = Page(panel, "PaintPage");
-        PaintPage(paint.Transform, h, cams);
+        Kept(paint, KeptLookSelection.Row.Paint, PaintPage(paint.Transform, h, cams));
         var pattern = Page(panel, "PatternPage");
-        TextureGrid(Scroller(pattern.Transform, LiveryArt.PatternCount), LiveryArt.PatternCount, TileKind.Pattern, cams);
+        Kept(pattern, KeptLookSelection.Row.Pattern, TextureGrid(Scroller(pattern.Transform, LiveryArt.PatternCount), LiveryArt.PatternCount, TileKind.Pattern, cams));
         var decal = Page(panel, "DecalPage");
-        TextureGrid(Scroller(decal.Transform, LiveryArt.DecalCount), LiveryArt.DecalCount, TileKind.Decal, cams);
+        Kept(decal, KeptLookSelection.Row.Decal, TextureGrid(Scroller(decal.Transform, LiveryArt.DecalCount), LiveryArt.DecalCount, TileKind.Decal, cams));
         var parts = Page(panel, "PartsPage");
         PartsPage(parts.Transform, cams);
         return new Pages(paint, pattern, decal, parts);
+    }
+
+    private static void Kept(SceneObject page, KeptLookSelection.Row row, List<Label> selectors)
+    {
+        var k = page.AddComponent<KeptLookSelection>();
+        k.Kind = row;
+        k.Selectors = selectors;
     }
 
     private static SceneObject Page(Transform panel, string name)
@@ -68,7 +75,7 @@ public static class CustomiseUI
     private static Vector2 Cell(int i, float top = 0f) =>
         V((i % Columns) * (TileSize + TileGap) + 3, top + (i / Columns) * (TileSize + TileGap) + 4);
 
-    private static void PaintPage(Transform page, VX_MainMenuHandler h, changeCam cams)
+    private static List<Label> PaintPage(Transform page, VX_MainMenuHandler h, changeCam cams)
     {
         Heading(page, "COLOUR", 0);
         // The car's own colour first, then the plain colours: free, no texture.
@@ -82,6 +89,7 @@ public static class CustomiseUI
             TextureItem<VX_ModificationColorSpecial, VX_ModificationColorSpecial.pickedColor>(
                 Tile(page, "Paint" + i, Cell(i, 196), LiveryArt.PaintPreview(i), V(104, 54), LiveryArt.PaintNames[i]),
                 i, PaintPrices[i], LiveryArt.PaintTexture(i), selectors, cams);
+        return selectors;
     }
 
     private static void Heading(Transform page, string text, float y)
@@ -110,7 +118,7 @@ public static class CustomiseUI
         return s;
     }
 
-    private static void TextureGrid(Transform content, int count, TileKind kind, changeCam cams)
+    private static List<Label> TextureGrid(Transform content, int count, TileKind kind, changeCam cams)
     {
         var selectors = new List<Label>();
         for (var i = 0; i < count; i++)
@@ -124,6 +132,7 @@ public static class CustomiseUI
                     Tile(content, "Decal" + i, Cell(i), LiveryArt.DecalPreview(i), V(56, 56), LiveryArt.DecalNames[i]),
                     i, DecalPrice(i), LiveryArt.DecalTexture(i), selectors, cams);
         }
+        return selectors;
     }
 
     /// <summary>A paint, pattern or decal item on its tile: choice <paramref name="i"/> of its family, at its price.</summary>
