@@ -19,6 +19,8 @@ public static class PlayerControls
         var path = BindingsFile.PathIn(DataFolder.Path);
         InputBindings.Replace(BindingsFile.Load(path));
         file = new BackgroundFile(path);
+        // A change made just before quitting is on the disk before the program ends.
+        if (Runtime.Current is { } rt) rt.Quitting += WaitWritten;
     }
 
     /// <inheritdoc cref="InputBindings.Rebind"/>
