@@ -18,8 +18,10 @@ public interface IServiceTick
 /// </summary>
 public static class ServiceClock
 {
-    private static readonly List<IServiceTick> ticking = new();
-    private static Runtime? attached;
+    private static readonly RunLocal<List<IServiceTick>> tickingRun = new(() => new());
+    private static List<IServiceTick> ticking => tickingRun.Value;
+    private static readonly RunLocal<Runtime?> attachedRun = new();
+    private static ref Runtime? attached => ref attachedRun.Value;
 
     static ServiceClock() => ClassWideState.Register(() =>
     {

@@ -10,7 +10,8 @@ public sealed class RGPSettings
 {
     public const string AssetPath = "RGP Assets/RGPSettings";
 
-    private static RGPSettings? instance;
+    private static readonly RunLocal<RGPSettings?> instanceRun = new();
+    private static ref RGPSettings? instance => ref instanceRun.Value;
 
     static RGPSettings() => ClassWideState.Register(() => instance = null);
 

@@ -17,7 +17,8 @@ public static class TiltStandIn
     /// <summary>A stick pushed less than this leaves the mouse in charge.</summary>
     public const float StickDeadZone = 0.12f;
 
-    private static float mouseTilt;
+    private static readonly RunLocal<float> mouseTiltRun = new();
+    private static ref float mouseTilt => ref mouseTiltRun.Value;
 
     static TiltStandIn() => ClassWideState.Register(() => mouseTilt = 0f);
 

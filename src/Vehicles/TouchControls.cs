@@ -30,7 +30,8 @@ public sealed class TouchControls : Component
 
     static TouchControls() => ClassWideState.Register(() => current = null);
 
-    private static TouchControls? current;
+    private static readonly RunLocal<TouchControls?> currentRun = new();
+    private static ref TouchControls? current => ref currentRun.Value;
 
     /// <summary>The enabled touch controls, if any.</summary>
     public static TouchControls? Current => current is { IsActiveAndEnabled: true } ? current : null;

@@ -22,13 +22,15 @@ public sealed class VehicleController : Component
         SoundGate = null;
     });
 
-    private static VehicleController? player;
+    private static readonly RunLocal<VehicleController?> playerRun = new();
+    private static ref VehicleController? player => ref playerRun.Value;
 
     /// <summary>The registered player vehicle: the follow camera, the touch controls and the keyboard act on it.</summary>
     public static VehicleController? Player => player is { IsAlive: true } ? player : null;
 
     /// <summary>The game's word on whether car sounds may run; none means always.</summary>
-    public static IVehicleSoundGate? SoundGate { get; set; }
+    private static readonly RunLocal<IVehicleSoundGate?> SoundGateRun = new();
+    public static IVehicleSoundGate? SoundGate { get => SoundGateRun.Value; set => SoundGateRun.Value = value; }
 
     // ----- tuning (what upgrades write) -----
 

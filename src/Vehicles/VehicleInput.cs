@@ -12,7 +12,8 @@ public static class VehicleInput
     static VehicleInput() => ClassWideState.Register(() => Tilt = 0f);
 
     /// <summary>Sideways tilt of the device, -1..1, written by the front end where it has one.</summary>
-    public static float Tilt { get; set; }
+    private static readonly RunLocal<float> TiltRun = new();
+    public static float Tilt { get => TiltRun.Value; set => TiltRun.Value = value; }
 
     public static float Throttle => ThrottleOf(0);
     public static float Brake => BrakeOf(0);

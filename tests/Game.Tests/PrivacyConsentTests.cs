@@ -44,10 +44,14 @@ public sealed class PrivacyConsentTests : IDisposable
     private void End()
     {
         if (rt == null) return;
-        rt.Quit();
-        if (Runtime.Current == rt) Runtime.Discard();
-        Boot.Shutdown();
-        Prefs.Store = PreferenceStore.InMemory();
+        // The run was started by the test's body; its disposal may come in other code.
+        using (rt.Enter())
+        {
+            rt.Quit();
+            Runtime.Discard();
+            Boot.Shutdown();
+            Prefs.Store = PreferenceStore.InMemory();
+        }
         rt = null;
     }
 

@@ -8,7 +8,8 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class AudioListener
 {
-    private static float volume = 1f;
+    private static readonly RunLocal<float> volumeRun = new(() => 1f);
+    private static ref float volume => ref volumeRun.Value;
 
     static AudioListener() => ClassWideState.Register(() => { volume = 1f; Pause = false; });
 
@@ -20,7 +21,8 @@ public static class AudioListener
     }
 
     /// <summary>Holds every source that does not ignore the pause where it is.</summary>
-    public static bool Pause { get; set; }
+    private static readonly RunLocal<bool> PauseRun = new();
+    public static bool Pause { get => PauseRun.Value; set => PauseRun.Value = value; }
 
     /// <summary>Where spatial sources are heard from: the main camera, else the origin.</summary>
     public static Vector3 Position => Camera.Main is { } cam ? cam.Transform.Position : Vector3.Zero;

@@ -37,7 +37,8 @@ public sealed record BootOptions
 /// </summary>
 public static class Boot
 {
-    private static DataFolderLock? folderLock;
+    private static readonly RunLocal<DataFolderLock?> folderLockRun = new();
+    private static ref DataFolderLock? folderLock => ref folderLockRun.Value;
 
     // Kept for the life of the process, like the class-wide resets: each service registers once,
     // from its static constructor, and every later run ends through it too.

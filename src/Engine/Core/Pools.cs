@@ -27,8 +27,10 @@ public static class Pools
         public readonly List<SceneObject> Resting = new();
     }
 
-    private static readonly Dictionary<SceneObject, Pool> byTemplate = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<IReusable> reusable = new();
+    private static readonly RunLocal<Dictionary<SceneObject, Pool>> byTemplateRun = new(() => new(ReferenceEqualityComparer.Instance));
+    private static Dictionary<SceneObject, Pool> byTemplate => byTemplateRun.Value;
+    private static readonly RunLocal<List<IReusable>> reusableRun = new(() => new());
+    private static List<IReusable> reusable => reusableRun.Value;
 
     static Pools() => ClassWideState.Register(() => byTemplate.Clear());
 

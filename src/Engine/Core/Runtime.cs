@@ -15,14 +15,19 @@ public interface IPhysicsWorld
 }
 
 /// <summary>
-/// One run of the engine: the loaded scenes, the moment lists and the frame loop. A new run
-/// resets every class-wide reference first.
+/// One run of the engine: the loaded scenes, the moment lists and the frame loop, and the run's
+/// own copy of every class-wide value (its clock, input, random streams, store, physics world and
+/// singletons; see <see cref="RunLocal{T}"/>). A new run starts from a clean slate. Runs may live
+/// side by side: on two threads, or on one thread that steps each in turn (a frame enters its
+/// own run for its length; <see cref="Enter"/> does it for other code).
 /// </summary>
 public sealed class Runtime
 {
-    public static Runtime? Current { get; private set; }
+    /// <summary>The run the calling code belongs to (it flows into the threads and tasks that code starts).</summary>
+    public static Runtime? Current => RunSlots.Current.Runtime;
 
     private readonly RunOptions options;
+    private readonly RunSlots slots;
     private readonly List<Scene> loadedScenes = new();
     private readonly List<SceneObject> liveObjects = new();
     private readonly MomentList everyFrame = new(MomentList.Kind.EveryFrame);
@@ -42,9 +47,10 @@ public sealed class Runtime
     internal readonly Routines Routines;
     internal readonly TweenRunner Tweening;
 
-    private Runtime(RunOptions options)
+    private Runtime(RunOptions options, RunSlots slots)
     {
         this.options = options;
+        this.slots = slots;
         Routines = new Routines(this);
         Tweening = new TweenRunner(this);
         PersistentScene = new Scene("KeepAcrossLoads") { IsRunning = true };
@@ -52,18 +58,41 @@ public sealed class Runtime
         loadedScenes.Add(ActiveScene);
     }
 
-    /// <summary>Starts a fresh run: every class-wide reference is reset and this run becomes current.</summary>
+    /// <summary>
+    /// Starts a fresh run and makes it current for the calling code. The run this code was in
+    /// (if any) is ended first: its class-wide references are reset, so what it held (the data
+    /// folder, the store's writer) is let go. A run current elsewhere — on another thread, or
+    /// put aside with <see cref="Beside"/> — is left alone.
+    /// </summary>
     public static Runtime StartNew(RunOptions? options = null)
     {
-        Current = null;
+        var before = RunSlots.Current;
+        if (before != RunSlots.Process)
+        {
+            before.Runtime = null;
+            ClassWideState.ResetAll();
+        }
+        var rt = new Runtime(options ?? new RunOptions(), new RunSlots());
+        rt.slots.Runtime = rt;
+        RunSlots.MakeCurrent(rt.slots);
         ClassWideState.ResetAll();
-        var rt = new Runtime(options ?? new RunOptions());
-        Current = rt;
         return rt;
     }
 
-    /// <summary>Ends the current run without quit moments (tests tearing down).</summary>
-    public static void Discard() => Current = null;
+    /// <summary>
+    /// Puts the current run aside until disposed: a run started inside starts beside it rather
+    /// than ending it, and the code around gets the first run back afterwards.
+    /// </summary>
+    public static RunScope Beside() => new(new RunSlots());
+
+    /// <summary>Makes this run current for the calling code until disposed (reading a second run's scene, store or results).</summary>
+    public RunScope Enter() => new(slots);
+
+    /// <summary>Whether this run is the one the calling code sees.</summary>
+    public bool IsCurrent => RunSlots.Current == slots;
+
+    /// <summary>Ends the current run without quit moments (tests tearing down); its class-wide values stay readable.</summary>
+    public static void Discard() => RunSlots.Current.Runtime = null;
 
     public IPhysicsWorld? Physics { get; set; }
 
@@ -136,6 +165,16 @@ public sealed class Runtime
     public event Action<long>? TickStarting;
 
     public void Frame(float realDelta)
+    {
+        if (RunSlots.Current != slots)
+        {
+            using (Enter()) FrameHere(realDelta);
+            return;
+        }
+        FrameHere(realDelta);
+    }
+
+    private void FrameHere(float realDelta)
     {
         if (FixedTick is not { } tick || tick <= 0f)
         {
@@ -542,6 +581,7 @@ public sealed class Runtime
     /// <summary>Runs the quit moment on every live component, then the quit listeners.</summary>
     public void Quit()
     {
+        using var inThisRun = Enter();
         if (HasQuit) return;
         HasQuit = true;
         foreach (var o in liveObjects.ToArray())

@@ -54,7 +54,8 @@ public sealed class SceneLoad : IAsyncWait
 /// <summary>Scene names and the builders that fill them.</summary>
 public static class Scenes
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new();
+    private static readonly RunLocal<Dictionary<string, Action<Scene>>> buildersRun = new(() => new());
+    private static Dictionary<string, Action<Scene>> builders => buildersRun.Value;
 
     static Scenes() => ClassWideState.Register(() => builders.Clear());
 

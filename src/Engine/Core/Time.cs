@@ -12,64 +12,84 @@ public static class Time
 
     static Time() => ClassWideState.Register(Reset);
 
-    private static float scale = 1f;
-    private static float frameDelta;
-    internal static bool inPhysicsStep;
+    // The run's clock, one record so a read of the frame's time costs one look-up of the run.
+    private sealed class Clock
+    {
+        public float Scale = 1f;
+        public float FrameDelta;
+        public bool InPhysicsStep;
+        public float MaxFrameDelta = 0.1f;
+        public float UnscaledDelta;
+        public double Elapsed;
+        public double UnscaledElapsed;
+        public int FrameCount;
+    }
+
+    private static readonly RunLocal<Clock> clock = new(() => new Clock());
+
+    internal static bool inPhysicsStep
+    {
+        get => clock.Value.InPhysicsStep;
+        set => clock.Value.InPhysicsStep = value;
+    }
 
     /// <summary>Longest real frame that is simulated; longer stalls are cut so physics never spirals.</summary>
-    public static float MaxFrameDelta { get; set; } = 0.1f;
+    public static float MaxFrameDelta
+    {
+        get => clock.Value.MaxFrameDelta;
+        set => clock.Value.MaxFrameDelta = value;
+    }
 
     /// <summary>Game seconds this frame (or the fixed step during a physics step).</summary>
-    public static float Delta => inPhysicsStep ? FixedStep * (scale > 0 ? 1f : 0f) : frameDelta;
+    public static float Delta
+    {
+        get
+        {
+            var c = clock.Value;
+            return c.InPhysicsStep ? FixedStep * (c.Scale > 0 ? 1f : 0f) : c.FrameDelta;
+        }
+    }
 
     /// <summary>Real seconds this frame, independent of the time scale.</summary>
-    public static float UnscaledDelta { get; private set; }
+    public static float UnscaledDelta => clock.Value.UnscaledDelta;
 
     /// <summary>Game seconds since the run started.</summary>
-    public static double Elapsed { get; private set; }
+    public static double Elapsed => clock.Value.Elapsed;
 
     /// <summary>Real seconds since the run started.</summary>
-    public static double UnscaledElapsed { get; private set; }
+    public static double UnscaledElapsed => clock.Value.UnscaledElapsed;
 
-    public static int FrameCount { get; private set; }
+    public static int FrameCount => clock.Value.FrameCount;
 
     public static float Scale
     {
-        get => scale;
-        set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
+        get => clock.Value.Scale;
+        set => clock.Value.Scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
     internal static void BeginFrame(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
-        var capped = MathF.Min(realDelta, MaxFrameDelta);
-        UnscaledDelta = realDelta;
-        UnscaledElapsed += realDelta;
+        var c = clock.Value;
+        var capped = MathF.Min(realDelta, c.MaxFrameDelta);
+        c.UnscaledDelta = realDelta;
+        c.UnscaledElapsed += realDelta;
         // A suspended app gets no game time at all; its own time scale is left as the game set it.
-        frameDelta = Platform.Suspended ? 0f : capped * scale;
-        Elapsed += frameDelta;
-        FrameCount++;
+        c.FrameDelta = Platform.Suspended ? 0f : capped * c.Scale;
+        c.Elapsed += c.FrameDelta;
+        c.FrameCount++;
     }
 
     /// <summary>A frame of exactly one gameplay tick of game time (see <see cref="Runtime.FixedTick"/>).</summary>
     internal static void BeginTick(float tick)
     {
-        UnscaledDelta = scale > 0 ? tick / scale : tick;
-        UnscaledElapsed += UnscaledDelta;
-        frameDelta = tick;
-        Elapsed += frameDelta;
-        FrameCount++;
+        var c = clock.Value;
+        c.UnscaledDelta = c.Scale > 0 ? tick / c.Scale : tick;
+        c.UnscaledElapsed += c.UnscaledDelta;
+        c.FrameDelta = tick;
+        c.Elapsed += c.FrameDelta;
+        c.FrameCount++;
     }
 
-    private static void Reset()
-    {
-        scale = 1f;
-        frameDelta = 0;
-        inPhysicsStep = false;
-        UnscaledDelta = 0;
-        Elapsed = 0;
-        UnscaledElapsed = 0;
-        FrameCount = 0;
-        MaxFrameDelta = 0.1f;
-    }
+    private static void Reset() => clock.Value = new Clock();
 }

@@ -16,16 +16,19 @@ public static class Log
     public const long DefaultMaxFileBytes = 1024 * 1024;
 
     private static readonly object gate = new();
-    private static StreamWriter? file;
-    private static string? filePath;
-    private static long fileBytes;
+    private static readonly RunLocal<StreamWriter?> fileRun = new();
+    private static ref StreamWriter? file => ref fileRun.Value;
+    private static readonly RunLocal<string?> filePathRun = new();
+    private static ref string? filePath => ref filePathRun.Value;
+    private static readonly RunLocal<long> fileBytesRun = new();
+    private static ref long fileBytes => ref fileBytesRun.Value;
 
     static Log()
     {
         ClassWideState.Register(() =>
         {
             CloseFile();
-            Written = null;
+            WrittenRun.Value = null;
             MaxFileBytes = DefaultMaxFileBytes;
             optionalSources = [];
             optionalNoted = 0;
@@ -33,7 +36,8 @@ public static class Log
     }
 
     /// <summary>Raised for every line (escaped as the file has it), on the thread that logged it.</summary>
-    public static event Action<LogLevel, string>? Written;
+    private static readonly RunLocal<Action<LogLevel, string>?> WrittenRun = new();
+    public static event Action<LogLevel, string>? Written { add => WrittenRun.Value += value; remove => WrittenRun.Value -= value; }
 
     /// <summary>
     /// Console output on or off. A choice of the host process (a test runner turns it off),
@@ -58,8 +62,10 @@ public static class Log
     /// </summary>
     public static string? OptionalNote { get; set; }
 
-    private static string[] optionalSources = [];
-    private static int optionalNoted;
+    private static readonly RunLocal<string[]> optionalSourcesRun = new(() => []);
+    private static ref string[] optionalSources => ref optionalSourcesRun.Value;
+    private static readonly RunLocal<int> optionalNotedRun = new();
+    private static ref int optionalNoted => ref optionalNotedRun.Value;
 
     /// <summary>Names the start of the lines an optional feature writes (its module prefix, such as "NativeAds: ").</summary>
     public static void AddOptionalSource(string prefix)
@@ -80,7 +86,8 @@ public static class Log
     }
 
     /// <summary>Size past which the file rolls over.</summary>
-    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    private static readonly RunLocal<long> MaxFileBytesRun = new(() => DefaultMaxFileBytes);
+    public static long MaxFileBytes { get => MaxFileBytesRun.Value; set => MaxFileBytesRun.Value = value; }
 
     /// <summary>The open log file, or null when logging to the console only.</summary>
     public static string? FilePath
@@ -107,7 +114,7 @@ public static class Log
             if (file is not null) AppendToFile(level, message);
         }
 
-        Written?.Invoke(level, message);
+        WrittenRun.Value?.Invoke(level, message);
     }
 
     private static void Echo(LogLevel level, string message)
@@ -209,9 +216,12 @@ public static class Log
     // Per-frame lines (a board reporting its size, say) would otherwise fill the file and roll
     // everything else out of it within a minute; a run of identical lines is written once,
     // followed by a count, as system logs do.
-    private static string? repeatedMessage;
-    private static LogLevel repeatedLevel;
-    private static int repeats;
+    private static readonly RunLocal<string?> repeatedMessageRun = new();
+    private static ref string? repeatedMessage => ref repeatedMessageRun.Value;
+    private static readonly RunLocal<LogLevel> repeatedLevelRun = new();
+    private static ref LogLevel repeatedLevel => ref repeatedLevelRun.Value;
+    private static readonly RunLocal<int> repeatsRun = new();
+    private static ref int repeats => ref repeatsRun.Value;
 
     private static void AppendToFile(LogLevel level, string message)
     {

@@ -38,22 +38,30 @@ public static class Input
     private const int ButtonCount = (int)PadButton.DpadRight + 1;
     private const int AxisCount = (int)PadAxis.RightTrigger + 1;
 
-    private static readonly bool[] down = new bool[KeyCount];
-    private static readonly bool[] pressed = new bool[KeyCount];
-    private static readonly bool[] released = new bool[KeyCount];
+    private static readonly RunLocal<bool[]> downRun = new(() => new bool[KeyCount]);
+    private static bool[] down => downRun.Value;
+    private static readonly RunLocal<bool[]> pressedRun = new(() => new bool[KeyCount]);
+    private static bool[] pressed => pressedRun.Value;
+    private static readonly RunLocal<bool[]> releasedRun = new(() => new bool[KeyCount]);
+    private static bool[] released => releasedRun.Value;
     /// <summary>Player slots a pad can belong to; slot 0 also owns the keyboard and the pointer.</summary>
     public const int SlotCount = 4;
 
     // Pads by the slot they are assigned to (the front end assigns devices to slots).
-    private static readonly bool[] padDown = new bool[SlotCount * ButtonCount];
-    private static readonly bool[] padPressed = new bool[SlotCount * ButtonCount];
+    private static readonly RunLocal<bool[]> padDownRun = new(() => new bool[SlotCount * ButtonCount]);
+    private static bool[] padDown => padDownRun.Value;
+    private static readonly RunLocal<bool[]> padPressedRun = new(() => new bool[SlotCount * ButtonCount]);
+    private static bool[] padPressed => padPressedRun.Value;
     private static readonly float[] axes = new float[SlotCount * AxisCount];
-    private static readonly bool[] padConnected = new bool[SlotCount];
+    private static readonly RunLocal<bool[]> padConnectedRun = new(() => new bool[SlotCount]);
+    private static bool[] padConnected => padConnectedRun.Value;
     private static readonly string[] padNames = new string[SlotCount];
-    private static readonly List<Touch> touches = new();
+    private static readonly RunLocal<List<Touch>> touchesRun = new(() => new());
+    private static List<Touch> touches => touchesRun.Value;
 
     /// <summary>Moves on every change of the state, so what is worked out from it can be kept until it moves.</summary>
-    public static int Version { get; private set; }
+    private static readonly RunLocal<int> VersionRun = new();
+    public static int Version { get => VersionRun.Value; private set => VersionRun.Value = value; }
 
     static Input() => ClassWideState.Register(Reset);
 
@@ -129,24 +137,36 @@ public static class Input
     }
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
-    public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerHeld { get; private set; }
-    public static bool PointerPressed { get; private set; }
-    public static bool PointerReleased { get; private set; }
-    public static float ScrollDelta { get; set; }
+    private static readonly RunLocal<Vector2> PointerPositionRun = new();
+    public static Vector2 PointerPosition { get => PointerPositionRun.Value; private set => PointerPositionRun.Value = value; }
+    private static readonly RunLocal<bool> PointerHeldRun = new();
+    public static bool PointerHeld { get => PointerHeldRun.Value; private set => PointerHeldRun.Value = value; }
+    private static readonly RunLocal<bool> PointerPressedRun = new();
+    public static bool PointerPressed { get => PointerPressedRun.Value; private set => PointerPressedRun.Value = value; }
+    private static readonly RunLocal<bool> PointerReleasedRun = new();
+    public static bool PointerReleased { get => PointerReleasedRun.Value; private set => PointerReleasedRun.Value = value; }
+    private static readonly RunLocal<float> ScrollDeltaRun = new();
+    public static float ScrollDelta { get => ScrollDeltaRun.Value; set => ScrollDeltaRun.Value = value; }
 
     public static IReadOnlyList<Touch> Touches => touches;
 
     // The pointer as the frame began: edges are measured from here, so a later writer in the
     // same frame (scripted input over the devices) replaces the state instead of adding edges.
-    private static Vector2 frameStartPointer;
-    private static bool frameStartHeld;
+    private static readonly RunLocal<Vector2> frameStartPointerRun = new();
+    private static ref Vector2 frameStartPointer => ref frameStartPointerRun.Value;
+    private static readonly RunLocal<bool> frameStartHeldRun = new();
+    private static ref bool frameStartHeld => ref frameStartHeldRun.Value;
 
     // A display frame that ran no gameplay tick (a display faster than the tick) hands its edges
     // on: a press or click between two ticks reaches the next tick instead of being lost.
-    private static bool carryEdges;
-    private static bool carriedPointerPressed, carriedPointerReleased;
-    private static Vector2 carriedPointerDelta;
+    private static readonly RunLocal<bool> carryEdgesRun = new();
+    private static ref bool carryEdges => ref carryEdgesRun.Value;
+    private static readonly RunLocal<bool> carriedPointerPressedRun = new();
+    private static ref bool carriedPointerPressed => ref carriedPointerPressedRun.Value;
+    private static readonly RunLocal<bool> carriedPointerReleasedRun = new();
+    private static ref bool carriedPointerReleased => ref carriedPointerReleasedRun.Value;
+    private static readonly RunLocal<Vector2> carriedPointerDeltaRun = new();
+    private static ref Vector2 carriedPointerDelta => ref carriedPointerDeltaRun.Value;
 
     /// <summary>The frame just written ran no tick: the next <see cref="BeginFrame"/> keeps its edges.</summary>
     internal static void CarryEdges() => carryEdges = true;
@@ -275,6 +295,8 @@ public static class Screen
 {
     static Screen() => ClassWideState.Register(() => { Width = 1280; Height = 720; });
 
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
+    private static readonly RunLocal<int> WidthRun = new(() => 1280);
+    public static int Width { get => WidthRun.Value; set => WidthRun.Value = value; }
+    private static readonly RunLocal<int> HeightRun = new(() => 720);
+    public static int Height { get => HeightRun.Value; set => HeightRun.Value = value; }
 }

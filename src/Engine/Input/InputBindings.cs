@@ -69,15 +69,18 @@ public static class InputBindings
     // An axis bound to an on-or-off action is on past half way.
     private const float SwitchThreshold = 0.5f;
 
-    private static readonly List<Binding>[] table = Defaults();
+    private static readonly RunLocal<List<Binding>[]> tableRun = new(() => Defaults());
+    private static List<Binding>[] table => tableRun.Value;
 
     static InputBindings() => ClassWideState.Register(ResetToDefaults);
 
     /// <summary>Moves whenever the table changes.</summary>
-    public static int Version { get; private set; }
+    private static readonly RunLocal<int> VersionRun = new();
+    public static int Version { get => VersionRun.Value; private set => VersionRun.Value = value; }
 
     /// <summary>Raised after the table changed (a rebind, a reset, a file read).</summary>
-    public static event Action? Changed;
+    private static readonly RunLocal<Action?> ChangedRun = new();
+    public static event Action? Changed { add => ChangedRun.Value += value; remove => ChangedRun.Value -= value; }
 
     /// <summary>Every binding of <paramref name="action"/>, keys before pad inputs, the first of each the main one.</summary>
     public static IReadOnlyList<Binding> Of(InputAction action) => table[(int)action];
@@ -186,7 +189,7 @@ public static class InputBindings
     private static void Touched()
     {
         Version++;
-        Changed?.Invoke();
+        ChangedRun.Value?.Invoke();
     }
 
     private static List<Binding>[] NewTable()

@@ -7,10 +7,14 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class PlayerInputs
 {
-    private static readonly InputFrame[] frames = new InputFrame[Input.SlotCount];
-    private static readonly bool[] fed = new bool[Input.SlotCount];
-    private static readonly (int Input, int Bindings, bool Suspended)[] filledFrom = new (int, int, bool)[Input.SlotCount];
-    private static readonly bool[] filled = new bool[Input.SlotCount];
+    private static readonly RunLocal<InputFrame[]> framesRun = new(() => new InputFrame[Input.SlotCount]);
+    private static InputFrame[] frames => framesRun.Value;
+    private static readonly RunLocal<bool[]> fedRun = new(() => new bool[Input.SlotCount]);
+    private static bool[] fed => fedRun.Value;
+    private static readonly RunLocal<(int Input, int Bindings, bool Suspended)[]> filledFromRun = new(() => new (int, int, bool)[Input.SlotCount]);
+    private static (int Input, int Bindings, bool Suspended)[] filledFrom => filledFromRun.Value;
+    private static readonly RunLocal<bool[]> filledRun = new(() => new bool[Input.SlotCount]);
+    private static bool[] filled => filledRun.Value;
 
     static PlayerInputs() => ClassWideState.Register(() =>
     {

@@ -17,7 +17,8 @@ public sealed record VideoInfo(int Width, int Height, double FramesPerSecond, lo
 public static class Ffmpeg
 {
     private static string? folderOverride;
-    private static (string? Ffmpeg, string? Ffprobe)? found;
+    private static readonly RunLocal<(string? Ffmpeg, string? Ffprobe)?> foundRun = new();
+    private static ref (string? Ffmpeg, string? Ffprobe)? found => ref foundRun.Value;
 
     static Ffmpeg() => ClassWideState.Register(() => found = null);
 

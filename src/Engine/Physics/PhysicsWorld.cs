@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         last = null;
     });
 
-    private static PhysicsWorld? last;
+    private static readonly RunLocal<PhysicsWorld?> lastRun = new();
+    private static ref PhysicsWorld? last => ref lastRun.Value;
 
     private readonly JWorld world;
     private readonly Runtime runtime;

@@ -15,7 +15,7 @@ public static class Consent
 {
     public const string Key = "PrivacyConsent";
 
-    static Consent() => ClassWideState.Register(() => Changed = null);
+    static Consent() => ClassWideState.Register(() => ChangedRun.Value = null);
 
     /// <summary>The stored answer.</summary>
     public static ConsentAnswer Answer => Prefs.HasKey(Key) ? Read(Prefs.GetInt(Key, -1)) : ConsentAnswer.Unanswered;
@@ -27,7 +27,8 @@ public static class Consent
     public static bool Refused => Answer == ConsentAnswer.Declined;
 
     /// <summary>Raised on the main thread with the new answer whenever the player gives or changes it.</summary>
-    public static event Action<ConsentAnswer>? Changed;
+    private static readonly RunLocal<Action<ConsentAnswer>?> ChangedRun = new();
+    public static event Action<ConsentAnswer>? Changed { add => ChangedRun.Value += value; remove => ChangedRun.Value -= value; }
 
     public static void Accept() => Give(ConsentAnswer.Accepted);
 
@@ -40,7 +41,7 @@ public static class Consent
         Prefs.SetInt(Key, answer == ConsentAnswer.Accepted ? 1 : 0);
         Log.Info($"Privacy: the player {(answer == ConsentAnswer.Accepted ? "accepted" : "declined")} the privacy notice.");
         WebRequest.ConsentGiven(answer);
-        Changed?.Invoke(answer);
+        ChangedRun.Value?.Invoke(answer);
     }
 
     private static ConsentAnswer Read(int stored) => stored switch

@@ -6,7 +6,8 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class GameRandom
 {
-    private static readonly RandomStream shared = new(Environment.TickCount);
+    private static readonly RunLocal<RandomStream> sharedRun = new(() => new(Environment.TickCount));
+    private static RandomStream shared => sharedRun.Value;
 
     static GameRandom() => ClassWideState.Register(() =>
     {
@@ -15,7 +16,8 @@ public static class GameRandom
     });
 
     /// <summary>The seed the run was started with, when it was given one (a seeded run's matches start from it).</summary>
-    public static int? RunSeed { get; private set; }
+    private static readonly RunLocal<int?> RunSeedRun = new();
+    public static int? RunSeed { get => RunSeedRun.Value; private set => RunSeedRun.Value = value; }
 
     /// <summary>Restarts the run's stream; a seeded run remembers the seed for its matches.</summary>
     public static void Seed(int seed) => shared.Seed(seed);

@@ -13,9 +13,12 @@ public static class Platform
 {
     private const int ReachabilityRecheckMs = 2000;
 
-    private static bool? reachableOverride;
-    private static bool reachableCached;
-    private static long reachableCheckedAt = long.MinValue;
+    private static readonly RunLocal<bool?> reachableOverrideRun = new();
+    private static ref bool? reachableOverride => ref reachableOverrideRun.Value;
+    private static readonly RunLocal<bool> reachableCachedRun = new();
+    private static ref bool reachableCached => ref reachableCachedRun.Value;
+    private static readonly RunLocal<long> reachableCheckedAtRun = new(() => long.MinValue);
+    private static ref long reachableCheckedAt => ref reachableCheckedAtRun.Value;
 
     static Platform()
     {
@@ -30,23 +33,27 @@ public static class Platform
         PackageId = "";
         Opener = SystemOpener;
         QuitRequested = false;
-        Quitting = null;
+        QuittingRun.Value = null;
         ScreenSleep = true;
         suspended = false;
-        SuspendedChanged = null;
+        SuspendedChangedRun.Value = null;
     }
 
-    public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
+    private static readonly RunLocal<PlatformKind> KindRun = new(() => PlatformKind.Desktop);
+    public static PlatformKind Kind { get => KindRun.Value; set => KindRun.Value = value; }
 
     public static bool IsPhone => Kind != PlatformKind.Desktop;
 
     /// <summary>The app's own package identifier (store pages, rating links); the game names it at boot.</summary>
-    public static string PackageId { get; set; } = "";
+    private static readonly RunLocal<string> PackageIdRun = new(() => "");
+    public static string PackageId { get => PackageIdRun.Value; set => PackageIdRun.Value = value; }
 
     /// <summary>Whether the screen may dim and sleep while the game runs.</summary>
-    public static bool ScreenSleep { get; set; } = true;
+    private static readonly RunLocal<bool> ScreenSleepRun = new(() => true);
+    public static bool ScreenSleep { get => ScreenSleepRun.Value; set => ScreenSleepRun.Value = value; }
 
-    private static bool suspended;
+    private static readonly RunLocal<bool> suspendedRun = new();
+    private static ref bool suspended => ref suspendedRun.Value;
 
     /// <summary>
     /// True while something outside the game covers it, as a full-screen ad does on a phone:
@@ -61,12 +68,13 @@ public static class Platform
         {
             if (suspended == value) return;
             suspended = value;
-            SuspendedChanged?.Invoke(value);
+            SuspendedChangedRun.Value?.Invoke(value);
         }
     }
 
     /// <summary>Raised with the new state whenever <see cref="Suspended"/> changes.</summary>
-    public static event Action<bool>? SuspendedChanged;
+    private static readonly RunLocal<Action<bool>?> SuspendedChangedRun = new();
+    public static event Action<bool>? SuspendedChanged { add => SuspendedChangedRun.Value += value; remove => SuspendedChangedRun.Value -= value; }
 
     /// <summary>
     /// Whether the network can be reached: what the operating system reports (checked at most
@@ -114,7 +122,8 @@ public static class Platform
     /// Hands a checked address to the system. Replace it (tests, a front end with its own
     /// browser hand-off); it receives only addresses that passed <see cref="IsOpenableUrl(string?)"/>.
     /// </summary>
-    public static Func<string, bool> Opener { get; set; } = SystemOpener;
+    private static readonly RunLocal<Func<string, bool>> OpenerRun = new(() => SystemOpener);
+    public static Func<string, bool> Opener { get => OpenerRun.Value; set => OpenerRun.Value = value; }
 
     /// <summary>
     /// Opens a web or store address with the system. Anything but http, https and the store
@@ -172,15 +181,17 @@ public static class Platform
     }
 
     /// <summary>True once <see cref="Quit"/> has been called in this run.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static readonly RunLocal<bool> QuitRequestedRun = new();
+    public static bool QuitRequested { get => QuitRequestedRun.Value; private set => QuitRequestedRun.Value = value; }
 
     /// <summary>Raised once, by the first <see cref="Quit"/>; the runtime ends the run on it.</summary>
-    public static event Action? Quitting;
+    private static readonly RunLocal<Action?> QuittingRun = new();
+    public static event Action? Quitting { add => QuittingRun.Value += value; remove => QuittingRun.Value -= value; }
 
     public static void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Quitting?.Invoke();
+        QuittingRun.Value?.Invoke();
     }
 }

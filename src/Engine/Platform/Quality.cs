@@ -6,7 +6,8 @@ public static class Quality
     public const int DefaultLevel = 1;
 
     private static readonly string[] names = ["Low", "Medium", "High"];
-    private static int level = DefaultLevel;
+    private static readonly RunLocal<int> levelRun = new(() => DefaultLevel);
+    private static ref int level => ref levelRun.Value;
 
     static Quality()
     {
@@ -14,14 +15,15 @@ public static class Quality
         {
             level = DefaultLevel;
             Pinned = null;
-            Changed = null;
+            ChangedRun.Value = null;
         });
     }
 
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>Raised with the new level when it changes.</summary>
-    public static event Action<int>? Changed;
+    private static readonly RunLocal<Action<int>?> ChangedRun = new();
+    public static event Action<int>? Changed { add => ChangedRun.Value += value; remove => ChangedRun.Value -= value; }
 
     /// <summary>The current level; out-of-range values are clamped to the nearest level.</summary>
     public static int Level
@@ -32,7 +34,7 @@ public static class Quality
             int clamped = Math.Clamp(value, 0, names.Length - 1);
             if (clamped == level) return;
             level = clamped;
-            Changed?.Invoke(clamped);
+            ChangedRun.Value?.Invoke(clamped);
         }
     }
 
@@ -42,7 +44,8 @@ public static class Quality
     /// A level asked for from outside the game for this run (the command line). While set, the
     /// stored setting yields to it; the player's own pick in a menu ends it.
     /// </summary>
-    public static int? Pinned { get; private set; }
+    private static readonly RunLocal<int?> PinnedRun = new();
+    public static int? Pinned { get => PinnedRun.Value; private set => PinnedRun.Value = value; }
 
     /// <summary>Applies <paramref name="value"/> and holds it against the stored setting for the run.</summary>
     public static void Pin(int value)

@@ -11,15 +11,20 @@ public static partial class RemoteSettings
     /// <summary>A settings document is a handful of numbers; anything bigger is not ours.</summary>
     public const int MaxAnswerBytes = 64 * 1024;
 
-    private static WebRequest? fetch;
-    private static string fetchAddress = "";
-    private static Task? cacheWrite;
+    private static readonly RunLocal<WebRequest?> fetchRun = new();
+    private static ref WebRequest? fetch => ref fetchRun.Value;
+    private static readonly RunLocal<string> fetchAddressRun = new(() => "");
+    private static ref string fetchAddress => ref fetchAddressRun.Value;
+    private static readonly RunLocal<Task?> cacheWriteRun = new();
+    private static ref Task? cacheWrite => ref cacheWriteRun.Value;
 
     /// <summary>Where this run's fetch stands.</summary>
-    public static RemoteFetchState FetchState { get; private set; }
+    private static readonly RunLocal<RemoteFetchState> FetchStateRun = new();
+    public static RemoteFetchState FetchState { get => FetchStateRun.Value; private set => FetchStateRun.Value = value; }
 
     /// <summary>Why the last fetch failed; empty otherwise.</summary>
-    public static string FetchProblem { get; private set; } = "";
+    private static readonly RunLocal<string> FetchProblemRun = new(() => "");
+    public static string FetchProblem { get => FetchProblemRun.Value; private set => FetchProblemRun.Value = value; }
 
     /// <summary>The answer is in but not yet applied (tests look between the two).</summary>
     internal static bool FetchArrived => fetch?.IsDone == true;

@@ -18,16 +18,24 @@ public static partial class RemoteSettings
     /// <summary>A flat object of integers never needs more; anything larger is not read.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
-    private static string? loadedFolder;
-    private static string? loadedPath;
-    private static DateTime loadedStamp;
-    private static long loadedLength = -1;
-    private static long checkedAt;
-    private static bool everChecked;
+    private static readonly RunLocal<Dictionary<string, int>> valuesRun = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, int> values => valuesRun.Value;
+    private static readonly RunLocal<string?> loadedFolderRun = new();
+    private static ref string? loadedFolder => ref loadedFolderRun.Value;
+    private static readonly RunLocal<string?> loadedPathRun = new();
+    private static ref string? loadedPath => ref loadedPathRun.Value;
+    private static readonly RunLocal<DateTime> loadedStampRun = new();
+    private static ref DateTime loadedStamp => ref loadedStampRun.Value;
+    private static readonly RunLocal<long> loadedLengthRun = new(() => -1);
+    private static ref long loadedLength => ref loadedLengthRun.Value;
+    private static readonly RunLocal<long> checkedAtRun = new();
+    private static ref long checkedAt => ref checkedAtRun.Value;
+    private static readonly RunLocal<bool> everCheckedRun = new();
+    private static ref bool everChecked => ref everCheckedRun.Value;
 
     /// <summary>How often a read looks at the file for changes.</summary>
-    internal static int CheckIntervalMs { get; set; } = 1000;
+    private static readonly RunLocal<int> CheckIntervalMsRun = new(() => 1000);
+    internal static int CheckIntervalMs { get => CheckIntervalMsRun.Value; set => CheckIntervalMsRun.Value = value; }
 
     static RemoteSettings()
     {
@@ -39,13 +47,14 @@ public static partial class RemoteSettings
             loadedLength = -1;
             everChecked = false;
             CheckIntervalMs = 1000;
-            Updated = null;
+            UpdatedRun.Value = null;
             ResetFetch();
         });
     }
 
     /// <summary>Raised after the settings were (re)read and differ from what was there.</summary>
-    public static event Action? Updated;
+    private static readonly RunLocal<Action?> UpdatedRun = new();
+    public static event Action? Updated { add => UpdatedRun.Value += value; remove => UpdatedRun.Value -= value; }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -159,6 +168,6 @@ public static partial class RemoteSettings
         if (!changed) return;
         values.Clear();
         foreach (var (k, v) in fresh) values[k] = v;
-        Updated?.Invoke();
+        UpdatedRun.Value?.Invoke();
     }
 }

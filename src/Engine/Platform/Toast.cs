@@ -15,23 +15,26 @@ public static class Toast
         {
             Current = null;
             Remaining = 0f;
-            Shown = null;
+            ShownRun.Value = null;
         });
     }
 
-    public static string? Current { get; private set; }
+    private static readonly RunLocal<string?> CurrentRun = new();
+    public static string? Current { get => CurrentRun.Value; private set => CurrentRun.Value = value; }
 
     /// <summary>Unscaled seconds the current message has left.</summary>
-    public static float Remaining { get; private set; }
+    private static readonly RunLocal<float> RemainingRun = new();
+    public static float Remaining { get => RemainingRun.Value; private set => RemainingRun.Value = value; }
 
     /// <summary>Raised for every message shown, so a test need not catch it while it shows.</summary>
-    public static event Action<string>? Shown;
+    private static readonly RunLocal<Action<string>?> ShownRun = new();
+    public static event Action<string>? Shown { add => ShownRun.Value += value; remove => ShownRun.Value -= value; }
 
     public static void Show(string text, float seconds = ShortSeconds)
     {
         Current = text ?? "";
         Remaining = seconds > 0f && float.IsFinite(seconds) ? seconds : ShortSeconds;
-        Shown?.Invoke(Current);
+        ShownRun.Value?.Invoke(Current);
     }
 
     /// <summary>Counts down on unscaled time, so a paused game still clears its messages.</summary>

@@ -37,13 +37,15 @@ public sealed class WebRequest : IAsyncWait
     // One client for the process: sockets are pooled, and DNS changes are picked up as
     // pooled connections age out.
     private static readonly HttpClient client = CreateClient();
-    private static int inFlight;
+    private static readonly RunLocal<int> inFlightRun = new();
+    private static ref int inFlight => ref inFlightRun.Value;
 
     /// <summary>Redirects followed before a request gives up.</summary>
     public const int MaxRedirects = 5;
 
     // Requests made before the player answered the privacy notice wait here, unsent.
-    private static readonly List<WebRequest> held = new();
+    private static readonly RunLocal<List<WebRequest>> heldRun = new(() => new());
+    private static List<WebRequest> held => heldRun.Value;
     private Uri? heldUri;
 
     /// <summary>The error of a request the player's answer to the privacy notice kept from going out.</summary>

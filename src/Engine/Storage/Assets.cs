@@ -6,7 +6,8 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<string, object> byPath = new(StringComparer.Ordinal);
+    private static readonly RunLocal<Dictionary<string, object>> byPathRun = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, object> byPath => byPathRun.Value;
 
     static Assets()
     {

@@ -8,7 +8,8 @@ public enum DesktopOs { Linux, Windows, MacOs }
 /// </summary>
 public static class DataFolder
 {
-    private static string? path;
+    private static readonly RunLocal<string?> pathRun = new();
+    private static ref string? path => ref pathRun.Value;
 
     static DataFolder()
     {
@@ -23,7 +24,8 @@ public static class DataFolder
     /// The name of the per-user folder (the game's own name). The game sets it at boot; without
     /// it there is no default folder, only an explicit one.
     /// </summary>
-    public static string? AppName { get; set; }
+    private static readonly RunLocal<string?> AppNameRun = new();
+    public static string? AppName { get => AppNameRun.Value; set => AppNameRun.Value = value; }
 
     /// <summary>
     /// The folder of the current run. The runtime sets it at start (from the command-line

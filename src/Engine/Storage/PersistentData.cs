@@ -18,10 +18,14 @@ public static class PersistentData
     public const long DefaultMaxReadBytes = 64L * 1024 * 1024;
     internal const string TempMarker = ".tmp-";
 
+    // One worker for the process; each job runs as part of the run that queued it.
     private static readonly BlockingCollection<Action> queue = new();
-    private static readonly HashSet<string> refusedReported = new(StringComparer.Ordinal);
-    private static string? path;
-    private static string? problem;
+    private static readonly RunLocal<HashSet<string>> refusedReportedRun = new(() => new(StringComparer.Ordinal));
+    private static HashSet<string> refusedReported => refusedReportedRun.Value;
+    private static readonly RunLocal<string?> pathRun = new();
+    private static ref string? path => ref pathRun.Value;
+    private static readonly RunLocal<string?> problemRun = new();
+    private static ref string? problem => ref problemRun.Value;
     private static int tempCounter;
 
     static PersistentData()
@@ -33,7 +37,7 @@ public static class PersistentData
             lock (refusedReported) refusedReported.Clear();
         });
         var worker = new Thread(Work) { IsBackground = true, Name = "Persistent files" };
-        worker.Start();
+        worker.UnsafeStart();
     }
 
     /// <summary>The folder, created when missing. Throws when it cannot be had: ask <see cref="Available"/> first.</summary>
@@ -132,7 +136,7 @@ public static class PersistentData
     public static Pending<bool> WriteBytesAsync(string filePath, byte[] bytes)
     {
         var p = new Pending<bool>();
-        queue.Add(() => p.RunNow(() =>
+        Enqueue(() => p.RunNow(() =>
         {
             WriteDurably(filePath, bytes);
             return true;
@@ -147,7 +151,7 @@ public static class PersistentData
     public static Pending<byte[]> ReadBytesAsync(string filePath, long maxBytes = DefaultMaxReadBytes)
     {
         var p = new Pending<byte[]>();
-        queue.Add(() => p.RunNow(() => ReadCapped(filePath, maxBytes)));
+        Enqueue(() => p.RunNow(() => ReadCapped(filePath, maxBytes)));
         return p;
     }
 
@@ -166,7 +170,7 @@ public static class PersistentData
     public static Pending<bool> CommitAsync(string tempPath, string filePath)
     {
         var p = new Pending<bool>();
-        queue.Add(() => p.RunNow(() =>
+        Enqueue(() => p.RunNow(() =>
         {
             try
             {
@@ -192,7 +196,7 @@ public static class PersistentData
     public static Pending<long> SizeOfAsync(string pattern, string? except = null)
     {
         var p = new Pending<long>();
-        queue.Add(() => p.RunNow(() =>
+        Enqueue(() => p.RunNow(() =>
         {
             long total = 0;
             string? skip = except == null ? null : System.IO.Path.GetFullPath(except);
@@ -209,7 +213,7 @@ public static class PersistentData
     public static Pending<string> ReadTextAsync(string filePath, long maxBytes = DefaultMaxReadBytes)
     {
         var p = new Pending<string>();
-        queue.Add(() => p.RunNow(() =>
+        Enqueue(() => p.RunNow(() =>
         {
             var bytes = ReadCapped(filePath, maxBytes);
             return bytes == null ? null : DecodeUtf8(bytes);
@@ -222,7 +226,7 @@ public static class PersistentData
     {
         // Not disposed after a timeout: the worker still sets it when it comes to it.
         var done = new ManualResetEventSlim(false);
-        queue.Add(() => done.Set());
+        Enqueue(() => done.Set());
         if (!done.Wait(timeout)) return false;
         done.Dispose();
         return true;
@@ -274,6 +278,15 @@ public static class PersistentData
         {
             Log.Warning($"Could not look for leftover temporary files in {folder}: {e.Message}");
         }
+    }
+
+    private static void Enqueue(Action job)
+    {
+        var run = RunSlots.Current;
+        queue.Add(() =>
+        {
+            using (new RunScope(run)) job();
+        });
     }
 
     private static void Work()

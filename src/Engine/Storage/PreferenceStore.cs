@@ -58,9 +58,12 @@ public sealed class PreferenceStore : IDisposable
     internal static TimeSpan FirstHeldRetry { get; set; } = TimeSpan.FromMilliseconds(250);
     internal static TimeSpan LastHeldRetry { get; set; } = TimeSpan.FromSeconds(2);
 
-    private static readonly HashSet<string> atOnceKeys = new(StringComparer.Ordinal);
-    private static readonly List<Func<string, bool>> atOnceRules = new();
-    private static readonly HashSet<string> addingKeys = new(StringComparer.Ordinal);
+    private static readonly RunLocal<HashSet<string>> atOnceKeysRun = new(() => new(StringComparer.Ordinal));
+    private static HashSet<string> atOnceKeys => atOnceKeysRun.Value;
+    private static readonly RunLocal<List<Func<string, bool>>> atOnceRulesRun = new(() => new());
+    private static List<Func<string, bool>> atOnceRules => atOnceRulesRun.Value;
+    private static readonly RunLocal<HashSet<string>> addingKeysRun = new(() => new(StringComparer.Ordinal));
+    private static HashSet<string> addingKeys => addingKeysRun.Value;
 
     static PreferenceStore()
     {
@@ -184,6 +187,9 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>The run the store was opened in: its writes off the main thread belong to it.</summary>
+    internal RunSlots Run { get; } = RunSlots.Current;
 
     /// <summary>The file behind the store, or null for an in-memory store.</summary>
     public string? FilePath { get; }

@@ -7,7 +7,8 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class Prefs
 {
-    private static PreferenceStore store = PreferenceStore.InMemory();
+    private static readonly RunLocal<PreferenceStore> storeRun = new(() => PreferenceStore.InMemory());
+    private static ref PreferenceStore store => ref storeRun.Value;
 
     static Prefs()
     {

@@ -26,7 +26,7 @@ internal static class StoreWriter
                 // A background thread: a process that ends without quitting (a kill) loses
                 // nothing the atomic write has not already protected.
                 thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer", Priority = ThreadPriority.AboveNormal };
-                thread.Start();
+                thread.UnsafeStart();
             }
             else Monitor.Pulse(gate);
         }
@@ -43,7 +43,8 @@ internal static class StoreWriter
                 store = queue.Dequeue();
                 store.queuedForWriter = false;
             }
-            store.WritePending();
+            // A store writes as part of its own run: what it logs goes to that run's log.
+            using (new RunScope(store.Run)) store.WritePending();
         }
     }
 }

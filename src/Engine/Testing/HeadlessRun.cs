@@ -105,10 +105,14 @@ public sealed class HeadlessRun : IDisposable
 
     public void Dispose()
     {
-        if (Runtime.Current == Runtime) Runtime.Discard();
-        // The writer must be done with the folder, and the folder free, before it goes.
-        Boot.Shutdown();
-        Prefs.Store = PreferenceStore.InMemory();
+        // The run's own services end, whichever run the disposing code is in.
+        using (Runtime.Enter())
+        {
+            Runtime.Discard();
+            // The writer must be done with the folder, and the folder free, before it goes.
+            Boot.Shutdown();
+            Prefs.Store = PreferenceStore.InMemory();
+        }
         if (ownsFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

@@ -20,7 +20,8 @@ public sealed class Canvas : Component
     public static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
 
     /// <summary>The player's interface scale (0.8 to 1.5 in the settings) that every canvas is multiplied by.</summary>
-    private static float interfaceScale = 1f;
+    private static readonly RunLocal<float> interfaceScaleRun = new(() => 1f);
+    private static ref float interfaceScale => ref interfaceScaleRun.Value;
 
     static Canvas() => ClassWideState.Register(() => interfaceScale = 1f);
 
@@ -108,7 +109,8 @@ public sealed class Canvas : Component
     // an interface handles its pointer without a separate object, also in headless runs.
     protected override void EveryFrame() => UIPointer.Process();
 
-    private static readonly List<Canvas> canvasScratch = new();
+    private static readonly RunLocal<List<Canvas>> canvasScratchRun = new(() => new());
+    private static List<Canvas> canvasScratch => canvasScratchRun.Value;
 
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with every visible element of the loaded

@@ -26,7 +26,8 @@ public sealed class FocusScope : Component
     /// </summary>
     public Action? Back;
 
-    private static readonly List<FocusScope> shown = new();
+    private static readonly RunLocal<List<FocusScope>> shownRun = new(() => new());
+    private static List<FocusScope> shown => shownRun.Value;
 
     /// <summary>The shown scope with the highest priority (the last made among equals), or null.</summary>
     public static FocusScope? Top()
@@ -61,10 +62,12 @@ public static class UIFocus
         Requested = null;
     });
 
-    public static Button? Highlighted { get; internal set; }
+    private static readonly RunLocal<Button?> HighlightedRun = new();
+    public static Button? Highlighted { get => HighlightedRun.Value; internal set => HighlightedRun.Value = value; }
 
     /// <summary>A button the game wants focused next (the one a choice has just woken up); the navigator takes it once it can be pressed.</summary>
-    public static Button? Requested { get; private set; }
+    private static readonly RunLocal<Button?> RequestedRun = new();
+    public static Button? Requested { get => RequestedRun.Value; private set => RequestedRun.Value = value; }
 
     public static void Request(Button? button) => Requested = button;
 

@@ -21,7 +21,8 @@ public static class UIFactory
     /// feedback (its click sound) in one place. Hold-style controls made without a click action
     /// (pedals) are left alone.
     /// </summary>
-    public static Action<Button>? ButtonMade { get; set; }
+    private static readonly RunLocal<Action<Button>?> ButtonMadeRun = new();
+    public static Action<Button>? ButtonMade { get => ButtonMadeRun.Value; set => ButtonMadeRun.Value = value; }
 
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
     {

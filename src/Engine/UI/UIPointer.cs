@@ -9,31 +9,41 @@ namespace Wreckfield.Engine;
 /// </summary>
 public static class UIPointer
 {
-    private static readonly List<UIVisual> drawOrder = new();
-    private static int processedFrame = -1;
-    private static Vector2 pressStart;
-    private static UIVisual? pressVisual;
-    private static IDragTarget? dragTarget;
+    private static readonly RunLocal<List<UIVisual>> drawOrderRun = new(() => new());
+    private static List<UIVisual> drawOrder => drawOrderRun.Value;
+    private static readonly RunLocal<int> processedFrameRun = new(() => -1);
+    private static ref int processedFrame => ref processedFrameRun.Value;
+    private static readonly RunLocal<Vector2> pressStartRun = new();
+    private static ref Vector2 pressStart => ref pressStartRun.Value;
+    private static readonly RunLocal<UIVisual?> pressVisualRun = new();
+    private static ref UIVisual? pressVisual => ref pressVisualRun.Value;
+    private static readonly RunLocal<IDragTarget?> dragTargetRun = new();
+    private static ref IDragTarget? dragTarget => ref dragTargetRun.Value;
 
     /// <summary>Window pixels a press may move and still be a tap.</summary>
-    public static float DragThreshold { get; set; } = 12f;
+    private static readonly RunLocal<float> DragThresholdRun = new(() => 12f);
+    public static float DragThreshold { get => DragThresholdRun.Value; set => DragThresholdRun.Value = value; }
 
     static UIPointer() => ClassWideState.Register(Reset);
 
     /// <summary>The object whose listeners the pointer is over now (null over the world).</summary>
-    public static SceneObject? HoveredObject { get; private set; }
+    private static readonly RunLocal<SceneObject?> HoveredObjectRun = new();
+    public static SceneObject? HoveredObject { get => HoveredObjectRun.Value; private set => HoveredObjectRun.Value = value; }
 
     /// <summary>The object the pointer went down on, while it stays held.</summary>
-    public static SceneObject? PressedObject { get; private set; }
+    private static readonly RunLocal<SceneObject?> PressedObjectRun = new();
+    public static SceneObject? PressedObject { get => PressedObjectRun.Value; private set => PressedObjectRun.Value = value; }
 
     /// <summary>The top-most pointer-blocking element under the pointer, listener or not.</summary>
-    public static UIVisual? HoveredVisual { get; private set; }
+    private static readonly RunLocal<UIVisual?> HoveredVisualRun = new();
+    public static UIVisual? HoveredVisual { get => HoveredVisualRun.Value; private set => HoveredVisualRun.Value = value; }
 
     /// <summary>True while the pointer is over an interface element; world controls (camera orbit) ignore it then.</summary>
     public static bool IsOverElement => HoveredVisual != null;
 
     /// <summary>True while the held pointer went down on an interface element.</summary>
-    public static bool PressBeganOnElement { get; private set; }
+    private static readonly RunLocal<bool> PressBeganOnElementRun = new();
+    public static bool PressBeganOnElement { get => PressBeganOnElementRun.Value; private set => PressBeganOnElementRun.Value = value; }
 
     /// <summary>Handles this frame's pointer; later calls in the same frame do nothing.</summary>
     public static void Process()

@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class AdIds : Component
 {
-    public static AdIds? _instance;
+    private static readonly RunLocal<AdIds?> _instanceRun = new();
+    public static ref AdIds? _instance => ref _instanceRun.Value;
 
     static AdIds() => ClassWideState.Register(() => _instance = null);
 

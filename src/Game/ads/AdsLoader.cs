@@ -23,7 +23,8 @@ public sealed partial class AdsLoader : Component
     public const string AdNotAvailable = "Ad not available";
     public const string VideoAdsNotAvailable = "Video Ads not available.";
 
-    public static AdsLoader? instance;
+    private static readonly RunLocal<AdsLoader?> instanceRun = new();
+    public static ref AdsLoader? instance => ref instanceRun.Value;
 
     /// <summary>Target of the analytics forwarders; set by the scene.</summary>
     public UAnalytical? Analyticals;

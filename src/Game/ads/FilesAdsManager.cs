@@ -14,7 +14,8 @@ public sealed class FilesAdsManager : Component
     public const string NoRewarded = Prefix + "showRewardedVideoAdBrontal() no rewarded available";
     public const string NoVideoToast = "Sorry! No Video Available.";
 
-    public static FilesAdsManager? instance;
+    private static readonly RunLocal<FilesAdsManager?> instanceRun = new();
+    public static ref FilesAdsManager? instance => ref instanceRun.Value;
 
     static FilesAdsManager() => ClassWideState.Register(() => instance = null);
 

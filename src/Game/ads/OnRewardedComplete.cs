@@ -12,7 +12,8 @@ public sealed class OnRewardedComplete : Component
 {
     public const int FreeCashCoins = 100;
 
-    public static OnRewardedComplete? instance;
+    private static readonly RunLocal<OnRewardedComplete?> instanceRun = new();
+    public static ref OnRewardedComplete? instance => ref instanceRun.Value;
 
     static OnRewardedComplete() => ClassWideState.Register(() => instance = null);
 

@@ -12,7 +12,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class PrimaryAdsScript : Component
 {
-    public static PrimaryAdsScript? instance;
+    private static readonly RunLocal<PrimaryAdsScript?> instanceRun = new();
+    public static ref PrimaryAdsScript? instance => ref instanceRun.Value;
 
     static PrimaryAdsScript() => ClassWideState.Register(() => instance = null);
 

@@ -11,7 +11,8 @@ public sealed class RateUs : Component
 {
     public const string StoreDetailsPath = "/store/apps/details?id=";
 
-    public static RateUs? instance;
+    private static readonly RunLocal<RateUs?> instanceRun = new();
+    public static ref RateUs? instance => ref instanceRun.Value;
 
     static RateUs() => ClassWideState.Register(() => instance = null);
 

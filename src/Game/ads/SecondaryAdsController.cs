@@ -13,7 +13,8 @@ public sealed class SecondaryAdsController : Component
 {
     public const string RewardedUserName = "demo_user";
 
-    public static SecondaryAdsController? instance;
+    private static readonly RunLocal<SecondaryAdsController?> instanceRun = new();
+    public static ref SecondaryAdsController? instance => ref instanceRun.Value;
 
     static SecondaryAdsController() => ClassWideState.Register(() => instance = null);
 

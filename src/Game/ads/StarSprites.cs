@@ -8,7 +8,8 @@ public static class StarSprites
 {
     private const int Cell = 96;
 
-    private static (Sprite Empty, Sprite Filled)? sprites;
+    private static readonly RunLocal<(Sprite Empty, Sprite Filled)?> spritesRun = new();
+    private static ref (Sprite Empty, Sprite Filled)? sprites => ref spritesRun.Value;
 
     static StarSprites() => ClassWideState.Register(() => sprites = null);
 

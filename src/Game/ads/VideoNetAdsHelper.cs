@@ -20,14 +20,20 @@ public sealed class VideoNetAdsHelper : Component
     public bool enableTestMode;
 
     /// <summary>True while the last placement asked for was "video": its finish pays nothing.</summary>
-    public static bool isNative;
+    private static readonly RunLocal<bool> isNativeRun = new();
+    public static ref bool isNative => ref isNativeRun.Value;
 
-    public static Action? _handleFinished;
-    public static Action? _handleSkipped;
-    public static Action? _handleFailed;
-    public static Action? _onContinue;
+    private static readonly RunLocal<Action?> _handleFinishedRun = new();
+    public static ref Action? _handleFinished => ref _handleFinishedRun.Value;
+    private static readonly RunLocal<Action?> _handleSkippedRun = new();
+    public static ref Action? _handleSkipped => ref _handleSkippedRun.Value;
+    private static readonly RunLocal<Action?> _handleFailedRun = new();
+    public static ref Action? _handleFailed => ref _handleFailedRun.Value;
+    private static readonly RunLocal<Action?> _onContinueRun = new();
+    public static ref Action? _onContinue => ref _onContinueRun.Value;
 
-    private static ShowOptions? options;
+    private static readonly RunLocal<ShowOptions?> optionsRun = new();
+    private static ref ShowOptions? options => ref optionsRun.Value;
 
     static VideoNetAdsHelper() => ClassWideState.Register(() =>
     {

@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class GameManager
 {
-    private static GameManager? instance;
+    private static readonly RunLocal<GameManager?> instanceRun = new();
+    private static ref GameManager? instance => ref instanceRun.Value;
 
     static GameManager() => ClassWideState.Register(() => instance = null);
 

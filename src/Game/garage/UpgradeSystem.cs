@@ -16,7 +16,8 @@ public sealed class UpgradeSystem : Component
     public const string NotEnoughCoins = "Insufficient coins play game or watch rewarded video to earn more coins or go to shop to buy coins.";
 
     /// <summary>The first shop created.</summary>
-    public static UpgradeSystem? instance;
+    private static readonly RunLocal<UpgradeSystem?> instanceRun = new();
+    public static ref UpgradeSystem? instance => ref instanceRun.Value;
 
     static UpgradeSystem() => ClassWideState.Register(() => instance = null);
 

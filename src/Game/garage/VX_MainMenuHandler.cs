@@ -25,7 +25,8 @@ public sealed partial class VX_MainMenuHandler : Component, IShowroom
     public const string BestScorePrefix = "BEST SCORE\n";
     public const string RateUsPrefix = "market://details?id=";
 
-    private static VX_MainMenuHandler? _instance;
+    private static readonly RunLocal<VX_MainMenuHandler?> _instanceRun = new();
+    private static ref VX_MainMenuHandler? _instance => ref _instanceRun.Value;
 
     static VX_MainMenuHandler() => ClassWideState.Register(() => _instance = null);
 

@@ -26,7 +26,8 @@ public sealed class Autopilot : Component
     public bool HomeAtResult;
 
     /// <summary>Where the result line goes; the console unless a test listens.</summary>
-    public static Action<string> Output = Console.WriteLine;
+    private static readonly RunLocal<Action<string>> OutputRun = new(() => Console.WriteLine);
+    public static ref Action<string> Output => ref OutputRun.Value;
 
     static Autopilot() => ClassWideState.Register(() => Output = Console.WriteLine);
 

@@ -24,9 +24,10 @@ public sealed class SpawnCar : Component
     public int Slot;
 
     /// <summary>Raised with every new car (the autopilot takes the wheel there).</summary>
-    public static event Action<VehicleController>? CarSpawned;
+    private static readonly RunLocal<Action<VehicleController>?> CarSpawnedRun = new();
+    public static event Action<VehicleController>? CarSpawned { add => CarSpawnedRun.Value += value; remove => CarSpawnedRun.Value -= value; }
 
-    static SpawnCar() => ClassWideState.Register(() => CarSpawned = null);
+    static SpawnCar() => ClassWideState.Register(() => CarSpawnedRun.Value = null);
 
     // The car the match's setup gives this slot (the stored choice, unless the setup says otherwise).
     protected override void BeforeFirstFrame() =>
@@ -70,7 +71,7 @@ public sealed class SpawnCar : Component
         var recovery = player.GetComponent<CarRecovery>();
         if (recovery != null) recovery.Fallback = spawnLocation;
         car.Controllable = true;
-        CarSpawned?.Invoke(car);
+        CarSpawnedRun.Value?.Invoke(car);
     }
 
     protected override void EveryFrame()

@@ -19,7 +19,8 @@ public sealed class VehicleNitro : Component
     public float MaxFOV = 75f;
 
     /// <summary>Set when the nitro button is let go; the next step that sees the button up winds down once.</summary>
-    public static bool oNLYoNCE;
+    private static readonly RunLocal<bool> oNLYoNCERun = new();
+    public static ref bool oNLYoNCE => ref oNLYoNCERun.Value;
 
     static VehicleNitro() => ClassWideState.Register(() => oNLYoNCE = false);
 

@@ -28,7 +28,8 @@ public sealed class gameHandler : Component
     public static readonly Color CompletedColor = Palette.Health;
     public static readonly Color FailedColor = Palette.Danger;
 
-    private static gameHandler? _instance;
+    private static readonly RunLocal<gameHandler?> _instanceRun = new();
+    private static ref gameHandler? _instance => ref _instanceRun.Value;
 
     static gameHandler() => ClassWideState.Register(() => _instance = null);
 

@@ -13,7 +13,8 @@ public sealed class MoreAppsHandler : Component
     public const string Prefix = "MoreAppsPage: ";
     public const float ItemLoaderRemovalDelay = 0.1f;
 
-    private static bool _updatesChecked;
+    private static readonly RunLocal<bool> _updatesCheckedRun = new();
+    private static ref bool _updatesChecked => ref _updatesCheckedRun.Value;
 
     static MoreAppsHandler() => ClassWideState.Register(() => _updatesChecked = false);
 

@@ -77,7 +77,8 @@ public static class PromoFolder
 {
     public const string OffLine = "Cross-promotion is off: ";
 
-    private static bool reported;
+    private static readonly RunLocal<bool> reportedRun = new();
+    private static ref bool reported => ref reportedRun.Value;
 
     static PromoFolder() => ClassWideState.Register(() => reported = false);
 

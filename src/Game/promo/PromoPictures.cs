@@ -23,8 +23,10 @@ public static class PromoPictures
     public const int MaxBoxSide = 2048;
 
     private static readonly object gate = new();
-    private static long used;
-    private static int generation;
+    private static readonly RunLocal<long> usedRun = new();
+    private static ref long used => ref usedRun.Value;
+    private static readonly RunLocal<int> generationRun = new();
+    private static ref int generation => ref generationRun.Value;
 
     static PromoPictures() => ClassWideState.Register(() =>
     {
@@ -37,7 +39,8 @@ public static class PromoPictures
     });
 
     /// <summary>The budget of this run (tests make it small).</summary>
-    public static long TotalPixels { get; set; } = DefaultTotalPixels;
+    private static readonly RunLocal<long> TotalPixelsRun = new(() => DefaultTotalPixels);
+    public static long TotalPixels { get => TotalPixelsRun.Value; set => TotalPixelsRun.Value = value; }
 
     /// <summary>Pixels the views hold now.</summary>
     public static long Used

@@ -9,7 +9,8 @@ public static class PromoAddresses
 {
     public const string DefaultBase = "https://promo.pelmora-games.com/crosspromo/";
 
-    private static string? baseOverride;
+    private static readonly RunLocal<string?> baseOverrideRun = new();
+    private static ref string? baseOverride => ref baseOverrideRun.Value;
 
     static PromoAddresses() => ClassWideState.Register(() => baseOverride = null);
 

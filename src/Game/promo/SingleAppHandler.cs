@@ -11,7 +11,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public abstract class SingleAppHandler<TSelf> : Component where TSelf : SingleAppHandler<TSelf>
 {
-    private static bool _updatesChecked;
+    private static readonly RunLocal<bool> _updatesCheckedRun = new();
+    private static ref bool _updatesChecked => ref _updatesCheckedRun.Value;
 
     static SingleAppHandler() => ClassWideState.Register(() => _updatesChecked = false);
 

@@ -35,8 +35,10 @@ public sealed class VideoCrossPromotionHandler : Component
 
     public enum ShowingState { Idle, Playing, Skippable, Ended }
 
-    private static bool _updatesChecked;
-    private static bool noDecoderReported;
+    private static readonly RunLocal<bool> _updatesCheckedRun = new();
+    private static ref bool _updatesChecked => ref _updatesCheckedRun.Value;
+    private static readonly RunLocal<bool> noDecoderReportedRun = new();
+    private static ref bool noDecoderReported => ref noDecoderReportedRun.Value;
 
     static VideoCrossPromotionHandler() => ClassWideState.Register(() =>
     {

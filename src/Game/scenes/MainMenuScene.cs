@@ -17,7 +17,8 @@ public static class MainMenuScene
     /// Builders run after the garage's own, in order, for features that put their buttons on the
     /// garage's screens (free coins, leaderboards, the more-games page). Registered at start-up.
     /// </summary>
-    public static readonly List<Action<MenuContext>> Extras = new();
+    private static readonly RunLocal<List<Action<MenuContext>>> ExtrasRun = new(() => new());
+    public static List<Action<MenuContext>> Extras => ExtrasRun.Value;
 
     static MainMenuScene() => ClassWideState.Register(Extras.Clear);
 

@@ -15,7 +15,8 @@ public sealed class SoundManager : Component
     public const float SetUpDelay = 0.1f;
     public const float MutedDb = AudioMixer.SilenceDb;
 
-    private static SoundManager? registered;
+    private static readonly RunLocal<SoundManager?> registeredRun = new();
+    private static ref SoundManager? registered => ref registeredRun.Value;
 
     static SoundManager() => ClassWideState.Register(() => registered = null);
 

@@ -19,7 +19,8 @@ public sealed class settingScript : Component
 
     public static readonly string[] QualityNames = { "LOW", "MEDIUM", "HIGH" };
 
-    private static settingScript? first;
+    private static readonly RunLocal<settingScript?> firstRun = new();
+    private static ref settingScript? first => ref firstRun.Value;
 
     static settingScript() => ClassWideState.Register(() => first = null);
 

@@ -12,7 +12,8 @@ namespace Wreckfield.Game;
 public sealed class LoadingManager : Component
 {
     /// <summary>The manager of the scene created last.</summary>
-    public static LoadingManager? instance;
+    private static readonly RunLocal<LoadingManager?> instanceRun = new();
+    public static ref LoadingManager? instance => ref instanceRun.Value;
 
     public Image[] loadingImages = Array.Empty<Image>();
     public Slider? loadingBar;

@@ -9,7 +9,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class LoadingManagerOld : Component
 {
-    public static LoadingManagerOld? instance;
+    private static readonly RunLocal<LoadingManagerOld?> instanceRun = new();
+    public static ref LoadingManagerOld? instance => ref instanceRun.Value;
 
     public Image[] loadingImages = Array.Empty<Image>();
     public Slider? loadingBar;

@@ -62,7 +62,8 @@ public static class AdNetworkConfig
     public const string FileName = "ad-networks.json";
 
     private static readonly string[] names = ["primary", "secondary", "mediation", "video"];
-    private static AdNetworkSettings[]? loaded;
+    private static readonly RunLocal<AdNetworkSettings[]?> loadedRun = new();
+    private static ref AdNetworkSettings[]? loaded => ref loadedRun.Value;
 
     static AdNetworkConfig() => ClassWideState.Register(() => loaded = null);
 

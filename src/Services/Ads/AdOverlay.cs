@@ -30,7 +30,8 @@ public sealed class AdOverlay : IServiceTick
         ("Jetpack Jules", "One tap to fly. Mind the birds.", "PLAY", Color.FromHex("#9B5DE5")),
     ];
 
-    private static AdOverlay? current;
+    private static readonly RunLocal<AdOverlay?> currentRun = new();
+    private static ref AdOverlay? current => ref currentRun.Value;
 
     static AdOverlay() => ClassWideState.Register(() => current = null);
 

@@ -17,10 +17,14 @@ public static class MediationNetwork
     public static readonly AdHouseStyle Style = new("Switchyard",
         Color.FromHex("#6C4AB6"), Color.FromHex("#F4F0FF"), Color.FromHex("#221544"), Color.FromHex("#FFB400"));
 
-    private static AdNetworkCore? core;
-    private static readonly bool[] units = new bool[2];
-    private static string placement = DefaultPlacement;
-    private static readonly Listener listener = new();
+    private static readonly RunLocal<AdNetworkCore?> coreRun = new();
+    private static ref AdNetworkCore? core => ref coreRun.Value;
+    private static readonly RunLocal<bool[]> unitsRun = new(() => new bool[2]);
+    private static bool[] units => unitsRun.Value;
+    private static readonly RunLocal<string> placementRun = new(() => DefaultPlacement);
+    private static ref string placement => ref placementRun.Value;
+    private static readonly RunLocal<Listener> listenerRun = new(() => new());
+    private static Listener listener => listenerRun.Value;
 
     static MediationNetwork() => ClassWideState.Register(() =>
     {
@@ -29,44 +33,60 @@ public static class MediationNetwork
         placement = DefaultPlacement;
         Paused = false;
         IntegrationValidated = false;
-        InterstitialAdReadyEvent = null;
-        InterstitialAdLoadFailedEvent = null;
-        InterstitialAdShowSucceededEvent = null;
-        InterstitialAdShowFailedEvent = null;
-        InterstitialAdClickedEvent = null;
-        InterstitialAdOpenedEvent = null;
-        InterstitialAdClosedEvent = null;
-        RewardedVideoAdOpenedEvent = null;
-        RewardedVideoAdClosedEvent = null;
-        RewardedVideoAvailabilityChangedEvent = null;
-        RewardedVideoAdStartedEvent = null;
-        RewardedVideoAdEndedEvent = null;
-        RewardedVideoAdRewardedEvent = null;
-        RewardedVideoAdShowFailedEvent = null;
+        InterstitialAdReadyEventRun.Value = null;
+        InterstitialAdLoadFailedEventRun.Value = null;
+        InterstitialAdShowSucceededEventRun.Value = null;
+        InterstitialAdShowFailedEventRun.Value = null;
+        InterstitialAdClickedEventRun.Value = null;
+        InterstitialAdOpenedEventRun.Value = null;
+        InterstitialAdClosedEventRun.Value = null;
+        RewardedVideoAdOpenedEventRun.Value = null;
+        RewardedVideoAdClosedEventRun.Value = null;
+        RewardedVideoAvailabilityChangedEventRun.Value = null;
+        RewardedVideoAdStartedEventRun.Value = null;
+        RewardedVideoAdEndedEventRun.Value = null;
+        RewardedVideoAdRewardedEventRun.Value = null;
+        RewardedVideoAdShowFailedEventRun.Value = null;
     });
 
     public static AdNetworkCore Core => core ??= new AdNetworkCore(AdNetworkRole.Mediation, Style) { Listener = listener };
 
-    public static event Action? InterstitialAdReadyEvent;
-    public static event Action<string>? InterstitialAdLoadFailedEvent;
-    public static event Action? InterstitialAdShowSucceededEvent;
-    public static event Action<string>? InterstitialAdShowFailedEvent;
-    public static event Action? InterstitialAdClickedEvent;
-    public static event Action? InterstitialAdOpenedEvent;
-    public static event Action? InterstitialAdClosedEvent;
-    public static event Action? RewardedVideoAdOpenedEvent;
-    public static event Action? RewardedVideoAdClosedEvent;
-    public static event Action<bool>? RewardedVideoAvailabilityChangedEvent;
-    public static event Action? RewardedVideoAdStartedEvent;
-    public static event Action? RewardedVideoAdEndedEvent;
+    private static readonly RunLocal<Action?> InterstitialAdReadyEventRun = new();
+    public static event Action? InterstitialAdReadyEvent { add => InterstitialAdReadyEventRun.Value += value; remove => InterstitialAdReadyEventRun.Value -= value; }
+    private static readonly RunLocal<Action<string>?> InterstitialAdLoadFailedEventRun = new();
+    public static event Action<string>? InterstitialAdLoadFailedEvent { add => InterstitialAdLoadFailedEventRun.Value += value; remove => InterstitialAdLoadFailedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> InterstitialAdShowSucceededEventRun = new();
+    public static event Action? InterstitialAdShowSucceededEvent { add => InterstitialAdShowSucceededEventRun.Value += value; remove => InterstitialAdShowSucceededEventRun.Value -= value; }
+    private static readonly RunLocal<Action<string>?> InterstitialAdShowFailedEventRun = new();
+    public static event Action<string>? InterstitialAdShowFailedEvent { add => InterstitialAdShowFailedEventRun.Value += value; remove => InterstitialAdShowFailedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> InterstitialAdClickedEventRun = new();
+    public static event Action? InterstitialAdClickedEvent { add => InterstitialAdClickedEventRun.Value += value; remove => InterstitialAdClickedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> InterstitialAdOpenedEventRun = new();
+    public static event Action? InterstitialAdOpenedEvent { add => InterstitialAdOpenedEventRun.Value += value; remove => InterstitialAdOpenedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> InterstitialAdClosedEventRun = new();
+    public static event Action? InterstitialAdClosedEvent { add => InterstitialAdClosedEventRun.Value += value; remove => InterstitialAdClosedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> RewardedVideoAdOpenedEventRun = new();
+    public static event Action? RewardedVideoAdOpenedEvent { add => RewardedVideoAdOpenedEventRun.Value += value; remove => RewardedVideoAdOpenedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> RewardedVideoAdClosedEventRun = new();
+    public static event Action? RewardedVideoAdClosedEvent { add => RewardedVideoAdClosedEventRun.Value += value; remove => RewardedVideoAdClosedEventRun.Value -= value; }
+    private static readonly RunLocal<Action<bool>?> RewardedVideoAvailabilityChangedEventRun = new();
+    public static event Action<bool>? RewardedVideoAvailabilityChangedEvent { add => RewardedVideoAvailabilityChangedEventRun.Value += value; remove => RewardedVideoAvailabilityChangedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> RewardedVideoAdStartedEventRun = new();
+    public static event Action? RewardedVideoAdStartedEvent { add => RewardedVideoAdStartedEventRun.Value += value; remove => RewardedVideoAdStartedEventRun.Value -= value; }
+    private static readonly RunLocal<Action?> RewardedVideoAdEndedEventRun = new();
+    public static event Action? RewardedVideoAdEndedEvent { add => RewardedVideoAdEndedEventRun.Value += value; remove => RewardedVideoAdEndedEventRun.Value -= value; }
     /// <summary>A video was watched to the end; the argument is its placement.</summary>
-    public static event Action<string>? RewardedVideoAdRewardedEvent;
-    public static event Action<string>? RewardedVideoAdShowFailedEvent;
+    private static readonly RunLocal<Action<string>?> RewardedVideoAdRewardedEventRun = new();
+    public static event Action<string>? RewardedVideoAdRewardedEvent { add => RewardedVideoAdRewardedEventRun.Value += value; remove => RewardedVideoAdRewardedEventRun.Value -= value; }
+    private static readonly RunLocal<Action<string>?> RewardedVideoAdShowFailedEventRun = new();
+    public static event Action<string>? RewardedVideoAdShowFailedEvent { add => RewardedVideoAdShowFailedEventRun.Value += value; remove => RewardedVideoAdShowFailedEventRun.Value -= value; }
 
     /// <summary>The app's pause state as last passed in.</summary>
-    public static bool Paused { get; private set; }
+    private static readonly RunLocal<bool> PausedRun = new();
+    public static bool Paused { get => PausedRun.Value; private set => PausedRun.Value = value; }
 
-    public static bool IntegrationValidated { get; private set; }
+    private static readonly RunLocal<bool> IntegrationValidatedRun = new();
+    public static bool IntegrationValidated { get => IntegrationValidatedRun.Value; private set => IntegrationValidatedRun.Value = value; }
 
     /// <summary>Starts the network for one ad unit; rewarded videos then keep themselves loaded.</summary>
     public static void Init(string appKey, MediationUnit unit)
@@ -93,7 +113,7 @@ public static class MediationNetwork
     {
         if (!IsInterstitialReady())
         {
-            InterstitialAdShowFailedEvent?.Invoke("No interstitial is ready");
+            InterstitialAdShowFailedEventRun.Value?.Invoke("No interstitial is ready");
             return;
         }
         Core.Show(AdKind.Interstitial);
@@ -105,7 +125,7 @@ public static class MediationNetwork
     {
         if (!IsRewardedVideoAvailable())
         {
-            RewardedVideoAdShowFailedEvent?.Invoke("No rewarded video is available");
+            RewardedVideoAdShowFailedEventRun.Value?.Invoke("No rewarded video is available");
             return;
         }
         placement = string.IsNullOrEmpty(placementName) ? DefaultPlacement : placementName;
@@ -125,54 +145,54 @@ public static class MediationNetwork
     {
         public void Loaded(AdKind kind)
         {
-            if (kind == AdKind.Interstitial) InterstitialAdReadyEvent?.Invoke();
-            else if (kind == AdKind.Rewarded) RewardedVideoAvailabilityChangedEvent?.Invoke(true);
+            if (kind == AdKind.Interstitial) InterstitialAdReadyEventRun.Value?.Invoke();
+            else if (kind == AdKind.Rewarded) RewardedVideoAvailabilityChangedEventRun.Value?.Invoke(true);
         }
 
         public void LoadFailed(AdKind kind, string error)
         {
-            if (kind == AdKind.Interstitial) InterstitialAdLoadFailedEvent?.Invoke(error);
-            else if (kind == AdKind.Rewarded) RewardedVideoAvailabilityChangedEvent?.Invoke(false);
+            if (kind == AdKind.Interstitial) InterstitialAdLoadFailedEventRun.Value?.Invoke(error);
+            else if (kind == AdKind.Rewarded) RewardedVideoAvailabilityChangedEventRun.Value?.Invoke(false);
         }
 
         public void Opened(AdKind kind)
         {
             if (kind == AdKind.Interstitial)
             {
-                InterstitialAdOpenedEvent?.Invoke();
-                InterstitialAdShowSucceededEvent?.Invoke();
+                InterstitialAdOpenedEventRun.Value?.Invoke();
+                InterstitialAdShowSucceededEventRun.Value?.Invoke();
             }
             else if (kind == AdKind.Rewarded)
             {
-                RewardedVideoAdOpenedEvent?.Invoke();
+                RewardedVideoAdOpenedEventRun.Value?.Invoke();
                 // The video is gone from the shelf while it plays.
-                RewardedVideoAvailabilityChangedEvent?.Invoke(false);
+                RewardedVideoAvailabilityChangedEventRun.Value?.Invoke(false);
             }
         }
 
-        public void Started(AdKind kind) => RewardedVideoAdStartedEvent?.Invoke();
+        public void Started(AdKind kind) => RewardedVideoAdStartedEventRun.Value?.Invoke();
 
         public void Rewarded(AdKind kind, int amount, string currency)
         {
-            RewardedVideoAdEndedEvent?.Invoke();
-            RewardedVideoAdRewardedEvent?.Invoke(placement);
+            RewardedVideoAdEndedEventRun.Value?.Invoke();
+            RewardedVideoAdRewardedEventRun.Value?.Invoke(placement);
         }
 
         public void Closed(AdKind kind, bool watchedToEnd)
         {
-            if (kind == AdKind.Interstitial) InterstitialAdClosedEvent?.Invoke();
-            else if (kind == AdKind.Rewarded) RewardedVideoAdClosedEvent?.Invoke();
+            if (kind == AdKind.Interstitial) InterstitialAdClosedEventRun.Value?.Invoke();
+            else if (kind == AdKind.Rewarded) RewardedVideoAdClosedEventRun.Value?.Invoke();
         }
 
         public void Clicked(AdKind kind)
         {
-            if (kind == AdKind.Interstitial) InterstitialAdClickedEvent?.Invoke();
+            if (kind == AdKind.Interstitial) InterstitialAdClickedEventRun.Value?.Invoke();
         }
 
         public void ShowFailed(AdKind kind, string error)
         {
-            if (kind == AdKind.Interstitial) InterstitialAdShowFailedEvent?.Invoke(error);
-            else if (kind == AdKind.Rewarded) RewardedVideoAdShowFailedEvent?.Invoke(error);
+            if (kind == AdKind.Interstitial) InterstitialAdShowFailedEventRun.Value?.Invoke(error);
+            else if (kind == AdKind.Rewarded) RewardedVideoAdShowFailedEventRun.Value?.Invoke(error);
         }
     }
 }

@@ -23,9 +23,12 @@ public static class PrimaryNetwork
     public static readonly AdHouseStyle Style = new("Lantern Ads",
         Color.FromHex("#FF9F1C"), Color.FromHex("#FFF8EC"), Color.FromHex("#2B2118"), Color.FromHex("#E4572E"));
 
-    private static AdNetworkCore? core;
-    private static RewardedVideo? rewarded;
-    private static readonly Listener listener = new();
+    private static readonly RunLocal<AdNetworkCore?> coreRun = new();
+    private static ref AdNetworkCore? core => ref coreRun.Value;
+    private static readonly RunLocal<RewardedVideo?> rewardedRun = new();
+    private static ref RewardedVideo? rewarded => ref rewardedRun.Value;
+    private static readonly RunLocal<Listener> listenerRun = new(() => new());
+    private static Listener listener => listenerRun.Value;
 
     static PrimaryNetwork() => ClassWideState.Register(() =>
     {
@@ -138,8 +141,10 @@ public abstract class PrimaryAdEvents
 /// </summary>
 public sealed class InterstitialAd : PrimaryAdEvents
 {
-    private static InterstitialAd? live;
-    private static InterstitialAd? spare;
+    private static readonly RunLocal<InterstitialAd?> liveRun = new();
+    private static ref InterstitialAd? live => ref liveRun.Value;
+    private static readonly RunLocal<InterstitialAd?> spareRun = new();
+    private static ref InterstitialAd? spare => ref spareRun.Value;
 
     private bool released;
 
@@ -235,7 +240,8 @@ public sealed class RewardedVideo : PrimaryAdEvents
 /// <summary>The primary network's banner: load it, then show, hide, move or release it.</summary>
 public sealed class BannerView : PrimaryAdEvents
 {
-    private static BannerView? live;
+    private static readonly RunLocal<BannerView?> liveRun = new();
+    private static ref BannerView? live => ref liveRun.Value;
     private bool released;
 
     public BannerView(string unitId, AdSize size, BannerSpot position)

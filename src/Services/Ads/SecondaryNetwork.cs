@@ -18,11 +18,16 @@ public static class SecondaryNetwork
     public static readonly AdHouseStyle Style = new("Paperkite",
         Color.FromHex("#17BEBB"), Color.FromHex("#F2FBFB"), Color.FromHex("#0B3C49"), Color.FromHex("#FF5964"));
 
-    private static AdNetworkCore? core;
-    private static string key = "";
-    private static string receiverName = "";
-    private static Action<string>? receiver;
-    private static readonly Listener listener = new();
+    private static readonly RunLocal<AdNetworkCore?> coreRun = new();
+    private static ref AdNetworkCore? core => ref coreRun.Value;
+    private static readonly RunLocal<string> keyRun = new(() => "");
+    private static ref string key => ref keyRun.Value;
+    private static readonly RunLocal<string> receiverNameRun = new(() => "");
+    private static ref string receiverName => ref receiverNameRun.Value;
+    private static readonly RunLocal<Action<string>?> receiverRun = new();
+    private static ref Action<string>? receiver => ref receiverRun.Value;
+    private static readonly RunLocal<Listener> listenerRun = new(() => new());
+    private static Listener listener => listenerRun.Value;
 
     static SecondaryNetwork() => ClassWideState.Register(() =>
     {
@@ -36,7 +41,8 @@ public static class SecondaryNetwork
     public static AdNetworkCore Core => core ??= new AdNetworkCore(AdNetworkRole.Secondary, Style) { Listener = listener };
 
     /// <summary>The user name rewarded videos are credited to.</summary>
-    public static string UserName { get; private set; } = "";
+    private static readonly RunLocal<string> UserNameRun = new(() => "");
+    public static string UserName { get => UserNameRun.Value; private set => UserNameRun.Value = value; }
 
     /// <summary>The name of the object that receives the text events.</summary>
     public static string ReceiverName => receiverName;

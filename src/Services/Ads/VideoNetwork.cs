@@ -28,10 +28,14 @@ public static class VideoNetwork
     public static readonly AdHouseStyle Style = new("Reelhouse",
         Color.FromHex("#E63946"), Color.FromHex("#FDF0F0"), Color.FromHex("#1D1D24"), Color.FromHex("#1D3557"));
 
-    private static AdNetworkCore? core;
-    private static Starter? starter;
-    private static Action<ShowResult>? pendingResult;
-    private static readonly Listener listener = new();
+    private static readonly RunLocal<AdNetworkCore?> coreRun = new();
+    private static ref AdNetworkCore? core => ref coreRun.Value;
+    private static readonly RunLocal<Starter?> starterRun = new();
+    private static ref Starter? starter => ref starterRun.Value;
+    private static readonly RunLocal<Action<ShowResult>?> pendingResultRun = new();
+    private static ref Action<ShowResult>? pendingResult => ref pendingResultRun.Value;
+    private static readonly RunLocal<Listener> listenerRun = new(() => new());
+    private static Listener listener => listenerRun.Value;
 
     static VideoNetwork() => ClassWideState.Register(() =>
     {
@@ -46,7 +50,8 @@ public static class VideoNetwork
     public static bool IsSupported => Platform.IsPhone;
     public static bool IsInitialized => Core.Initialized;
     public static bool IsShowing => Core.IsShowing(AdKind.Interstitial) || Core.IsShowing(AdKind.Rewarded);
-    public static bool TestMode { get; private set; }
+    private static readonly RunLocal<bool> TestModeRun = new();
+    public static bool TestMode { get => TestModeRun.Value; private set => TestModeRun.Value = value; }
 
     /// <summary>Starts the network; it is initialised a moment later.</summary>
     public static void Initialize(string gameId, bool testMode)

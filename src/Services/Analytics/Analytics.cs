@@ -26,7 +26,8 @@ public static class Analytics
     /// <summary>Events kept while the privacy notice waits for an answer; later ones are dropped.</summary>
     public const int MaxHeldEvents = 256;
 
-    private static Writer? writer;
+    private static readonly RunLocal<Writer?> writerRun = new();
+    private static ref Writer? writer => ref writerRun.Value;
 
     static Analytics()
     {
@@ -43,7 +44,8 @@ public static class Analytics
     }
 
     /// <summary>Size past which the file rolls over.</summary>
-    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    private static readonly RunLocal<long> MaxFileBytesRun = new(() => DefaultMaxFileBytes);
+    public static long MaxFileBytes { get => MaxFileBytesRun.Value; set => MaxFileBytesRun.Value = value; }
 
     /// <summary>The standard event sent when the game starts.</summary>
     public static void LogGameStart() => LogEvent(GameStartEvent);

@@ -49,9 +49,12 @@ public static class GameServices
     public const float PhoneSignInSeconds = 1.5f;
     public const string PlayerName = "You";
 
-    private static readonly LocalPlayer localUser = new();
-    private static Records? records;
-    private static Pending? pending;
+    private static readonly RunLocal<LocalPlayer> localUserRun = new(() => new());
+    private static LocalPlayer localUser => localUserRun.Value;
+    private static readonly RunLocal<Records?> recordsRun = new();
+    private static ref Records? records => ref recordsRun.Value;
+    private static readonly RunLocal<Pending?> pendingRun = new();
+    private static ref Pending? pending => ref pendingRun.Value;
 
     static GameServices() => ClassWideState.Register(() =>
     {
@@ -66,16 +69,20 @@ public static class GameServices
         Screens = null;
     });
 
-    public static bool DebugLog { get; set; }
-    public static bool Initialized { get; private set; }
+    private static readonly RunLocal<bool> DebugLogRun = new();
+    public static bool DebugLog { get => DebugLogRun.Value; set => DebugLogRun.Value = value; }
+    private static readonly RunLocal<bool> InitializedRun = new();
+    public static bool Initialized { get => InitializedRun.Value; private set => InitializedRun.Value = value; }
 
     /// <summary>True once activated as the platform's social service.</summary>
-    public static bool Active { get; private set; }
+    private static readonly RunLocal<bool> ActiveRun = new();
+    public static bool Active { get => ActiveRun.Value; private set => ActiveRun.Value = value; }
 
     public static LocalPlayer LocalUser => localUser;
 
     /// <summary>The game's screens; without them a show call is only logged.</summary>
-    public static IGameServicesScreens? Screens { get; set; }
+    private static readonly RunLocal<IGameServicesScreens?> ScreensRun = new();
+    public static IGameServicesScreens? Screens { get => ScreensRun.Value; set => ScreensRun.Value = value; }
 
     public static void Initialize(GameServicesConfig config)
     {

@@ -25,7 +25,8 @@ public static class GameAudio
 
     private static readonly Lazy<Library> library = new(Library.Make, LazyThreadSafetyMode.ExecutionAndPublication);
     private static volatile string? synthesisFailure;
-    private static bool failureReported;
+    private static readonly RunLocal<bool> failureReportedRun = new();
+    private static ref bool failureReported => ref failureReportedRun.Value;
 
     static GameAudio() => ClassWideState.Register(() => failureReported = false);
 

@@ -9,7 +9,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class ArenaBounds : Component
 {
-    private static ArenaBounds? current;
+    private static readonly RunLocal<ArenaBounds?> currentRun = new();
+    private static ref ArenaBounds? current => ref currentRun.Value;
 
     static ArenaBounds() => ClassWideState.Register(() => current = null);
 

@@ -28,9 +28,10 @@ public sealed class CarRecovery : Component
     public Transform? Fallback;
 
     /// <summary>Raised after every recovery (the camera cuts, the log tells).</summary>
-    public static event Action<CarRecovery, Reason>? Recovered;
+    private static readonly RunLocal<Action<CarRecovery, Reason>?> RecoveredRun = new();
+    public static event Action<CarRecovery, Reason>? Recovered { add => RecoveredRun.Value += value; remove => RecoveredRun.Value -= value; }
 
-    static CarRecovery() => ClassWideState.Register(() => Recovered = null);
+    static CarRecovery() => ClassWideState.Register(() => RecoveredRun.Value = null);
 
     public Reason LastReason { get; private set; }
     public int Recoveries { get; private set; }
@@ -109,7 +110,7 @@ public sealed class CarRecovery : Component
         Recoveries++;
         ResetTimers();
         Log.Info($"Recovery: {SceneObject.Name} put back upright ({reason}).");
-        Recovered?.Invoke(this, reason);
+        RecoveredRun.Value?.Invoke(this, reason);
     }
 
     private Vector3 FlatForward()

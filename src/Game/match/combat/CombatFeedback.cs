@@ -10,19 +10,21 @@ namespace Wreckfield.Game;
 public static class CombatFeedback
 {
     /// <summary>A damaging hit: who scored, on whom, where the cars met, how many points.</summary>
-    public static event Action<SceneObject, SceneObject, Vector3, float>? Scored;
+    private static readonly RunLocal<Action<SceneObject, SceneObject, Vector3, float>?> ScoredRun = new();
+    public static event Action<SceneObject, SceneObject, Vector3, float>? Scored { add => ScoredRun.Value += value; remove => ScoredRun.Value -= value; }
 
     /// <summary>A car's wreck has begun.</summary>
-    public static event Action<SceneObject>? Wrecked;
+    private static readonly RunLocal<Action<SceneObject>?> WreckedRun = new();
+    public static event Action<SceneObject>? Wrecked { add => WreckedRun.Value += value; remove => WreckedRun.Value -= value; }
 
     static CombatFeedback() => ClassWideState.Register(() =>
     {
-        Scored = null;
-        Wrecked = null;
+        ScoredRun.Value = null;
+        WreckedRun.Value = null;
     });
 
     public static void RaiseScored(SceneObject scorer, SceneObject victim, Vector3 point, float points) =>
-        Scored?.Invoke(scorer, victim, point, points);
+        ScoredRun.Value?.Invoke(scorer, victim, point, points);
 
-    public static void RaiseWrecked(SceneObject car) => Wrecked?.Invoke(car);
+    public static void RaiseWrecked(SceneObject car) => WreckedRun.Value?.Invoke(car);
 }

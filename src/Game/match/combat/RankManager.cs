@@ -10,7 +10,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class RankManager : Component
 {
-    public static RankManager? instance;
+    private static readonly RunLocal<RankManager?> instanceRun = new();
+    public static ref RankManager? instance => ref instanceRun.Value;
 
     static RankManager() => ClassWideState.Register(() => instance = null);
 

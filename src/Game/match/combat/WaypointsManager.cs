@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class WaypointsManager : Component
 {
-    public static WaypointsManager? instance;
+    private static readonly RunLocal<WaypointsManager?> instanceRun = new();
+    public static ref WaypointsManager? instance => ref instanceRun.Value;
 
     static WaypointsManager() => ClassWideState.Register(() => instance = null);
 

@@ -21,7 +21,8 @@ public sealed class HighwayAutopilot : Component
     public float ReportInterval = 60f;
 
     /// <summary>Where the report goes; the console unless a test listens.</summary>
-    public static Action<string> Output = Console.WriteLine;
+    private static readonly RunLocal<Action<string>> OutputRun = new(() => Console.WriteLine);
+    public static ref Action<string> Output => ref OutputRun.Value;
 
     static HighwayAutopilot() => ClassWideState.Register(() => Output = Console.WriteLine);
 

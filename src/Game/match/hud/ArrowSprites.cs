@@ -12,7 +12,8 @@ public static class ArrowSprites
     public const int Count = 24;
     private const int Cell = 64;
 
-    private static Sprite[]? sprites;
+    private static readonly RunLocal<Sprite[]?> spritesRun = new();
+    private static ref Sprite[]? sprites => ref spritesRun.Value;
 
     static ArrowSprites() => ClassWideState.Register(() => sprites = null);
 

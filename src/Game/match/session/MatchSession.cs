@@ -33,7 +33,8 @@ public sealed class MatchSession
     }
 
     /// <summary>The match being played, or the last one played until the next begins.</summary>
-    public static MatchSession? Current { get; private set; }
+    private static readonly RunLocal<MatchSession?> CurrentRun = new();
+    public static MatchSession? Current { get => CurrentRun.Value; private set => CurrentRun.Value = value; }
 
     /// <summary>Starts a match: <paramref name="player"/> becomes its first participant.</summary>
     public static MatchSession Begin(MatchSetup setup, Participant player) => Current = new MatchSession(setup, player);

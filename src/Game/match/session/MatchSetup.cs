@@ -48,8 +48,10 @@ public sealed record MatchSetup
         return made = FromStore();
     }
 
-    private static Scene? madeFor;
-    private static MatchSetup? made;
+    private static readonly RunLocal<Scene?> madeForRun = new();
+    private static ref Scene? madeFor => ref madeForRun.Value;
+    private static readonly RunLocal<MatchSetup?> madeRun = new();
+    private static ref MatchSetup? made => ref madeRun.Value;
 
     static MatchSetup() => ClassWideState.Register(() =>
     {
@@ -68,7 +70,8 @@ public sealed record MatchSetup
 /// </summary>
 public static class MatchSeeds
 {
-    private static RandomStream? stream;
+    private static readonly RunLocal<RandomStream?> streamRun = new();
+    private static ref RandomStream? stream => ref streamRun.Value;
 
     static MatchSeeds() => ClassWideState.Register(() => stream = null);
 

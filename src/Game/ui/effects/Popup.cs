@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public sealed class Popup : Component
 {
-    private static Popup? registered;
+    private static readonly RunLocal<Popup?> registeredRun = new();
+    private static ref Popup? registered => ref registeredRun.Value;
 
     static Popup() => ClassWideState.Register(() => registered = null);
 
