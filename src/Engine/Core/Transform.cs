@@ -26,7 +26,8 @@ public sealed class Transform
     /// <summary>
     /// Bumped whenever any transform changes parent (and when a body joins or leaves the
     /// simulation): caches of what lies above something are stale then. Only ever grows, so it
-    /// needs no reset between runs.
+    /// needs no reset between runs; one for the whole process, so a move in one run only costs a
+    /// run beside it a fresh look.
     /// </summary>
     internal static int HierarchyVersion = 1;
 
@@ -195,7 +196,7 @@ public sealed class Transform
             LocalScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
         Version++;
-        HierarchyVersion++;
+        Interlocked.Increment(ref HierarchyVersion);
         SceneObject.HierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -265,7 +266,7 @@ public sealed class Transform
         parent = newParent;
         newParent.children.Add(this);
         Version++;
-        HierarchyVersion++;
+        Interlocked.Increment(ref HierarchyVersion);
     }
 
     internal void CopyLocalFrom(Transform other)

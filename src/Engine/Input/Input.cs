@@ -52,10 +52,12 @@ public static class Input
     private static bool[] padDown => padDownRun.Value;
     private static readonly RunLocal<bool[]> padPressedRun = new(() => new bool[SlotCount * ButtonCount]);
     private static bool[] padPressed => padPressedRun.Value;
-    private static readonly float[] axes = new float[SlotCount * AxisCount];
+    private static readonly RunLocal<float[]> axesRun = new(() => new float[SlotCount * AxisCount]);
+    private static float[] axes => axesRun.Value;
     private static readonly RunLocal<bool[]> padConnectedRun = new(() => new bool[SlotCount]);
     private static bool[] padConnected => padConnectedRun.Value;
-    private static readonly string[] padNames = new string[SlotCount];
+    private static readonly RunLocal<string[]> padNamesRun = new(() => new string[SlotCount]);
+    private static string[] padNames => padNamesRun.Value;
     private static readonly RunLocal<List<Touch>> touchesRun = new(() => new());
     private static List<Touch> touches => touchesRun.Value;
 

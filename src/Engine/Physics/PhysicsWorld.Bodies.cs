@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         h.AllowedMotion = Rigidbody.ToMotionAxes(rb.Freeze);
         ApplyDamping(rb);
         bodies.Add(rb);
-        Transform.HierarchyVersion++; // renderers under it now move with it
+        Interlocked.Increment(ref Transform.HierarchyVersion); // renderers under it now move with it
         BuildShapes(rb);
         PushPose(rb);
         if (!rb.IsKinematic)
@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         rb.ForgetVelocity();
         bodies.Remove(rb);
         dirtyBodies.Remove(rb);
-        Transform.HierarchyVersion++;
+        Interlocked.Increment(ref Transform.HierarchyVersion);
 
         // Colliders left behind by a removed body (not by a deactivated object) become scenery.
         if (rb.colliders == null) return;

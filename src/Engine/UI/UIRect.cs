@@ -36,7 +36,8 @@ public sealed class UIRect : Component
     private static int layoutVersion = 1;
 
     /// <summary>Makes every cached rectangle stale; anything that moves canvas elements calls it.</summary>
-    internal static void LayoutChanged() => layoutVersion++;
+    // Two runs on two threads may move it at once: neither move may be lost.
+    internal static void LayoutChanged() => Interlocked.Increment(ref layoutVersion);
 
     public Vector2 AnchorMin
     {

@@ -8,7 +8,8 @@ namespace Wreckfield.Game;
 /// </summary>
 internal static class SettingsAudio
 {
-    private static readonly List<AudioSource> sources = new();
+    private static readonly RunLocal<List<AudioSource>> sourcesRun = new(() => new());
+    private static List<AudioSource> sources => sourcesRun.Value;
 
     /// <summary>The sound switch turned on or off.</summary>
     public static void SwitchSounds(bool on)
