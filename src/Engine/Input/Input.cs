@@ -114,7 +114,8 @@ public static class Input
     /// Slot 0's device the player touched last: a key press makes it the keyboard, a pad's
     /// press, lean or plugging in makes it the pad. Prompts name the keys of this one.
     /// </summary>
-    public static InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+    private static readonly RunLocal<InputDevice> LastDeviceRun = new(() => InputDevice.Keyboard);
+    public static InputDevice LastDevice { get => LastDeviceRun.Value; private set => LastDeviceRun.Value = value; }
 
     // A stick or trigger past this counts as the player reaching for the pad.
     private const float DeviceLean = 0.5f;

@@ -17,7 +17,8 @@ public sealed class BindingCapture : Component
     /// <summary>True while a capture waits or asks: the scenes' own keys keep still.</summary>
     public static bool Listening => active is { IsAlive: true, State: not CaptureState.Idle };
 
-    private static BindingCapture? active;
+    private static readonly RunLocal<BindingCapture?> activeRun = new();
+    private static ref BindingCapture? active => ref activeRun.Value;
 
     static BindingCapture() => ClassWideState.Register(() => active = null);
 

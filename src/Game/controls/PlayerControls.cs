@@ -9,7 +9,8 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class PlayerControls
 {
-    private static BackgroundFile? file;
+    private static readonly RunLocal<BackgroundFile?> fileRun = new();
+    private static ref BackgroundFile? file => ref fileRun.Value;
 
     static PlayerControls() => ClassWideState.Register(() => file = null);
 

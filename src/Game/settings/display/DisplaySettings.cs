@@ -86,13 +86,16 @@ public static class DisplaySettings
     });
 
     /// <summary>The front end that applies the choices; null in a headless run.</summary>
-    public static IDisplayHost? Host { get; set; }
+    private static readonly RunLocal<IDisplayHost?> HostRun = new();
+    public static IDisplayHost? Host { get => HostRun.Value; set => HostRun.Value = value; }
 
     /// <summary>A size given on the command line: in force for this run, never stored.</summary>
-    public static Resolution? RunSize { get; set; }
+    private static readonly RunLocal<Resolution?> RunSizeRun = new();
+    public static Resolution? RunSize { get => RunSizeRun.Value; set => RunSizeRun.Value = value; }
 
     /// <summary>A window mode given on the command line or by F11: in force for this run, never stored.</summary>
-    public static WindowMode? RunMode { get; set; }
+    private static readonly RunLocal<WindowMode?> RunModeRun = new();
+    public static WindowMode? RunMode { get => RunModeRun.Value; set => RunModeRun.Value = value; }
 
     /// <summary>The choices as stored (or their defaults).</summary>
     public static DisplayChoice Stored => new()
