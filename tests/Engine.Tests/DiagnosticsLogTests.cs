@@ -254,6 +254,7 @@ public sealed class DiagnosticsLogTests
     }
 }
 
+[Collection("Alone")]
 public sealed class StandardStreamsTests
 {
     /// <summary>A console that fails its first write, and counts what still reaches it.</summary>

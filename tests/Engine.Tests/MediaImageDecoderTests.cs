@@ -4,6 +4,7 @@ using StbImageWriteSharp;
 
 namespace Wreckfield.Engine.Tests;
 
+[Collection("ClassWideState")]
 public sealed class MediaImageDecoderTests
 {
     private static byte[] Pixels(int w, int h)

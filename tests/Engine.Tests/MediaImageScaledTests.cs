@@ -5,6 +5,7 @@ using StbImageWriteSharp;
 namespace Wreckfield.Engine.Tests;
 
 /// <summary>Decoding to a smaller size: the same pixels as a whole decode, at a fraction of its memory.</summary>
+[Collection("ClassWideState")]
 public sealed class MediaImageScaledTests
 {
     /// <summary>Noise, so the writer picks every row filter somewhere.</summary>

@@ -11,6 +11,7 @@ public sealed class FfmpegFactAttribute : FactAttribute
     }
 }
 
+[Collection("ClassWideState")]
 public sealed class MediaVideoPlayerTests : IDisposable
 {
     private readonly StorageTempFolder folder = new();

@@ -9,6 +9,7 @@ namespace Wreckfield.Engine.Tests;
 /// answers that stall in any state, and compressed bodies that unfold far past the cap. Every
 /// request must finish, with an error where it cannot deliver, and within its time.
 /// </summary>
+[Collection("Alone")]
 public sealed class PlatformWebRequestHostileTests : IDisposable
 {
     private readonly LoopbackServer server = new();

@@ -8,6 +8,7 @@ namespace Wreckfield.Engine.Tests;
 /// A process killed at any instant of a save must leave a whole file behind: the torture
 /// child rewrites the store in a loop and is killed at random moments, over and over.
 /// </summary>
+[Collection("ClassWideState")]
 public sealed class StorageDurabilityTests : IDisposable
 {
     // WRECKFIELD_TORTURE_KILLS=1000 runs the long form before a change to the store lands.

@@ -1,10 +1,15 @@
 using System.Text.Json;
 
-// Runs share class-wide state (the current run, the store, the log's listeners, the platform's
-// opener), so test classes must not run side by side. Declared once for the whole assembly.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Wreckfield.Engine.Tests;
+
+// Test classes run side by side: each run has class-wide state of its own. The classes that use
+// the store, the log or the platform bare, with no run of their own (and so share the process's),
+// take turns in "ClassWideState"; those that weigh the whole process or swap its console run alone.
+[CollectionDefinition("ClassWideState")]
+public sealed class ClassWideStateCollection;
+
+[CollectionDefinition("Alone", DisableParallelization = true)]
+public sealed class AloneCollection;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
 public sealed class StorageTempFolder : IDisposable

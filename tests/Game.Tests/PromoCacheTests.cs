@@ -4,6 +4,7 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game.Tests;
 
 /// <summary>The descriptor and image pipeline against a real server on the loopback interface.</summary>
+[Collection("Promotions")]
 public sealed class PromoCacheTests : IDisposable
 {
     private readonly PromoFixture f = new();

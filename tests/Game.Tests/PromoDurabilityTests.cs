@@ -13,6 +13,7 @@ namespace Wreckfield.Game.Tests;
 /// loop and is killed at random moments; after each kill a normal start on the same folder, with
 /// the server offering nothing newer, must end up with exactly the images of the cached descriptor.
 /// </summary>
+[Collection("Promotions")]
 public sealed class PromoDurabilityTests : IDisposable
 {
     private const int Kills = 20;

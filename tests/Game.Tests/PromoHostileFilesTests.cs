@@ -7,6 +7,7 @@ namespace Wreckfield.Game.Tests;
 /// folder itself may be a file, and a cache file may be a FIFO. Neither may hang a thread, fill
 /// the log with stack traces or stop the game.
 /// </summary>
+[Collection("Promotions")]
 public sealed class PromoHostileFilesTests : IDisposable
 {
     private readonly PromoFixture f = new();

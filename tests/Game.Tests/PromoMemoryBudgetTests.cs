@@ -8,6 +8,7 @@ namespace Wreckfield.Game.Tests;
 /// sends, the promotion views' memory stays within their budget and the videos' disk use within
 /// its cap.
 /// </summary>
+[Collection("Alone")]
 public sealed class PromoMemoryBudgetTests : IDisposable
 {
     private const int Apps = 30;

@@ -4,6 +4,7 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game.Tests;
 
 /// <summary>Descriptor reading, the single-app and full-screen views, and the video promotion's states.</summary>
+[Collection("Promotions")]
 public sealed class PromoViewsTests : IDisposable
 {
     private readonly PromoFixture f = new();

@@ -1,8 +1,7 @@
 using Wreckfield.Engine;
 
-// Runs share class-wide state (the current run, the store, the log's listeners), so test
-// classes must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each starts runs of its own, in folders of its own, and a run's
+// class-wide state (the store, the log's listeners) is its own.
 
 namespace Wreckfield.Services.Tests;
 

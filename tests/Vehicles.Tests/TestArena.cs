@@ -2,7 +2,7 @@ using System.Numerics;
 using Wreckfield.Engine;
 using Wreckfield.Vehicles.Sandbox;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each arena is a run of its own.
 
 namespace Wreckfield.Vehicles.Tests;
 
