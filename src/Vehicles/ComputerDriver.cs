@@ -74,6 +74,9 @@ public sealed class ComputerDriver : Component, IVehicleDriver
     /// </summary>
     public float ChargeTime = 1.5f;
 
+    /// <summary>How much of the lead on a moving target a ram is aimed with: 1 the full lead, 0 straight at the target.</summary>
+    public float RamLead = 1f;
+
     public SceneObject? Target => target is { IsAlive: true } ? target : null;
     public int CurrentWaypoint => waypoint;
     public bool IsBackingOut => backOut > 0f;
@@ -197,7 +200,7 @@ public sealed class ComputerDriver : Component, IVehicleDriver
             // Aim a little ahead of a moving target so the ram lands.
             var t = target.Transform.Position;
             var rb = target.GetComponent<Rigidbody>();
-            var lead = Math.Clamp(Vector3.Distance(t, me.Position) / 40f, 0f, 0.6f);
+            var lead = Math.Clamp(Vector3.Distance(t, me.Position) / 40f, 0f, 0.6f) * RamLead;
             goal = rb != null ? t + rb.Velocity * lead : t;
             chasing = true;
         }

@@ -42,6 +42,12 @@ public static class PrefKeys
     public const string BestScoreTimeAttack = "bestScoreTimeAttack";
     public const string BestScoreBomb = "bestScoreBomb";
 
+    /// <summary>The difficulty chosen on the mode screen, by name ("EASY", "NORMAL", "HARD"); missing plays NORMAL.</summary>
+    public const string Difficulty = "Difficulty";
+
+    /// <summary>The arena chosen on the arena screen, by its layout's key; missing plays the first arena.</summary>
+    public const string Arena = "Arena";
+
     /// <summary>The words of the six upgrades, in shop order.</summary>
     public static readonly string[] UpgradeWords = { "Engine", "Turbo", "Brake", "Transmission", "Suspension", "Nitro" };
 

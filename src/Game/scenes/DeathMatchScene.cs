@@ -130,7 +130,7 @@ public static class DeathMatchScene
         var spawn = plan.PlayerSpawn;
         var root = new SceneObject("Arena");
         root.AddComponent<ArenaBounds>().HalfSize = side * 0.5f;
-        var asphalt = new Material("Arena Floor", Asphalt) { Gloss = 0.15f };
+        var asphalt = new Material("Arena Floor", plan.Floor) { Gloss = 0.15f };
         var line = new Material("Arena Lines", Lines) { Gloss = 0.2f };
         var red = new Material("Wall Red", WallRed) { Gloss = 0.4f };
         var white = new Material("Wall White", WallWhite) { Gloss = 0.4f };
@@ -188,6 +188,7 @@ public static class DeathMatchScene
             Blocker(r, "Containment", new Vector3(x, wallH + paneH * 0.5f, z), new Vector3(sx, paneH, sz));
 
         foreach (var spot in plan.Ramps) Ramp(root, spot.Foot, spot.Yaw, ramp, rampStripe);
+        ArenaFeatures.Build(r, plan);
 
         // Pillars: drawn round, held by two crossed boxes (an octagon) that follow the round
         // closely, so cars slide round them and the camera meets them where they show.

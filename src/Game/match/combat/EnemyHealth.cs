@@ -29,6 +29,9 @@ public sealed class EnemyHealth : Component
     /// <summary>This opponent's key on the board (set by the arena); -1 keys it by its name.</summary>
     public int RankId = -1;
 
+    /// <summary>Health a hard hit of this car takes off a player's car (the match's difficulty sets it).</summary>
+    public float HitDamage = 10f;
+
     [NotCopied] private Player? entry;
     [NotCopied] private float shownScore = float.NaN;
 
@@ -105,7 +108,7 @@ public sealed class EnemyHealth : Component
             if (speed > DamageSpeed && !isInCollision1)
             {
                 isInCollision1 = true;
-                player?.ReducePlayerHealth(10f);
+                player?.ReducePlayerHealth(HitDamage);
                 Scoree += 20f;
                 CombatFeedback.RaiseScored(SceneObject, other, contact.Point, 20f);
             }

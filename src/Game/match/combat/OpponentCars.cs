@@ -39,6 +39,8 @@ public static class OpponentCars
         driver.NitroDistance = difficulty.NitroDistance;
         driver.StuckTime = difficulty.StuckTime;
         driver.BackOutTime = difficulty.BackOutTime;
+        driver.SearchInterval = difficulty.ReactionTime;
+        driver.RamLead = difficulty.RamLead;
     }
 
     public static CarDesign Design(int index)
@@ -110,9 +112,11 @@ public static class OpponentCars
         health.EnemyFlagPoint = mount.Transform;
         health.CurrerntRank = index;
         health.RankId = RankIdBase + index;
+        health.HitDamage = difficulty.HitDamage;
 
         var chase = car.AddComponent<chaseChange>();
         chase.AIChange = driver;
+        chase.Reach = difficulty.ChaseReach;
         car.AddComponent<FlagHunt>().Driver = driver;
         car.AddComponent<HoldUntilStart>().Driver = driver;
         car.AddComponent<TrackPoint>();

@@ -30,6 +30,7 @@ public sealed class PlayerHealth : Component
 
     public void ReducePlayerHealth(float valuee)
     {
+        GameManager.Instance.TallyOf(Slot).DamageTaken += MathF.Min(MathF.Max(valuee, 0f), Playerhealth);
         Playerhealth = Playerhealth - valuee > 0f ? Playerhealth - valuee : 0f;
         if (HealthSlider != null) HealthSlider.Value = Playerhealth;
     }

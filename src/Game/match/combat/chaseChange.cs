@@ -13,6 +13,9 @@ public sealed class chaseChange : Component
 {
     public const float NearPlayer = 50f;
 
+    /// <summary>How near the player another opponent must be for this driver to take turns hunting the player.</summary>
+    public float Reach = NearPlayer;
+
     public ComputerDriver? AIChange;
     public SceneObject? Player;
     public SceneObject[] Enemy = Array.Empty<SceneObject>();
@@ -40,7 +43,7 @@ public sealed class chaseChange : Component
         for (var k = 0; k < Enemy.Length; k++)
         {
             var e = Enemy[k];
-            if (e != null && Vector3.Distance(e.Transform.Position, at) < NearPlayer)
+            if (e != null && Vector3.Distance(e.Transform.Position, at) < Reach)
             {
                 AIChange.TargetTag = i % 2 == 0 ? Tags.Player : Tags.Enemy;
                 i++;

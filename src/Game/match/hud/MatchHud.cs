@@ -160,6 +160,12 @@ public static class MatchHud
         h.LabelText.OutlineWidth = 4;
         h.LabelText.Wrap = false;
         h.LevelCompleteStatusText = UIFactory.Label(panel.Transform, "LevelCompleteStatusText", "", V(0.5f, 0), V(0, 160), V(1100, 60), 38, Cloud);
+        var setup = UIFactory.Label(panel.Transform, "ResultSetup", "", V(0.5f, 0), V(0, 212), V(1100, 36), 28, Sun.WithAlpha(0.9f));
+        setup.Wrap = false;
+        setup.Shadow = false;
+        var setupLine = root.SceneObject.AddComponent<ResultSetupLine>();
+        setupLine.Handler = h;
+        setupLine.Text = setup;
 
         // The podium: the first three names as the board left them.
         var podium = UIFactory.Image(panel.Transform, "Podium", V(0, 0), V(60, 250), V(560, 400), Ink.WithAlpha(0.45f), 24);

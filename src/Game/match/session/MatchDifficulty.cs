@@ -3,8 +3,10 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// How hard the opponents fight, as data: the computer driver's settings and the size of the
-/// field. NORMAL is the game as it has always played.
+/// How hard the opponents fight, as data: the computer driver's settings, the damage a ram of
+/// theirs does to a player's car, and the size of the field. NORMAL is the game as it has always
+/// played; EASY and HARD move each setting the same way, so a new player meets slower, later,
+/// blunter rivals and a practised one meets quicker, sharper and harder-hitting ones.
 /// </summary>
 public sealed record MatchDifficulty
 {
@@ -17,7 +19,20 @@ public sealed record MatchDifficulty
     public float RacerCruiseSpeed { get; init; }
     public float CruiseSpeed { get; init; }
 
+    /// <summary>A charge fires the nitro only when its target is farther than this: the higher, the rarer.</summary>
     public float NitroDistance { get; init; }
+
+    /// <summary>How often a driver looks again for whom to ram, seconds: its reaction time.</summary>
+    public float ReactionTime { get; init; }
+
+    /// <summary>How far ahead of a moving target a ram is aimed, as a share of the full lead (0 aims where the target is).</summary>
+    public float RamLead { get; init; }
+
+    /// <summary>Health a hard hit of theirs takes off a player's car.</summary>
+    public float HitDamage { get; init; }
+
+    /// <summary>How near the player's car another opponent must be before a driver may switch to hunting the player.</summary>
+    public float ChaseReach { get; init; }
 
     /// <summary>How soon a car gives up a shove, and how long it backs off.</summary>
     public float StuckTime { get; init; }
@@ -36,6 +51,10 @@ public sealed record MatchDifficulty
         RacerCruiseSpeed = 75f,
         CruiseSpeed = 62f,
         NitroDistance = 30f,
+        ReactionTime = 0.25f,
+        RamLead = 1f,
+        HitDamage = 10f,
+        ChaseReach = 50f,
         // A pile-up of pushing cars hurts nobody: give up a shove quickly and back off far
         // enough to come back at ramming speed.
         StuckTime = 0.4f,
@@ -44,7 +63,34 @@ public sealed record MatchDifficulty
         FieldSize = 5,
     };
 
-    private static readonly MatchDifficulty[] known = { Normal };
+    public static readonly MatchDifficulty Easy = Normal with
+    {
+        Name = "EASY",
+        DetectionRange = 38f,
+        RacerCruiseSpeed = 62f,
+        CruiseSpeed = 52f,
+        NitroDistance = 60f,
+        ReactionTime = 0.8f,
+        RamLead = 0f,
+        HitDamage = 5f,
+        ChaseReach = 30f,
+        PatrolDetectionRange = 25f,
+    };
+
+    public static readonly MatchDifficulty Hard = Normal with
+    {
+        Name = "HARD",
+        NitroDistance = 18f,
+        ReactionTime = 0.1f,
+        RamLead = 1.3f,
+        HitDamage = 20f,
+        PatrolDetectionRange = 45f,
+    };
+
+    /// <summary>The difficulties in the order the mode screen offers them.</summary>
+    public static IReadOnlyList<MatchDifficulty> All => known;
+
+    private static readonly MatchDifficulty[] known = { Easy, Normal, Hard };
 
     /// <summary>The difficulty of that name; an unknown name plays NORMAL and says so in the log.</summary>
     public static MatchDifficulty Find(string? name)

@@ -44,6 +44,9 @@ public sealed class Participant
         set => GameManager.Instance.TallyOf(Slot).Score = value;
     }
 
+    /// <summary>Health this participant's cars have lost to hits in this match.</summary>
+    public float DamageTaken => GameManager.Instance.TallyOf(Slot).DamageTaken;
+
     public int Wrecks
     {
         get => GameManager.Instance.TallyOf(Slot).Wrecks;
@@ -56,4 +59,7 @@ public sealed class PlayerTally
 {
     public float Score;
     public int Wrecks;
+
+    /// <summary>Health the slot's cars have lost to hits this match, across its wrecks.</summary>
+    public float DamageTaken;
 }

@@ -7,7 +7,8 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The mode screen: the rank and flag mode cards with their best scores; choosing one marks
-/// and pulses it and wakes up the next button, which leads on to the arenas.
+/// and pulses it and wakes up the next button, which leads on to the arenas. The difficulty
+/// row runs across the top, above the cards.
 /// </summary>
 public static class ModeScreenUI
 {
@@ -43,6 +44,8 @@ public static class ModeScreenUI
         hint.Outline = true;
         hint.OutlineColor = Ink.WithAlpha(0.7f);
         h.SelectmodeTutorial = hint.SceneObject;
+
+        DifficultyChoiceUI.Build(t);
 
         var next = Big(t, "PlayBtn", "NEXT", V(1, 1), V(-70, -60), V(440, 140), Orange, h.OpenSceneSelection, 66);
         next.Interactable = false;
