@@ -116,6 +116,22 @@ public sealed class DisplaySettingsTests
     }
 
     [Theory]
+    // A size given on the command line that the list does not hold, the smallest (160 x 120) among them.
+    [InlineData(160, 120, +1, 1280, 720)]
+    [InlineData(160, 120, -1, 1280, 720)]
+    [InlineData(1600, 900, +1, 1920, 1080)]
+    [InlineData(1600, 900, -1, 1280, 720)]
+    [InlineData(5120, 2880, -1, 2560, 1440)]
+    public void A_command_line_size_off_the_list_steps_to_its_neighbour_there(int w, int h, int direction, int toW, int toH)
+    {
+        var (g, page, host) = OpenPage(() => DisplaySettings.RunSize = new Resolution(w, h));
+        using var _ = g;
+        page.Step(DisplayPage.Row.Resolution, direction);
+        Assert.Equal(new Resolution(toW, toH), host.Applied[^1].Size);
+        Assert.Equal(new Resolution(toW, toH), DisplaySettings.Stored.Size);
+    }
+
+    [Theory]
     // Key, stored value: each out of range reads as the default.
     [InlineData(DisplaySettings.ModeKey, 3)]
     [InlineData(DisplaySettings.ModeKey, -1)]

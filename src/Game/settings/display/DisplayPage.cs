@@ -33,7 +33,9 @@ public sealed class DisplayPage : Component
                 var sizes = DisplaySettings.Sizes();
                 // The list runs largest first: right is larger, as on every stepper of the game.
                 var i = sizes.IndexOf(c.Size);
-                DisplaySettings.SetSize(sizes[Math.Clamp(i - direction, 0, sizes.Count - 1)]);
+                // A size from the command line that is not on the list steps to its nearest neighbour there.
+                var next = i >= 0 ? i - direction : Neighbour(sizes, c.Size, direction);
+                DisplaySettings.SetSize(sizes[Math.Clamp(next, 0, sizes.Count - 1)]);
                 break;
             case Row.Vsync:
                 DisplaySettings.SetVsync(!c.Vsync);
@@ -53,6 +55,21 @@ public sealed class DisplayPage : Component
     }
 
     private static int Wrap(int v, int n) => ((v % n) + n) % n;
+
+    /// <summary>The index of the first listed size larger (direction +1) or smaller (-1) than <paramref name="size"/> by area.</summary>
+    private static int Neighbour(List<Resolution> sizes, Resolution size, int direction)
+    {
+        long area = (long)size.Width * size.Height;
+        if (direction > 0)
+        {
+            for (var k = sizes.Count - 1; k >= 0; k--)
+                if ((long)sizes[k].Width * sizes[k].Height > area) return k;
+            return 0;
+        }
+        for (var k = 0; k < sizes.Count; k++)
+            if ((long)sizes[k].Width * sizes[k].Height < area) return k;
+        return sizes.Count - 1;
+    }
 
     /// <summary>Shows what is in force.</summary>
     public void Refresh()

@@ -130,8 +130,8 @@ public static class DisplaySettings
 
     private static Resolution StoredSize()
     {
-        int w = Prefs.GetInt(WidthKey, 0), h = Prefs.GetInt(HeightKey, 0);
-        return w >= MinSize.Width && h >= MinSize.Height && w <= MaxSide && h <= MaxSide ? new Resolution(w, h) : DefaultSize;
+        var stored = new Resolution(Prefs.GetInt(WidthKey, 0), Prefs.GetInt(HeightKey, 0));
+        return IsWindowSize(stored) ? stored : DefaultSize;
     }
 
     private static int StoredScale()
@@ -145,7 +145,7 @@ public static class DisplaySettings
     {
         var list = new List<Resolution>(Host?.Resolutions is { Count: > 0 } r ? r : CommonSizes);
         var now = Current.Size;
-        if (!list.Contains(now)) list.Add(now);
+        if (!list.Contains(now) && IsWindowSize(now)) list.Add(now);
         list.Sort((a, b) => b.Width != a.Width ? b.Width.CompareTo(a.Width) : b.Height.CompareTo(a.Height));
         return list;
     }
@@ -161,9 +161,13 @@ public static class DisplaySettings
         Apply();
     }
 
+    /// <summary>Whether the game opens a window of this size (and stores it).</summary>
+    public static bool IsWindowSize(Resolution size) =>
+        size.Width >= MinSize.Width && size.Height >= MinSize.Height && size.Width <= MaxSide && size.Height <= MaxSide;
+
     public static void SetSize(Resolution size)
     {
-        if (size.Width < MinSize.Width || size.Height < MinSize.Height || size.Width > MaxSide || size.Height > MaxSide)
+        if (!IsWindowSize(size))
             throw new ArgumentOutOfRangeException(nameof(size), size, "not a window size the game opens");
         Prefs.SetInt(WidthKey, size.Width);
         Prefs.SetInt(HeightKey, size.Height);
