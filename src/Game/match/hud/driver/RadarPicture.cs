@@ -47,39 +47,43 @@ public sealed class RadarPicture
         right = new Vector2(ahead.Y, -ahead.X);
         middle = new Vector2(at.X, at.Z);
 
-        var px = Texture.Pixels;
+        var px = Texture.Pixels.AsSpan();
         var c = (Size - 1) * 0.5f;
         var metres = Range / (Size * 0.5f);
         var rimOut = Size * 0.5f;
-        var rimIn = rimOut - 2.5f;
+        var rimIn2 = (rimOut - 2.5f) * (rimOut - 2.5f);
+        var band = WallHalfWidth + metres * 0.5f;
         var walls = wallHalfSize > 0f;
+        var stepX = right.X * metres;
+        var stepZ = right.Y * metres;
         for (var y = 0; y < Size; y++)
         {
             var dy = c - y;
-            for (var x = 0; x < Size; x++)
+            // Only the disc's span of the row: the corners stay clear as the texture began.
+            var reach = rimOut * rimOut - dy * dy;
+            if (reach <= 0f) continue;
+            var half = MathF.Sqrt(reach);
+            var x0 = Math.Max(0, (int)MathF.Ceiling(c - half));
+            var x1 = Math.Min(Size - 1, (int)MathF.Floor(c + half));
+            var dx = x0 - c;
+            var wx = middle.X + (right.X * dx + ahead.X * dy) * metres;
+            var wz = middle.Y + (right.Y * dx + ahead.Y * dy) * metres;
+            var row = px.Slice(y * Size * 4, Size * 4);
+            for (var x = x0; x <= x1; x++, dx += 1f, wx += stepX, wz += stepZ)
             {
-                var dx = x - c;
-                var i = (y * Size + x) * 4;
-                var r2 = dx * dx + dy * dy;
-                if (r2 > rimOut * rimOut)
-                {
-                    px[i + 3] = 0;
-                    continue;
-                }
                 Rgba colour;
-                if (r2 > rimIn * rimIn) colour = Rim;
+                if (dx * dx + dy * dy > rimIn2) colour = Rim;
                 else if (!walls) colour = Floor;
                 else
                 {
-                    var wx = middle.X + (right.X * dx + ahead.X * dy) * metres;
-                    var wz = middle.Y + (right.Y * dx + ahead.Y * dy) * metres;
                     var edge = MathF.Max(MathF.Abs(wx), MathF.Abs(wz));
-                    colour = MathF.Abs(edge - wallHalfSize) <= WallHalfWidth + metres * 0.5f ? Wall : edge > wallHalfSize ? Outside : Floor;
+                    colour = MathF.Abs(edge - wallHalfSize) <= band ? Wall : edge > wallHalfSize ? Outside : Floor;
                 }
-                px[i] = colour.R;
-                px[i + 1] = colour.G;
-                px[i + 2] = colour.B;
-                px[i + 3] = colour.A;
+                var i = x * 4;
+                row[i] = colour.R;
+                row[i + 1] = colour.G;
+                row[i + 2] = colour.B;
+                row[i + 3] = colour.A;
             }
         }
     }
