@@ -56,7 +56,7 @@ public sealed class ScreenLayoutTests
         for (var tab = 0; tab < 5; tab++) yield return new($"tuning tab {tab}", MainMenuScene.Name, TabShows[tab], Tab(tab));
         // The way a player goes: PLAY, DRIVE, then a mode.
         yield return new("modes", MainMenuScene.Name, "FlagModeCard", run => { Hall(run); Menu.OpenCarSelection(); Menu.OpenModeSelection(); });
-        yield return new("arenas", MainMenuScene.Name, "FlagArena", run => { Hall(run); Menu.OpenCarSelection(); Menu.OpenModeSelection(); Menu.OpenSceneSelection(); });
+        yield return new("arenas", MainMenuScene.Name, "YardArena", run => { Hall(run); Menu.OpenCarSelection(); Menu.OpenModeSelection(); Menu.OpenSceneSelection(); });
         yield return new("objective", DeathMatchScene.Name, "CloseObjective", _ => { });
         yield return new("match", DeathMatchScene.Name, "PauseButton", run => gameHandler.Instance!.CloseObjectivePannel());
         yield return new("match on a phone", DeathMatchScene.Name, "Handbrake", run => gameHandler.Instance!.CloseObjectivePannel(), PlatformKind.Android);

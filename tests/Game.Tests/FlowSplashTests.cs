@@ -28,9 +28,11 @@ public sealed class FlowSplashTests
     }
 
     [Theory]
-    [InlineData("RankArena", 0)]
-    [InlineData("FlagArena", 1)]
-    public void An_arena_button_stores_the_mode_and_loads_the_match_behind_the_loading_screen(string card, int mode)
+    [InlineData("SquareArena", 0, "square")]
+    [InlineData("BowlArena", 0, "bowl")]
+    [InlineData("YardArena", 1, "yard")]
+    [InlineData("SquareArena", 1, "square")]
+    public void An_arena_button_stores_the_mode_chosen_and_its_arena_and_loads_the_match_behind_the_loading_screen(string card, int mode, string arena)
     {
         using var run = HeadlessRun.Start();
         GameSetup.RegisterAll();
@@ -50,10 +52,12 @@ public sealed class FlowSplashTests
         var menu = VX_MainMenuHandler.Instance!;
         menu.OpenCarSelection();
         menu.OpenModeSelection();
+        menu.SelectMode(mode);
         menu.OpenSceneSelection();
         World.FindNamed(card)!.GetComponent<Button>()!.Click();
 
         Assert.Equal(mode, Prefs.GetInt(PrefKeys.Mode, -1));
+        Assert.Equal(arena, Prefs.GetString(PrefKeys.Arena, ""));
         Assert.NotNull(World.FindNamed("LoadingScreen"));
         Assert.Equal("DeathMatch", LoadingManager.instance!.operation!.SceneName);
         run.Step(30);

@@ -12,7 +12,7 @@ public sealed class GarageFocusTests
     [InlineData("Main", "PlayButton", "QuitPanel")]
     [InlineData("Garage", "SelectCar", "MainScreen")]
     [InlineData("Mode", "RankModeCard", "GarageScreen")]
-    [InlineData("Arena", "RankArena", "GarageScreen")]
+    [InlineData("Arena", "SquareArena", "GarageScreen")]
     [InlineData("Options", "SoundToggle", "MainScreen")]
     [InlineData("AllSettings", "SaveButton", "OptionsPanel")]
     [InlineData("HowToDrive", "Done", "OptionsPanel")]

@@ -415,7 +415,10 @@ public sealed class gameHandler : Component
         // clock during the briefing, before any car is on the field.
         GameManager.Instance.isGameStarted = false;
         LoadingScreen?.SetActive(true);
-        LoadScene(Scenes.ActiveSceneName, Session?.NextSetup());
+        // On to the next arena, which the garage then offers first.
+        var next = Session?.NextArenaSetup();
+        if (next != null) Prefs.SetString(PrefKeys.Arena, next.Arena);
+        LoadScene(Scenes.ActiveSceneName, next);
     }
 
     public void Home()

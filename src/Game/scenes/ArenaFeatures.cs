@@ -72,8 +72,10 @@ public static class ArenaFeatures
         var top = MathF.Acos((radius - height) / radius);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
+        var colours = new List<Color>();
         vertices.Add(new Vector3(0f, radius, 0f));
         normals.Add(MathUtil.Up);
+        colours.Add(Color.White);
         for (var r = 1; r <= rings; r++)
         {
             var phi = top * r / rings;
@@ -83,6 +85,10 @@ public static class ArenaFeatures
                 var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
                 vertices.Add(n * radius);
                 normals.Add(n);
+                // Rings of a lighter and a darker shade, blended between: a low dome shows its
+                // shape by them, where the light alone hardly changes over it.
+                var shade = r % 2 == 0 ? 1f : 0.8f;
+                colours.Add(new Color(shade, shade, shade, 1f));
             }
         }
         var triangles = new List<int>();
@@ -105,7 +111,7 @@ public static class ArenaFeatures
             }
         }
         var mesh = new Mesh("Dome Cap");
-        mesh.Set(vertices.ToArray(), triangles.ToArray(), normals.ToArray());
+        mesh.Set(vertices.ToArray(), triangles.ToArray(), normals.ToArray(), colors: colours.ToArray());
         return mesh;
     }
 
@@ -118,7 +124,8 @@ public static class ArenaFeatures
         {
             var c = stacks[i];
             var rot = MathUtil.Euler(0f, c.Yaw, 0f);
-            // One solid for the stack; each level drawn in a colour of its own, with a dark band at its seam.
+            // One solid for the stack; each level drawn in a colour of its own, with a dark band
+            // at the seam between two levels.
             var stack = Blocker(root, "Container", c.Foot + new Vector3(0f, c.Height * 0.5f, 0f),
                 new Vector3(ContainerStack.Width, c.Height, ContainerStack.Length), rot);
             for (var level = 0; level < c.Levels; level++)
@@ -126,7 +133,8 @@ public static class ArenaFeatures
                 var y = (level + 0.5f) / c.Levels - 0.5f;
                 var h = 1f / c.Levels;
                 Part(stack.Transform, "Box", Mesh.Box, materials[(i * 3 + level) % materials.Length], new Vector3(0f, y, 0f), new Vector3(1f, h * 0.98f, 1f));
-                Part(stack.Transform, "Seam", Mesh.Box, rib, new Vector3(0f, y + h * 0.5f - 0.01f, 0f), new Vector3(1.02f, 0.03f, 1.01f));
+                if (level < c.Levels - 1)
+                    Part(stack.Transform, "Seam", Mesh.Box, rib, new Vector3(0f, y + h * 0.5f, 0f), new Vector3(1.02f, 0.03f / c.Height, 1.01f));
             }
             foreach (var end in new[] { -0.5f, 0.5f })
                 Part(stack.Transform, "Doors", Mesh.Box, rib, new Vector3(0f, 0f, end), new Vector3(0.9f, 0.9f, 0.01f));

@@ -85,6 +85,8 @@ public sealed record MatchDifficulty
         RamLead = 1.3f,
         HitDamage = 20f,
         PatrolDetectionRange = 45f,
+        // One more rival on the field: more of the fight goes on round the player.
+        FieldSize = 6,
     };
 
     /// <summary>The difficulties in the order the mode screen offers them.</summary>

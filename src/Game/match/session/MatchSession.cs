@@ -86,6 +86,9 @@ public sealed class MatchSession
 
     /// <summary>The setup of the same match played again: the next seed comes from this match's stream.</summary>
     public MatchSetup NextSetup() => Setup.Again(Random.NextSeed());
+
+    /// <summary>The setup of the match in the next arena (NEXT): the same mode and players, the arena after this one, the next seed.</summary>
+    public MatchSetup NextArenaSetup() => Setup.Again(Random.NextSeed()) with { Arena = Arena.Next().Key };
 }
 
 /// <summary>One row of the final board: who, under which name, with what score.</summary>
