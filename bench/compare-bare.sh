@@ -2,23 +2,26 @@
 # Runs the game's --bench and the bare reference program (bench/BareScene) alternately and
 # prints the frame-time ratios per quality level.
 #
-#   bench/compare-bare.sh [--runs N] [--cars 13|48] [--frames N] [--no-build] [LEVEL...]
+#   bench/compare-bare.sh [--runs N] [--cars 13|48] [--frames N] [--size WxH] [--no-build] [LEVEL...]
 #
 # LEVEL is Low, Medium or High (default: all three). --cars 48 runs the "Desktop Bench 48" scene
-# against a bare scene of 48 cars. Each run pairs one game run with one bare run right after it,
-# so a busy machine slows both; the ratios are medians over the runs. Without a display it runs
-# every program under xvfb-run.
+# against a bare scene of 48 cars. --size sets both programs' window (default 1280x720). Each run
+# pairs one game run with one bare run right after it, so a busy machine slows both; the ratios
+# are medians over the runs. Without a display it runs every program under xvfb-run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-runs=3 cars=13 frames=900 build=1 levels=()
+runs=3 cars=13 frames=900 build=1 width=1280 height=720 levels=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --runs) runs=$2; shift 2 ;;
     --cars) cars=$2; shift 2 ;;
     --frames) frames=$2; shift 2 ;;
+    --size)
+      if ! [[ ${2:-} =~ ^([0-9]+)x([0-9]+)$ ]]; then echo "--size takes WxH, such as 1920x1080" >&2; exit 2; fi
+      width=${BASH_REMATCH[1]} height=${BASH_REMATCH[2]}; shift 2 ;;
     --no-build) build=0; shift ;;
-    -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     Low|Medium|High) levels+=("$1"); shift ;;
     *) echo "unknown argument: $1" >&2; exit 2 ;;
   esac
@@ -38,7 +41,8 @@ game=src/Desktop/bin/Release/net10.0/Wreckfield.dll
 bare=bench/BareScene/bin/Release/net10.0/Wreckfield.BareScene.dll
 
 wrap=()
-if [ -z "${DISPLAY:-}" ]; then wrap=(xvfb-run -a -s "-screen 0 1920x1080x24"); fi
+# The virtual screen is at least as large as the window, which the game would clamp to the screen.
+if [ -z "${DISPLAY:-}" ]; then wrap=(xvfb-run -a -s "-screen 0 $((width > 1920 ? width : 1920))x$((height > 1080 ? height : 1080))x24"); fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
@@ -51,8 +55,8 @@ median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "nan"; else if (NR%2)
 
 for r in $(seq 1 "$runs"); do
   for q in "${levels[@]}"; do
-    "${wrap[@]}" dotnet "$game" --bench --frames "$frames" --quality "$q" --scene "$scene" --data-dir "$work/data-$q-$r" >"$work/game-$q-$r.txt" 2>&1 || true
-    "${wrap[@]}" dotnet "$bare" --frames "$frames" --cars "$cars" >"$work/bare-$q-$r.txt" 2>&1 || true
+    "${wrap[@]}" dotnet "$game" --bench --frames "$frames" --quality "$q" --scene "$scene" --width "$width" --height "$height" --data-dir "$work/data-$q-$r" >"$work/game-$q-$r.txt" 2>&1 || true
+    "${wrap[@]}" dotnet "$bare" --frames "$frames" --cars "$cars" --width "$width" --height "$height" >"$work/bare-$q-$r.txt" 2>&1 || true
     if [ -z "$(p50 "$work/game-$q-$r.txt")" ] || [ -z "$(p50 "$work/bare-$q-$r.txt")" ]; then
       echo "run $r $q failed:" >&2; tail -5 "$work/game-$q-$r.txt" "$work/bare-$q-$r.txt" >&2; exit 1
     fi
@@ -63,7 +67,7 @@ for r in $(seq 1 "$runs"); do
 done
 
 echo
-echo "\"$scene\" against a bare scene of $cars cars, $frames frames a run, medians of $runs alternating runs:"
+echo "\"$scene\" against a bare scene of $cars cars at ${width}x${height}, $frames frames a run, medians of $runs alternating runs:"
 printf '%-7s %10s %10s %8s %10s %10s %8s %10s %6s\n' level "game p50" "bare p50" ratio "game p99" "bare p99" ratio "submit" calls
 for q in "${levels[@]}"; do
   gp=$(for r in $(seq 1 "$runs"); do p50 "$work/game-$q-$r.txt"; done | median)
