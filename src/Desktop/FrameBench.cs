@@ -16,6 +16,7 @@ internal sealed class FrameBench(int frames)
     private readonly List<double> worldMs = new(frames);
     private readonly List<double> canvasMs = new(frames);
     private readonly List<double> presentMs = new(frames);
+    private readonly List<double>[] passMs = Enumerable.Range(0, PassClock.Count).Select(_ => new List<double>(frames)).ToArray();
     private long drawBytes;
     private int allocatingFrames;
     private int firstAllocatingFrame = -1;
@@ -30,6 +31,8 @@ internal sealed class FrameBench(int frames)
         worldMs.Add(view.WorldMs);
         canvasMs.Add(view.CanvasMs);
         presentMs.Add(view.PresentMs);
+        if (PassClock.Enabled)
+            for (var p = 0; p < PassClock.Count; p++) passMs[p].Add(PassClock.Ms((PassClock.Pass)p));
         frameMs.Add(frameSeconds * 1000.0);
         drawMs.Add(drawSeconds * 1000.0);
         drawBytes += bytes;
@@ -56,6 +59,15 @@ internal sealed class FrameBench(int frames)
         Console.WriteLine($"  frame ms  p50 {P(frameMs, 50):F2}  p95 {P(frameMs, 95):F2}  p99 {P(frameMs, 99):F2}  max {P(frameMs, 100):F2}");
         Console.WriteLine($"  draw  ms  p50 {P(drawMs, 50):F2}  p95 {P(drawMs, 95):F2}  p99 {P(drawMs, 99):F2}");
         Console.WriteLine($"  p50 ms: engine frame {P(engineMs, 50):F2}, world submit {P(worldMs, 50):F2}, canvas {P(canvasMs, 50):F2}, present {P(presentMs, 50):F2}");
+        if (PassClock.Enabled)
+        {
+            // Each pass drawn through before the next begins: slower frames than a plain run's.
+            var line = new System.Text.StringBuilder("  passes ms p50/p99 (each waited for):");
+            for (var p = 0; p < PassClock.Count; p++)
+                line.Append(p == 0 ? " " : ", ").Append(((PassClock.Pass)p).ToString().ToLowerInvariant())
+                    .Append(' ').Append(P(passMs[p], 50).ToString("F2")).Append('/').Append(P(passMs[p], 99).ToString("F2"));
+            Console.WriteLine(line.ToString());
+        }
         Console.WriteLine($"  draw allocations: {drawBytes} bytes over {frameMs.Count} frames ({(double)drawBytes / frameMs.Count:F1} B/frame), in {allocatingFrames} frames (first: {firstAllocatingFrame})");
     }
 

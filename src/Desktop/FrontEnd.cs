@@ -229,6 +229,7 @@ internal static class FrontEnd
         var view = new GameView();
         var audio = new AudioOutput(openDevice: true, recorder, quietDevice: !o.Verbose);
         firstScene.Finish();
+        if (o.Bench && o.BenchPasses && !PassClock.Enable()) Log.Warning("Bench: the GL has no finish call; the passes are not timed.");
         var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
         var frames = 0;
         var clock = Stopwatch.StartNew();

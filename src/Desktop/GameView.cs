@@ -41,6 +41,7 @@ internal sealed class GameView : IDisposable
         var s = ResolutionScale(Quality.Level);
         var smooth = AntiAliasing;
 
+        PassClock.BeginFrame();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (s < 0.999f || smooth)
@@ -73,12 +74,15 @@ internal sealed class GameView : IDisposable
         {
             scene.Draw(w, h, null);
         }
+        PassClock.Mark(PassClock.Pass.Compose);
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         canvas.Draw(w, h);
+        PassClock.Mark(PassClock.Pass.Canvas);
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (screenshot != null) Save(screenshot);
         Raylib.EndDrawing();
+        PassClock.MarkAfterPresent();
         var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         WorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         CanvasMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

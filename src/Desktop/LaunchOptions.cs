@@ -47,6 +47,7 @@ internal sealed record LaunchOptions
     public bool HeightGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Bench { get; init; }
+    public bool BenchPasses { get; init; }
 
     /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -122,6 +123,8 @@ internal sealed record LaunchOptions
         new("--quality", "LEVEL", "Low, Medium or High (or 0, 1, 2)", (o, a) => o with { Quality = a.Quality() }),
         new("--bench", null, "run a frame-time benchmark and print percentiles: after 120 frames\n"
             + "of warm-up it records --frames N (default 900)", (o, _) => o with { Bench = true }),
+        new("--bench-passes", null, "with --bench, also time each drawing pass (sky, opaque, shadows, ...) by waiting\n"
+            + "for the GPU after it; the frames get slower, the shares are what it shows", (o, _) => o with { BenchPasses = true }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
             + "\"FRAME hold NAME FRAMES\", \"FRAME drag X1 Y1 X2 Y2 FRAMES\", \"FRAME shot PATH\",\n"
             + "\"FRAME wait SCENE\" (the lines after it wait for that scene), \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),

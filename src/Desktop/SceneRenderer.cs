@@ -81,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (snapshot.Batches.Texture(k) is { } tex) assets.Texture(tex);
         }
 
+        PassClock.Mark(PassClock.Pass.Prepare);
         World.CollectAll(cameras);
         // Ascending depth, stable.
         for (var i = 1; i < cameras.Count; i++)
@@ -145,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRay(horizon));
             DrawSkyGradient(rc, fwd, pos, vp, sky, horizon);
         }
+        PassClock.Mark(PassClock.Pass.Sky);
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), Math.Max(cam.NearClip + 1f, cam.FarClip));
         if (!whole)
@@ -162,10 +164,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         snapshot.BeginView(pos, fwd);
         lighting.Apply(snapshot, Quality.Level, shaderOk);
         meshes.DrawOpaque(snapshot);
+        PassClock.Mark(PassClock.Pass.Opaque);
         var drewShadows = wantShadows && ShadowPass.SunCastsShadows(snapshot.View.SunDirection) && shadows.Ready;
         if (drewShadows) shadows.Draw(snapshot, stencil);
+        PassClock.Mark(PassClock.Pass.Shadows);
         meshes.DrawTransparent(snapshot);
+        PassClock.Mark(PassClock.Pass.Transparent);
         effects.Draw(snapshot, rc);
+        PassClock.Mark(PassClock.Pass.Effects);
         Raylib.EndMode3D();
         if (!whole)
         {
