@@ -44,7 +44,14 @@ internal sealed class GameView : IDisposable
         PassClock.BeginFrame();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (s < 0.999f || smooth)
+        if (s >= 0.999f && smooth && Multisampled(w, h) is { } whole)
+        {
+            // At the window's own size the samples are averaged straight onto the window: a
+            // texture in between cost a second full-window pass of filtered reads.
+            scene.Draw(w, h, whole.Target, hasStencil: true);
+            whole.ResolveOntoWindow();
+        }
+        else if (s < 0.999f || smooth)
         {
             var rw = Math.Max(1, (int)(w * s));
             var rh = Math.Max(1, (int)(h * s));

@@ -100,11 +100,16 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     }
 
     /// <summary>Averages the samples into <paramref name="into"/>, a render texture of the same size.</summary>
-    public void ResolveInto(RenderTexture2D into)
+    public void ResolveInto(RenderTexture2D into) => Resolve(into.Id);
+
+    /// <summary>Averages the samples onto the window's back buffer, which has this target's size.</summary>
+    public void ResolveOntoWindow() => Resolve(0);
+
+    private void Resolve(uint framebuffer)
     {
         Rlgl.DrawRenderBatchActive();
         glBindFramebuffer(ReadFramebuffer, fbo);
-        glBindFramebuffer(DrawFramebuffer, into.Id);
+        glBindFramebuffer(DrawFramebuffer, framebuffer);
         glBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
         glBindFramebuffer(Framebuffer, 0);
     }
