@@ -20,7 +20,10 @@ internal sealed unsafe class Lighting
     private readonly Vector4[] lampDirCos = new Vector4[Shaders.MaxLamps];
     private readonly Vector3[] lampColor = new Vector3[Shaders.MaxLamps];
     private readonly int locSunDir, locSunColor, locAmbient, locSky, locView, locFogColor, locFogRange;
-    private readonly int locLampPos, locLampDir, locLampColor;
+    private readonly int locLampPos, locLampDir, locLampColor, locGridRect;
+
+    /// <summary>Which lamps reach each patch of the ground, filled with the lamps each view chooses.</summary>
+    public LampGrid Grid { get; } = new();
 
     public Lighting(Shader lit)
     {
@@ -35,6 +38,11 @@ internal sealed unsafe class Lighting
         locLampPos = Raylib.GetShaderLocation(lit, "lampPosRange");
         locLampDir = Raylib.GetShaderLocation(lit, "lampDirCos");
         locLampColor = Raylib.GetShaderLocation(lit, "lampColor");
+        locGridRect = Raylib.GetShaderLocation(lit, "lampGridRect");
+        Grid.Load();
+        // The grid is read from the second texture unit (the mesh's own texture is on the first).
+        var unit = 1;
+        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lampGrid"), &unit, ShaderUniformDataType.Int);
     }
 
     /// <summary>Spot and point lamps lit per pixel at each quality level; the nearest to the viewer win.</summary>
@@ -85,7 +93,12 @@ internal sealed unsafe class Lighting
             lampColor[i] = Rgb(l.Color) * l.Intensity;
             lamps[i] = null;
         }
+        ReadOnlySpan<Vector4> balls = view.Lamps;
+        Grid.Fill(balls[..lampCount]);
         if (!shaderOk) return;
+        Grid.Upload();
+        var rect = Grid.Rect;
+        Raylib.SetShaderValue(lit, locGridRect, &rect, ShaderUniformDataType.Vec4);
 
         var look = snapshot.Look;
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.9f);

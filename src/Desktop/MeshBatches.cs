@@ -16,6 +16,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     private readonly bool shaderOk;
     private readonly int locMvp;
     private readonly Texture2D white;
+    private readonly LampGrid grid;
     private Raylib_cs.Material fallback;
 
     private readonly InstanceStream<InstanceData> opaque = NewStream();
@@ -30,8 +31,9 @@ internal sealed unsafe class MeshBatches : IDisposable
     public int DrawnMeshes { get; private set; }
     public int DrawCalls { get; private set; }
 
-    public MeshBatches(GpuAssets assets, Shader lit, bool shaderOk, Texture2D white)
+    public MeshBatches(GpuAssets assets, Shader lit, bool shaderOk, Texture2D white, LampGrid grid)
     {
+        this.grid = grid;
         InstanceData.CheckLayout();
         this.assets = assets;
         this.lit = lit;
@@ -181,6 +183,8 @@ internal sealed unsafe class MeshBatches : IDisposable
         Blend(blended);
         Rlgl.EnableShader(lit.Id);
         Rlgl.SetUniformMatrix(locMvp, s.View.ViewProjection);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(grid.TextureId);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -199,6 +203,9 @@ internal sealed unsafe class MeshBatches : IDisposable
     private void End()
     {
         if (!shaderOk) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Raylib.EndBlendMode();

@@ -49,7 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         lighting = new Lighting(lit);
-        meshes = new MeshBatches(assets, lit, shaderOk, white);
+        meshes = new MeshBatches(assets, lit, shaderOk, white, lighting.Grid);
         shadows = new ShadowPass(assets);
     }
 
@@ -226,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        lighting.Grid.Dispose();
         shadows.Dispose();
         effects.Dispose();
         assets.Dispose();

@@ -33,9 +33,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragNormal;
         flat out vec4 fragEmissionGloss;
-        flat out vec4 fragLampsLow;
-        flat out vec4 fragLampsHigh;
-        flat out int fragLampCount;
+        flat out uint fragLampMask;
         void main()
         {
             vec4 p = vec4(vertexPosition, 1.0);
@@ -44,9 +42,12 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * instanceColor;
             fragEmissionGloss = instanceEmissionGloss;
-            fragLampsLow = instanceLampsLow;
-            fragLampsHigh = instanceLampsHigh;
-            fragLampCount = int(instanceLampCount + 0.5);
+            // The instance's lamp slots as one bit each.
+            uint lamps = 0u;
+            int lampCount = int(instanceLampCount + 0.5);
+            for (int k = 0; k < lampCount; k++)
+                lamps |= 1u << uint(k < 4 ? instanceLampsLow[k] : instanceLampsHigh[k - 4]);
+            fragLampMask = lamps;
             // The rows make the transpose of the linear part. Its inverse transpose up to a factor
             // of the determinant, whose sign is kept so mirrored instances still face the right way.
             mat3 m = transpose(mat3(instanceRow0.xyz, instanceRow1.xyz, instanceRow2.xyz));
@@ -64,10 +65,12 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         flat in vec4 fragEmissionGloss;
-        flat in vec4 fragLampsLow;
-        flat in vec4 fragLampsHigh;
-        flat in int fragLampCount;
+        flat in uint fragLampMask;
         uniform sampler2D texture0;
+        // A byte of lamp bits per cell of the ground seen from above (LampGrid), and where its
+        // square lies: low x and z corner, cells per unit along x and z.
+        uniform sampler2D lampGrid;
+        uniform vec4 lampGridRect;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -100,14 +103,18 @@ internal static class Shaders
                 float shine = pow(max(dot(n, h), 0.0), 6.0 + gloss * 90.0) * gloss * 0.6 * step(0.0001, ndl);
                 vec3 light = hemi + sunColor * ndl;
                 vec3 highlight = sunColor * shine;
-                // Only the lamps that can reach this instance, listed per instance. The count
-                // is not known when the shader is compiled, so the loop stays a loop: a block of
-                // pixels of one instance runs it as often as that instance has lamps, where a
-                // fixed count would be unrolled and every step shaded through for every pixel.
-                // Inside it there are no early outs, since a software rasterizer shades a block
-                // through both sides of a branch anyway.
-                for (int k = 0; k < fragLampCount; k++) {
-                    int i = int(k < 4 ? fragLampsLow[k] : fragLampsHigh[k - 4]);
+                // Only the lamps that can reach both this instance and the cell of the ground
+                // this pixel stands over, lowest slot first. The loop runs for a block of pixels
+                // as often as the block's pixel with the most lamps needs, where a fixed count
+                // would be unrolled and every step shaded through for every pixel. Inside it
+                // there are no early outs, since a software rasterizer shades a block through
+                // both sides of a branch anyway.
+                vec2 cellAt = clamp(floor((fragPosition.xz - lampGridRect.xy) * lampGridRect.zw), vec2(0.0), vec2(63.0));
+                uint m = fragLampMask & uint(texelFetch(lampGrid, ivec2(cellAt), 0).r * 255.0 + 0.5);
+                while (m != 0u) {
+                    uint bit = m & (~m + 1u);
+                    m ^= bit;
+                    int i = ((bit & 0xF0u) != 0u ? 4 : 0) + ((bit & 0xCCu) != 0u ? 2 : 0) + ((bit & 0xAAu) != 0u ? 1 : 0);
                     vec3 toLamp = lampPosRange[i].xyz - fragPosition;
                     float d2 = max(dot(toLamp, toLamp), 1e-8);
                     float inv = inversesqrt(d2);
