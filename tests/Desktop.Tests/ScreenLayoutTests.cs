@@ -20,7 +20,7 @@ public sealed class ScreenLayoutTests
     private static readonly float[] InterfaceScales = [0.8f, 1f, 1.5f];
 
     /// <summary>A screen to look at: how to start the run that shows it, and what to press to open it.</summary>
-    private sealed record Screen(string Name, string Scene, string Shows, Action<HeadlessRun> Open, PlatformKind Platform = PlatformKind.Desktop, int Mode = 0);
+    private sealed record Screen(string Name, string Scene, string? Shows, Action<HeadlessRun> Open, PlatformKind Platform = PlatformKind.Desktop, int Mode = 0);
 
     private static void Click(string name)
     {
@@ -40,6 +40,29 @@ public sealed class ScreenLayoutTests
         World.FindFirst<TuningTabs>()!.Open(tab);
     };
 
+    private static void AllSettings(HeadlessRun run)
+    {
+        Hall(run);
+        Menu.OpenOptions();
+        run.StepSeconds(0.5f);
+        Click("AllSettings");
+        run.StepSeconds(0.5f);
+    }
+
+    /// <summary>The CONTROLS page waiting for THROTTLE's new key; with <paramref name="swap"/>, given BRAKE's key, so it asks.</summary>
+    private static void Capture(HeadlessRun run, bool swap)
+    {
+        AllSettings(run);
+        Click("ControlsPageTab");
+        run.Step();
+        Click(InputAction.Throttle + "Key");
+        run.Step();
+        var capture = World.FindFirst<BindingCapture>()!;
+        if (swap) capture.Choose(InputBindings.Main(InputAction.Brake, pad: false)!.Value);
+        var want = swap ? BindingCapture.CaptureState.Asking : BindingCapture.CaptureState.Waiting;
+        if (capture.State != want) throw new InvalidOperationException($"The capture is {capture.State}, not {want}.");
+    }
+
     private static readonly string[] TabShows = ["Buy", "Paint12", "Pattern24", "Decal24", "BackBumper3"];
 
     private static IEnumerable<Screen> Screens()
@@ -49,6 +72,13 @@ public sealed class ScreenLayoutTests
         yield return new("garage hall on a phone", MainMenuScene.Name, "FreeCash", Hall, PlatformKind.Android);
         yield return new("options", MainMenuScene.Name, "Done", run => { Hall(run); Menu.OpenOptions(); });
         yield return new("all settings", MainMenuScene.Name, "SaveButton", run => { Hall(run); Menu.OpenOptions(); run.StepSeconds(0.5f); Click("AllSettings"); });
+        yield return new("display page", MainMenuScene.Name, "InterfaceScaleRaise", run => { AllSettings(run); Click(DisplayPageUI.PageName + "Tab"); });
+        yield return new("controls page", MainMenuScene.Name, "ResetControls", run => { AllSettings(run); Click("ControlsPageTab"); });
+        // While it waits, nothing on the prompt is pressed: a click anywhere or the back key cancels.
+        yield return new("binding prompt", MainMenuScene.Name, null, run => Capture(run, swap: false));
+        yield return new("swap question", MainMenuScene.Name, "Swap", run => Capture(run, swap: true));
+        yield return new("policy from the notice", MainMenuScene.Name, "Back", _ => Click("ReadPolicy"));
+        yield return new("policy from the options", MainMenuScene.Name, "Back", run => { Hall(run); Menu.OpenOptions(); run.StepSeconds(0.5f); Click("PrivacyPolicy"); });
         yield return new("how to drive", MainMenuScene.Name, "Done", run => { Hall(run); Menu.OpenOptions(); run.StepSeconds(0.5f); Click("HowToDrive"); });
         yield return new("quit question", MainMenuScene.Name, "Stay", run => { Hall(run); Menu.ShowQuitPopup(true); });
         yield return new("more games", MainMenuScene.Name, "Install", run => { Hall(run); Menu.OpenMoreGames(true); });
@@ -112,7 +142,7 @@ public sealed class ScreenLayoutTests
                         var at = $"{screen.Name} at {w}x{h}, {scale * 100:0}%";
                         var live = Check(at, w, h, font, lines, problems);
                         // The screen is really open: its own control is there to press.
-                        if (!live.Exists(l => l.Control.Name == screen.Shows)) problems.Add($"{at}: {screen.Shows} cannot be pressed");
+                        if (screen.Shows != null && !live.Exists(l => l.Control.Name == screen.Shows)) problems.Add($"{at}: {screen.Shows} cannot be pressed");
                     }
             }
         }
