@@ -73,6 +73,13 @@ public sealed class ScreenLayoutTests
         yield return new("options", MainMenuScene.Name, "Done", run => { Hall(run); Menu.OpenOptions(); });
         yield return new("all settings", MainMenuScene.Name, "SaveButton", run => { Hall(run); Menu.OpenOptions(); run.StepSeconds(0.5f); Click("AllSettings"); });
         yield return new("display page", MainMenuScene.Name, "InterfaceScaleRaise", run => { AllSettings(run); Click(DisplayPageUI.PageName + "Tab"); });
+        // Its note then names what the scale does in the window.
+        yield return new("display page at a stored 150 %", MainMenuScene.Name, "InterfaceScaleLower", run =>
+        {
+            DisplaySettings.SetInterfaceScale(150);
+            AllSettings(run);
+            Click(DisplayPageUI.PageName + "Tab");
+        });
         yield return new("controls page", MainMenuScene.Name, "ResetControls", run => { AllSettings(run); Click("ControlsPageTab"); });
         // While it waits, nothing on the prompt is pressed: a click anywhere or the back key cancels.
         yield return new("binding prompt", MainMenuScene.Name, null, run => Capture(run, swap: false));

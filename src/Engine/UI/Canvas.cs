@@ -99,9 +99,16 @@ public sealed class Canvas : Component
             var m = Math.Clamp(match, 0f, 1f);
             return MathF.Exp(MathF.Log(w / ReferenceWidth) * (1f - m) + MathF.Log(h / ReferenceHeight) * m);
         }
+        return ScaleFor(w, h, canvas?.safeSize ?? ReferenceSize);
+    }
+
+    /// <summary>Window pixels per canvas unit for a view of the given size, for a canvas needing <paramref name="safe"/> whole.</summary>
+    public static float ScaleFor(float viewWidth, float viewHeight, Vector2 safe)
+    {
+        var w = MathF.Max(1f, viewWidth);
+        var h = MathF.Max(1f, viewHeight);
         var fit = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
-        var safe = canvas?.safeSize ?? ReferenceSize;
-        var most = MathF.Min(w / safe.X, h / safe.Y);
+        var most = MathF.Min(w / MathF.Max(1f, safe.X), h / MathF.Max(1f, safe.Y));
         return MathF.Min(fit * interfaceScale, most);
     }
 

@@ -15,7 +15,7 @@ public static class MatchHud
 {
     public static SceneObject Build(gameHandler h)
     {
-        var canvas = UIFactory.Canvas("MatchCanvas", sortOrder: 10);
+        var canvas = InterfaceGrowth.Grow(UIFactory.Canvas("MatchCanvas", sortOrder: 10), InterfaceGrowth.Hud);
         var root = canvas.Transform;
         Hud(root, h);
         Controls(root, h);

@@ -18,7 +18,15 @@ public sealed class DisplayPage : Component
     /// <summary>A line under the rows: what holds only for this run, what waits for a restart.</summary>
     public Label? note;
 
+    [NotCopied] private int shownWidth, shownHeight;
+
     protected override void WhenEnabled() => Refresh();
+
+    // The note on the interface scale names what it does in this window; a resize changes that.
+    protected override void EveryFrame()
+    {
+        if (shownWidth != Screen.Width || shownHeight != Screen.Height) Refresh();
+    }
 
     /// <summary>One step of a row's choice: <paramref name="direction"/> is -1 or +1.</summary>
     public void Step(Row row, int direction)
@@ -81,6 +89,8 @@ public sealed class DisplayPage : Component
         Set(Row.FrameCap, c.FrameCap == 0 ? "NONE" : c.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Set(Row.AntiAliasing, c.AntiAliasing ? DisplaySettings.Host?.AntiAliasingName ?? "MSAA 4X" : "OFF");
         Set(Row.InterfaceScale, c.InterfaceScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
+        shownWidth = Screen.Width;
+        shownHeight = Screen.Height;
         if (note != null) note.Text = Note(c);
     }
 
@@ -90,6 +100,8 @@ public sealed class DisplayPage : Component
     {
         if (DisplaySettings.Host?.RestartNote(c) is { } restart) return restart;
         if (DisplaySettings.RunSize != null || DisplaySettings.RunMode != null) return RunOnlyNote;
+        // A player who picks 150 % is told where it shows, and why the rest doesn't move.
+        if (InterfaceGrowth.Note(c.InterfaceScale, Screen.Width, Screen.Height) is { } scale) return scale;
         return c.Mode == WindowMode.Borderless ? "A borderless window covers the whole screen at its own size." : "Every choice is kept and takes effect at once.";
     }
 

@@ -13,7 +13,7 @@ public static class PopupView
     /// </summary>
     public static Popup Build(Action? openShop = null, int sortOrder = 60)
     {
-        var canvas = UIFactory.Canvas("PopupCanvas", sortOrder);
+        var canvas = InterfaceGrowth.Grow(UIFactory.Canvas("PopupCanvas", sortOrder), InterfaceGrowth.Card);
         var popup = canvas.SceneObject.AddComponent<Popup>();
 
         var dim = UIFactory.Image(canvas.Transform, "PopupObject", V(0, 0), V(0, 0), V(0, 0), Ink.WithAlpha(0.72f));

@@ -10,7 +10,7 @@ public static class DriverHudUI
     /// <summary>The HUD of the driver in <paramref name="slot"/> on a canvas of its own, under the match's buttons.</summary>
     public static DriverHud Build(int slot = 0)
     {
-        var canvas = UIFactory.Canvas("DriverHudCanvas", sortOrder: 9);
+        var canvas = InterfaceGrowth.Grow(UIFactory.Canvas("DriverHudCanvas", sortOrder: 9), InterfaceGrowth.Hud);
         var root = canvas.Transform;
 
         var gauges = Glassy(root, "DriverGauges", V(1, 1), V(-36, -30), V(520, 236));
