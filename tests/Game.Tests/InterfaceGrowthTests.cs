@@ -46,6 +46,16 @@ public sealed class InterfaceGrowthTests
     }
 
     [Fact]
+    public void On_a_phone_which_offers_no_scale_the_hud_keeps_to_the_window_with_its_pedals()
+    {
+        using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.FirstRun, 0), setup: () => Platform.Kind = PlatformKind.Android);
+        DriverHudUI.Build();
+        Canvas.InterfaceScale = 1.5f;
+        Assert.Equal(1f, Canvas.ScaleFor(1920, 1080, CanvasNamed("DriverHudCanvas")), 4);
+        Assert.Equal(1f, Canvas.ScaleFor(1920, 1080, CanvasNamed("PopupCanvas")), 4);
+    }
+
+    [Fact]
     public void The_display_page_says_what_a_scale_above_100_percent_does_in_this_window_and_follows_a_resize()
     {
         using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.FirstRun, 0));
@@ -65,11 +75,11 @@ public sealed class InterfaceGrowthTests
         Assert.Equal(150, Prefs.GetInt(DisplaySettings.InterfaceScaleKey, 0));
         Assert.Equal("In this window: match HUD 114 %, messages 135 %; full screens keep to the window at 100 %.", page.note.Text);
 
-        // A wider window leaves the HUD more room; the card is held by the height as before.
+        // A wider window gives neither more: both are held by the height.
         Screen.Width = 3440;
         Screen.Height = 1440;
         g.Run.Step();
-        Assert.Equal("In this window: match HUD 150 %, messages 135 %; full screens keep to the window at 100 %.", page.note.Text);
+        Assert.Equal("In this window: match HUD 114 %, messages 135 %; full screens keep to the window at 100 %.", page.note.Text);
         Screen.Width = 1024;
         Screen.Height = 768;
         g.Run.Step();

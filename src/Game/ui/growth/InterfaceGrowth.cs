@@ -15,10 +15,10 @@ public static class InterfaceGrowth
 {
     /// <summary>
     /// The match's HUD: the stats panel (to 636 from the left), the clock in the middle (340 wide)
-    /// and the coins and pause button on the right keep apart down to this width; the top row
-    /// (to 244 down), the radar and the on-screen pedals (330 up) keep apart down to this height.
+    /// and the coins and pause button on the right keep apart down to this width; the ranking
+    /// under the coins (to about 575 down) and the gauges (266 up) down to this height.
     /// </summary>
-    public static readonly Vector2 Hud = new(1680f, 720f);
+    public static readonly Vector2 Hud = new(1680f, 945f);
 
     /// <summary>The message card (1040x600, its badge 70 above it) with a margin all round.</summary>
     public static readonly Vector2 Card = new(1200f, 800f);
@@ -26,6 +26,9 @@ public static class InterfaceGrowth
     /// <summary>Lets <paramref name="canvas"/> grow with the interface scale as far as <paramref name="safe"/> fits the window.</summary>
     public static Canvas Grow(Canvas canvas, Vector2 safe)
     {
+        // A phone offers no interface scale, and its on-screen pedals and the radar placed above
+        // them sit on two canvases that would not grow alike.
+        if (Platform.IsPhone) return canvas;
         canvas.SafeSize = safe;
         return canvas;
     }
