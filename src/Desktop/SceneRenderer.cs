@@ -113,14 +113,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <returns>Whether it drew the ground shadows.</returns>
     private bool DrawCamera(Engine.Camera cam, SceneLook? look, int width, int height, EColor sky, bool wantShadows)
     {
-        var t = cam.Transform;
-        var pos = t.Position;
-        var fwd = t.Forward;
+        cam.DrawnPose(out var pos, out var rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var rc = new Camera3D
         {
             Position = Space.ToRay(pos),
             Target = Space.ToRay(pos + fwd),
-            Up = Space.ToRay(t.Up),
+            Up = Space.ToRay(Vector3.Transform(MathUtil.Up, rot)),
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };

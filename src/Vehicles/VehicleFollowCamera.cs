@@ -181,6 +181,8 @@ public sealed class VehicleFollowCamera : Component
         clear = MathF.Min(clear, full);
         if (!placed || clear < boom) boom = clear;
         else boom += (clear - boom) * (1f - MathF.Exp(-ReleaseDamping * dt));
+        // A jump to the resting spot is drawn as a jump, not swept through between ticks.
+        if (!placed) Camera?.Cut();
         placed = true;
 
         var position = focus + dir * boom;

@@ -99,8 +99,45 @@ public sealed class Runtime
     /// <summary>
     /// How far the frames have run past the last physics step, as a share of a step (0..1):
     /// bodies are drawn that share of the way from their pose before that step to the one after.
+    /// Read while drawing between ticks it adds the display frame's lead over the last tick (see
+    /// <see cref="DrawLead"/>), so bodies move every display frame, not once a tick; beyond the
+    /// two poses it reaches a little either way along them, never more than half a step.
     /// </summary>
-    public float PhysicsBlend => Math.Clamp((float)(physicsDebt / Time.FixedStep), 0f, 1f);
+    public float PhysicsBlend
+    {
+        get
+        {
+            var lead = DrawLead;
+            if (lead == 0) return Math.Clamp((float)(physicsDebt / Time.FixedStep), 0f, 1f);
+            return Math.Clamp((float)((physicsDebt + lead) / Time.FixedStep), -MostDrawnPast, 1f + MostDrawnPast);
+        }
+    }
+
+    /// <summary>Furthest, as a share of a step or a tick, drawing reaches past the poses it blends between.</summary>
+    public const float MostDrawnPast = 0.5f;
+
+    /// <summary>
+    /// Game time, seconds, the display frame being drawn stands past the last tick: the real time
+    /// the ticks still owe, from minus to plus half a tick. Zero inside a frame, without ticks,
+    /// and on a display at the tick's own rate (headless frames), which therefore draw the ticks'
+    /// poses exactly.
+    /// </summary>
+    public double DrawLead => inFrame || FixedTick is not { } tick || tick <= 0f ? 0 : tickDebt;
+
+    /// <summary>
+    /// Where between the pose of the tick before the last (0) and the last tick's (1) the display
+    /// frame being drawn stands; above 1 (up to 1.5) on a display frame ahead of the last tick.
+    /// Exactly 1 inside a frame, without ticks and at the tick's own rate.
+    /// </summary>
+    public float TickBlend
+    {
+        get
+        {
+            var lead = DrawLead;
+            if (lead == 0) return 1f;
+            return Math.Clamp(1f + (float)(lead / FixedTick!.Value), 0f, 1f + MostDrawnPast);
+        }
+    }
 
     /// <summary>Called at the start of every frame with the real frame time (services that tick: store, toasts).</summary>
     public event Action<float>? FrameStarting;
@@ -201,10 +238,22 @@ public sealed class Runtime
             TickStarting?.Invoke(Ticks);
             Ticks++;
             RunFrame(tick, tick: true);
+            RecordTickPoses();
             ran++;
         }
         if (ran == MaxTicksPerFrame && tickDebt > tick) tickDebt = 0;
         if (ran == 0) Input.CarryEdges();
+    }
+
+    private readonly List<Camera> tickCameras = new();
+
+    // Every camera keeps the poses of the last two ticks, so a display frame between ticks draws
+    // the view between them, moving with the bodies rather than once a tick.
+    private void RecordTickPoses()
+    {
+        World.CollectAll(tickCameras);
+        for (var i = 0; i < tickCameras.Count; i++) tickCameras[i].RecordTickPose(Ticks);
+        tickCameras.Clear();
     }
 
     private void RunFrame(float realDelta, bool tick)

@@ -370,7 +370,7 @@ public class Rigidbody : Component
     }
 
     /// <summary>
-    /// The pose to draw the body at: <paramref name="blend"/> (0..1) of the way from the pose the
+    /// The pose to draw the body at: <paramref name="blend"/> (0..1, at most half a step beyond) of the way from the pose the
     /// last physics step began at to the one it ended at. The simulation runs in fixed steps, the
     /// window more often; drawing one step behind at the frame's share of a step
     /// (<see cref="Runtime.PhysicsBlend"/>) moves fast bodies smoothly. A kinematic or unsimulated
@@ -384,7 +384,8 @@ public class Rigidbody : Component
             rotation = Transform.Rotation;
             return;
         }
-        blend = Math.Clamp(blend, 0f, 1f);
+        // Drawing between ticks reaches a little past the two poses (see Runtime.PhysicsBlend).
+        blend = Math.Clamp(blend, -Runtime.MostDrawnPast, 1f + Runtime.MostDrawnPast);
         position = Vector3.Lerp(previousStepPosition, lastPosition, blend);
         rotation = Quaternion.Slerp(previousStepRotation, lastRotation, blend);
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Wreckfield.Engine;
 
 /// <summary>A view into the scene. Enabled cameras are drawn in ascending <see cref="Depth"/>.</summary>
@@ -53,6 +55,50 @@ public sealed class Camera : Component
         var x1 = MathF.Round(viewport.Right * screenWidth);
         var y1 = MathF.Round(viewport.Bottom * screenHeight);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    [NotCopied] private Vector3 tickPosition, priorTickPosition;
+    [NotCopied] private Quaternion tickRotation = Quaternion.Identity, priorTickRotation = Quaternion.Identity;
+    [NotCopied] private long recordedTick = -1;
+    [NotCopied] private bool cutPending;
+
+    /// <summary>
+    /// The view jumps at the next tick (a cut, a snap behind a respawned car): drawing does not
+    /// sweep across from the old pose to the new one.
+    /// </summary>
+    public void Cut() => cutPending = true;
+
+    internal void RecordTickPose(long tick)
+    {
+        var t = Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        // After a gap (the camera off for a while, the first tick) there is no pose to come from.
+        var follows = recordedTick == tick - 1 && !cutPending;
+        priorTickPosition = follows ? tickPosition : position;
+        priorTickRotation = follows ? tickRotation : rotation;
+        tickPosition = position;
+        tickRotation = rotation;
+        recordedTick = tick;
+        cutPending = false;
+    }
+
+    /// <summary>
+    /// The pose to draw the view from: between the last two ticks' poses at the display frame's
+    /// share of a tick (<see cref="Runtime.TickBlend"/>), as the bodies are drawn, so the car
+    /// does not judder against the view on a display faster than the ticks. The transform as it
+    /// is without ticks, at the tick's own rate, or once code has moved the camera since the tick.
+    /// </summary>
+    public void DrawnPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        position = t.Position;
+        rotation = t.Rotation;
+        if (Runtime.Current is not { } rt || recordedTick != rt.Ticks) return;
+        var blend = rt.TickBlend;
+        if (blend == 1f || position != tickPosition || rotation != tickRotation) return;
+        position = Vector3.Lerp(priorTickPosition, tickPosition, blend);
+        rotation = Quaternion.Normalize(Quaternion.Slerp(priorTickRotation, tickRotation, blend));
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
