@@ -54,6 +54,40 @@ public sealed class FollowCameraTests : IDisposable
     }
 
     [Fact]
+    public void On_a_display_faster_than_the_ticks_the_car_holds_still_in_the_view_while_both_move_every_frame()
+    {
+        run.Runtime.FixedTick = 1f / 60f;
+        const float speed = 55f;
+        var view = follow.Camera!;
+        Vector3 Drawn()
+        {
+            car.Body!.InterpolatedPose(run.Runtime.PhysicsBlend, out var p, out _);
+            return p;
+        }
+        Vector3? lastCar = null, lastView = null, lastOffset = null;
+        for (var i = 0; i < 144 * 2; i++)
+        {
+            car.Body!.Velocity = car.Transform.Forward * speed;
+            run.Runtime.Frame(1f / 144f);
+            view.DrawnPose(out var eye, out _);
+            var drawnCar = Drawn();
+            var offset = drawnCar - eye;
+            if (i > 72 && lastCar is { } c && lastView is { } v && lastOffset is { } o)
+            {
+                // Both on by about a frame's travel, every frame...
+                var travel = speed / 144f;
+                Assert.InRange(Vector3.Distance(drawnCar, c), travel * 0.5f, travel * 1.5f);
+                Assert.InRange(Vector3.Distance(eye, v), travel * 0.5f, travel * 1.5f);
+                // ...and the car's place in the view barely changes (a judder would be a frame's travel).
+                Assert.True(Vector3.Distance(offset, o) < travel * 0.1f, $"frame {i}: the car moved {Vector3.Distance(offset, o):0.000} m in the view");
+            }
+            lastCar = drawnCar;
+            lastView = eye;
+            lastOffset = offset;
+        }
+    }
+
+    [Fact]
     public void The_players_look_back_turns_the_camera_round_at_once_and_letting_go_turns_it_back()
     {
         TestArena.Steps(run, 1f, () => car.Body!.Velocity = car.Transform.Forward * 20f);
