@@ -60,11 +60,15 @@ public sealed class SpawnCar : Component
 
         var at = spawnLocation != null ? spawnLocation.Position : Transform.Position;
         var turn = spawnLocation != null ? spawnLocation.Rotation : Transform.Rotation;
-        var car = VehicleController.Spawn(template, at, turn, registerAsPlayer: true, controllable: false, engineRunning: true);
+        // Only the first player's car is "the player" the camera, the highway and the garage's
+        // items look for; a second player's car is driven from its own slot.
+        var first = Slot == 0;
+        var car = VehicleController.Spawn(template, at, turn, registerAsPlayer: first, controllable: false, engineRunning: true);
+        if (!first) car.Driver = PlayerSlotDriver.For(Slot);
         player = car.SceneObject;
         player.Transform.Position = at;
         player.Transform.Rotation = Quaternion.Identity;
-        player.Name = PlayerName;
+        player.Name = first ? PlayerName : Game.Participant.NameOf(Slot);
         if (player.GetComponent<PlayerHealth>() is { } health) health.Slot = Slot;
         if (Participant() is { } participant) participant.Car = player;
         if (OnHeadLights) car.LowBeamHeadlights = true;

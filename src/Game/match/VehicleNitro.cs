@@ -30,18 +30,27 @@ public sealed class VehicleNitro : Component
         mainCam = World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
         if (Scenes.ActiveSceneName == gameHandler.DeathMatchScene)
         {
-            var handler = gameHandler.Instance;
-            if (handler != null) handler.Nos = false;
+            // A car's nitro button is its own slot's: a second player's car neither fires nor clears the first's.
+            if (Rider() is { } rider) rider.Nos = false;
         }
+    }
+
+    // The participant whose car this is (the first player's for a car without a slot).
+    private Participant? Rider()
+    {
+        var handler = gameHandler.Instance;
+        if (handler == null) return null;
+        var slot = GetComponent<PlayerHealth>()?.Slot ?? 0;
+        return slot == 0 ? handler.Player : handler.Session?.BySlot(slot);
     }
 
     protected override void EveryPhysicsStep()
     {
         if (Scenes.ActiveSceneName != gameHandler.DeathMatchScene) return;
-        var handler = gameHandler.Instance;
+        var rider = Rider();
         var step = Time.Delta;
 
-        if (handler != null && handler.Nos)
+        if (rider is { Nos: true })
         {
             if (AfterBurner != null && !AfterBurner.ActiveSelf) AfterBurner.SetActive(true);
             if (m_rigidbody != null && m_rigidbody.Velocity.Length() < maxVelocity)

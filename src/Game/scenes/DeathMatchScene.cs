@@ -62,6 +62,8 @@ public static class DeathMatchScene
         spawner.OnHeadLights = true;
         spawner.SceneObject.AddComponent<SpawnClearance>().SpawnPoint = spawnPoint.Transform;
 
+        var second = SecondPlayer.AddTo(setup, spawnPoint.Transform);
+
         var handler = controllerObject.AddComponent<gameHandler>();
         handler.Player.Camera = camera;
         handler.SC = spawner;

@@ -37,6 +37,8 @@ public sealed class PlayerHealth : Component
 
     protected override void BeforeFirstFrame()
     {
+        // The match halts for the first player's wreck only; a second player's car has its own keeper.
+        if (Slot != 0) return;
         GameManager.Instance.IsPlayerDie = false;
         if (Scenes.ActiveSceneName != DeathMatchScene) return;
         HealthSlider = World.FindWithTag(Tags.PlayerSlider)?.GetComponent<Slider>();
@@ -82,7 +84,10 @@ public sealed class PlayerHealth : Component
         SceneObject.Destroy();
     }
 
-    protected override void WhenDestroyed() => GameManager.Instance.IsPlayerDie = true;
+    protected override void WhenDestroyed()
+    {
+        if (Slot == 0) GameManager.Instance.IsPlayerDie = true;
+    }
 
     protected override void WhenContactBegins(Contact contact)
     {

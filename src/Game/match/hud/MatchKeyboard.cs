@@ -28,9 +28,11 @@ public sealed class MatchKeyboard : Component
         // (the pad presses its focused START button instead).
         if (InputBindings.WasPressed(InputAction.Confirm, 0, InputDevice.Keyboard) && h.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
 
-        // Back closes what is open but never pauses a car in full flight.
-        var pauseKey = input.Pause;
-        if (pauseKey || input.Back)
+        // Back closes what is open but never pauses a car in full flight. Either player's pause
+        // key pauses (and resumes) the match for both.
+        var secondPause = SecondPlayerPressed(h, out var secondBack);
+        var pauseKey = input.Pause || secondPause;
+        if (pauseKey || input.Back || secondBack)
         {
             // A panel opened over the pause (leaderboards, rate us) closes before the match resumes.
             if (FocusScope.BackOnTop()) { }
@@ -53,5 +55,19 @@ public sealed class MatchKeyboard : Component
             fireHeld = fire;
             WeaponLauncher.Fire = fire;
         }
+    }
+
+    private static bool SecondPlayerPressed(gameHandler h, out bool back)
+    {
+        back = false;
+        if (h.Session is not { } session) return false;
+        foreach (var p in session.Participants)
+        {
+            if (p.Slot == 0) continue;
+            ref readonly var other = ref PlayerInputs.Slot(p.Slot);
+            back |= other.Back;
+            if (other.Pause) return true;
+        }
+        return false;
     }
 }

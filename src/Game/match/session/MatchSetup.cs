@@ -22,6 +22,24 @@ public sealed record MatchSetup
     public int Seed { get; init; }
     public IReadOnlyList<ParticipantSetup> Participants { get; init; } = new[] { new ParticipantSetup(0, 0) };
 
+    /// <summary>A second player takes part (a participant in a slot other than the first).</summary>
+    public bool TwoPlayers
+    {
+        get
+        {
+            foreach (var p in Participants)
+                if (p.Slot != 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The same match with a second player in slot 1 driving the roster's car <paramref name="carIndex"/>.</summary>
+    public MatchSetup WithSecondPlayer(int carIndex)
+    {
+        var first = Participants.Count > 0 ? Participants[0] : new ParticipantSetup(0, 0);
+        return this with { Participants = new[] { first, new ParticipantSetup(1, carIndex) } };
+    }
+
     /// <summary>The flag mode, as the match controller reads the stored mode.</summary>
     public bool FlagMode => Mode != 0;
 

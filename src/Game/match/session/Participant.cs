@@ -18,7 +18,11 @@ public sealed class Participant
     public int Id => Slot;
 
     /// <summary>The name the board shows and the store keeps: the car's object name.</summary>
-    public string Name => Slot == 0 ? SpawnCar.PlayerName : SpawnCar.PlayerName + (Slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string Name => NameOf(Slot);
+
+    /// <summary>"Player" for the first slot, "Player 2" for the second and so on.</summary>
+    public static string NameOf(int slot) =>
+        slot <= 0 ? SpawnCar.PlayerName : SpawnCar.PlayerName + " " + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Roster index of the car this participant drives.</summary>
     public int CarIndex { get; set; }

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game.Tests;
+
+public sealed class TwoPlayerMatchTests
+{
+    private static MatchSetup TwoPlayers(int mode) => new MatchSetup { Mode = mode, Seed = 4242 }.WithSecondPlayer(carIndex: 1);
+
+    // A scripted player: each frame it feeds its slot the frame that drives its car at the
+    // nearest live opponent, full throttle, as a player on a pad would.
+    private static void Chase(int slot, SceneObject? car)
+    {
+        if (car is not { IsAlive: true })
+        {
+            PlayerInputs.Feed(slot, default);
+            return;
+        }
+        SceneObject? target = null;
+        var best = float.MaxValue;
+        foreach (var e in World.FindFirst<spawnEnemyCars>()!.EnemyCarsPrefabs)
+        {
+            if (e is not { IsAlive: true, ActiveInHierarchy: true }) continue;
+            var d = Vector3.DistanceSquared(e.Transform.Position, car.Transform.Position);
+            if (d < best) { best = d; target = e; }
+        }
+        var steer = 0f;
+        if (target != null)
+        {
+            var to = target.Transform.Position - car.Transform.Position;
+            var fwd = car.Transform.Forward;
+            var cross = fwd.Z * to.X - fwd.X * to.Z;
+            steer = Math.Clamp(cross / MathF.Max(to.Length(), 1f) * 3f, -1f, 1f);
+        }
+        PlayerInputs.Feed(slot, new InputFrame { Throttle = 1f, Steer = steer, Fire = true });
+    }
+
+    private static SceneObject? CarOf(RealArena arena, int slot) =>
+        arena.Handler.Session!.BySlot(slot)?.Car is { IsAlive: true } car ? car : null;
+
+    private static bool Holds(SceneObject flag, SceneObject car) => flag.Transform.Root == car.Transform;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Both_players_score_wreck_respawn_and_stand_on_the_board_to_the_result(int mode)
+    {
+        using var arena = new RealArena(payload: TwoPlayers(mode));
+        arena.StartMatch();
+        var gm = GameManager.Instance;
+        var session = arena.Handler.Session!;
+        Assert.True(session.Setup.TwoPlayers);
+
+        // Both cars are on the field: the second beside the first's start, driven from slot 1,
+        // named as the board shows it, and not the car the rules for "the player" mean.
+        var first = CarOf(arena, 0)!;
+        var second = CarOf(arena, 1)!;
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Equal("Player", first.Name);
+        Assert.Equal("Player 2", second.Name);
+        Assert.Same(first.GetComponent<VehicleController>(), VehicleController.Player);
+        Assert.Same(PlayerSlotDriver.For(1), second.GetComponent<VehicleController>()!.Driver);
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 3f);
+
+        // Slot 1's input moves the second car and leaves the first alone.
+        var firstAt = first.Transform.Position;
+        var secondAt = second.Transform.Position;
+        PlayerInputs.Feed(0, default);
+        PlayerInputs.Feed(1, new InputFrame { Throttle = 1f });
+        arena.Run.StepSeconds(1.5f);
+        Assert.True(Vector3.Distance(second.Transform.Position, secondAt) > 2f);
+        Assert.True(Vector3.Distance(first.Transform.Position, firstAt) < 1f);
+
+        // Both score by ramming opponents, driven from their own slots.
+        var scored = arena.Run.StepUntil(() =>
+        {
+            Chase(0, CarOf(arena, 0));
+            Chase(1, CarOf(arena, 1));
+            return gm.TallyOf(0).Score > 0f && gm.TallyOf(1).Score > 0f;
+        }, maxFrames: 60 * 90);
+        Assert.True(scored, $"scores {gm.TallyOf(0).Score} and {gm.TallyOf(1).Score}");
+        PlayerInputs.Feed(0, default);
+        PlayerInputs.Feed(1, default);
+
+        // The board lists both, each under its own row.
+        arena.Run.Step();
+        var rows = arena.Rank.Board.Where(r => r.id is 0 or 1).OrderBy(r => r.id).Select(r => r.name).ToArray();
+        Assert.Equal(new[] { "Player", "Player 2" }, rows);
+
+        // The second player's wreck counts on its own tally and its car comes back after the
+        // respawn delay, while the match runs on; the first player's tally is untouched by it.
+        var firstWrecks = gm.TallyOf(0).Wrecks;
+        CarOf(arena, 1)!.GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.Step(3);
+        Assert.Null(CarOf(arena, 1));
+        Assert.Equal(1, gm.TallyOf(1).Wrecks);
+        Assert.Equal(firstWrecks, gm.TallyOf(0).Wrecks);
+        Assert.False(gm.GameStoped);
+        Assert.False(gm.IsPlayerDie);
+        arena.Run.StepSeconds(gameHandler.RespawnDelay - 0.5f);
+        Assert.Null(CarOf(arena, 1));
+        arena.Run.StepSeconds(1f);
+        var reborn = CarOf(arena, 1);
+        Assert.NotNull(reborn);
+        Assert.Equal("Player 2", reborn!.Name);
+        Assert.Equal(1, gm.TallyOf(1).Wrecks);
+
+        // The first player's wreck halts the match as it always has, and the car comes back.
+        CarOf(arena, 0)!.GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.Step(3);
+        Assert.True(gm.IsPlayerDie);
+        Assert.Equal(firstWrecks + 1, gm.TallyOf(0).Wrecks);
+        arena.Run.StepSeconds(gameHandler.RespawnDelay + 0.5f);
+        Assert.NotNull(CarOf(arena, 0));
+        Assert.NotNull(CarOf(arena, 1));
+        Assert.Equal(1, gm.TallyOf(1).Wrecks);
+
+        // The result's board has both players with their scores.
+        MatchResult? result = null;
+        arena.Handler.ResultShown += h => result = h.Session!.Result;
+        arena.Handler.Totalime = 0.5f;
+        Assert.True(arena.Run.StepUntil(() => result != null, maxFrames: 60 * 10));
+        var p1 = result!.Board.Single(r => r.Id == 0);
+        var p2 = result.Board.Single(r => r.Id == 1);
+        Assert.Equal("Player", p1.Name);
+        Assert.Equal("Player 2", p2.Name);
+        Assert.True(p2.Score > 0f);
+        Assert.True(result.PlaceOf(1) > 0);
+    }
+
+    [Fact]
+    public void Either_player_takes_the_flag_and_has_it_stolen_and_steals_it_back()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(1));
+        arena.StartMatch();
+        var gm = GameManager.Instance;
+        var flag = arena.Handler.Flag!;
+        var first = CarOf(arena, 0)!;
+        var second = CarOf(arena, 1)!;
+        var rival = arena.Pool.EnemyCarsPrefabs.First(e => e.IsAlive && e.ActiveInHierarchy);
+        var rivalHealth = rival.GetComponent<EnemyHealth>()!;
+
+        // The car's latch lets every other touch pick a free flag up: touch until it holds.
+        void TakeFree(SceneObject car)
+        {
+            for (var i = 0; i < 2 && !Holds(flag, car); i++) HeadlessRun.SendContactBegins(car, flag, Vector3.Zero);
+        }
+
+        TakeFree(second);
+        Assert.True(Holds(flag, second));
+        var before = gm.TallyOf(1).Score;
+        arena.Run.StepSeconds(1f);
+        Assert.InRange(gm.TallyOf(1).Score - before, 2.4f, 2.6f);
+
+        // A rival's touch takes it from the second player, as from the first.
+        HeadlessRun.SendContactBegins(rival, second, Vector3.Zero);
+        Assert.True(Holds(flag, rival));
+        Assert.False(second.GetComponent<PlayerHealth>()!.HasFlag);
+        HeadlessRun.SendContactEnds(rival, second);
+
+        // The first player takes it from the rival with a second touch in one contact.
+        HeadlessRun.SendContactBegins(rival, first, Vector3.Zero);
+        HeadlessRun.SendContactBegins(rival, first, Vector3.Zero);
+        Assert.True(Holds(flag, first));
+        HeadlessRun.SendContactEnds(rival, first);
+        arena.Run.Step();
+        Assert.True(first.GetComponent<PlayerHealth>()!.HasFlag);
+        Assert.False(rivalHealth.HasFlag);
+
+        // And the second player takes it back from a rival the same way.
+        HeadlessRun.SendContactBegins(rival, first, Vector3.Zero);
+        Assert.True(Holds(flag, rival));
+        HeadlessRun.SendContactEnds(rival, first);
+        HeadlessRun.SendContactBegins(rival, second, Vector3.Zero);
+        HeadlessRun.SendContactBegins(rival, second, Vector3.Zero);
+        Assert.True(Holds(flag, second));
+    }
+
+    [Fact]
+    public void The_second_players_pause_key_pauses_the_match_for_both_and_resumes_it()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(0));
+        arena.StartMatch();
+        PlayerInputs.Feed(1, new InputFrame { Pause = true });
+        arena.Run.Step();
+        PlayerInputs.Feed(1, default);
+        arena.Run.Step();
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(arena.Handler.PausePanel!.ActiveSelf);
+        var at = CarOf(arena, 0)!.Transform.Position;
+        arena.Run.StepSeconds(1f);
+        Assert.Equal(at, CarOf(arena, 0)!.Transform.Position);
+
+        PlayerInputs.Feed(1, new InputFrame { Pause = true });
+        arena.Run.Step();
+        PlayerInputs.Feed(1, default);
+        arena.Run.Step();
+        Assert.Equal(1f, Time.Scale);
+        Assert.False(arena.Handler.PausePanel!.ActiveSelf);
+    }
+}
