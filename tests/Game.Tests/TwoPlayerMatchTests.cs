@@ -201,3 +201,69 @@ public sealed class TwoPlayerMatchTests
         Assert.False(arena.Handler.PausePanel!.ActiveSelf);
     }
 }
+
+public sealed class SplitScreenTests
+{
+    [Theory]
+    [InlineData(SplitLayout.ByWindow, 1920, 1080, true)]
+    [InlineData(SplitLayout.ByWindow, 1280, 720, true)]
+    [InlineData(SplitLayout.ByWindow, 1500, 1000, true)]
+    [InlineData(SplitLayout.ByWindow, 1024, 768, false)]
+    [InlineData(SplitLayout.ByWindow, 1080, 1920, false)]
+    [InlineData(SplitLayout.Stacked, 1920, 1080, false)]
+    [InlineData(SplitLayout.SideBySide, 1080, 1920, true)]
+    public void The_halves_lie_side_by_side_on_wide_windows_unless_the_store_says_otherwise(SplitLayout choice, int w, int h, bool sideBySide) =>
+        Assert.Equal(sideBySide, SplitScreen.SideBySideFor(choice, w, h));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_two_viewports_share_the_window_without_a_gap_or_an_overlap(bool sideBySide)
+    {
+        var (a, b) = SplitScreen.Viewports(sideBySide);
+        Assert.Equal(1f, a.Width * a.Height + b.Width * b.Height, 4);
+        var overlapW = MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X);
+        var overlapH = MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y);
+        Assert.False(overlapW > 0f && overlapH > 0f);
+        Assert.Equal(0f, a.X);
+        Assert.Equal(0f, a.Y);
+        Assert.Equal(1f, sideBySide ? b.Right : b.Bottom);
+    }
+
+    [Fact]
+    public void A_two_player_arena_gives_each_player_a_camera_in_its_half_and_a_HUD_bound_to_it_and_follows_the_stored_layout()
+    {
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 0, Seed = 9 }.WithSecondPlayer(0));
+        arena.StartMatch();
+        var split = World.FindFirst<SplitScreen>()!;
+        Assert.NotNull(split);
+        var huds = World.FindAll<DriverHud>().ToDictionary(d => d.Slot);
+        Assert.Equal(new[] { 0, 1 }, huds.Keys.Order());
+        Assert.Same(split.First, huds[0].GetComponent<Canvas>()!.View);
+        Assert.Same(split.Second, huds[1].GetComponent<Canvas>()!.View);
+        Assert.Same(split.Second, arena.Handler.Session!.BySlot(1)!.Camera);
+        // The headless window is 1280x720: side by side.
+        Assert.Equal(SplitScreen.Viewports(true).First, split.First!.Viewport);
+        Assert.Equal(SplitScreen.Viewports(true).Second, split.Second!.Viewport);
+        // The second camera follows the second car, not the first player's.
+        arena.Run.Step(2);
+        Assert.Same(arena.Handler.Session.BySlot(1)!.Car!.Transform, split.Second.GetComponent<Vehicles.VehicleFollowCamera>()!.Target);
+
+        Prefs.SetInt(SplitScreen.LayoutKey, (int)SplitLayout.Stacked);
+        arena.Run.Step();
+        Assert.Equal(SplitScreen.Viewports(false).First, split.First.Viewport);
+        Assert.Equal(SplitScreen.Viewports(false).Second, split.Second.Viewport);
+    }
+
+    [Fact]
+    public void One_player_keeps_the_whole_window_and_one_HUD()
+    {
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 0, Seed = 9 });
+        arena.StartMatch();
+        Assert.Null(World.FindFirst<SplitScreen>());
+        Assert.Null(World.FindFirst<SecondPlayer>());
+        Assert.Single(World.FindAll<DriverHud>());
+        Assert.True(arena.Handler.Player.Camera!.CoversWindow);
+        Assert.Null(World.FindFirst<DriverHud>()!.GetComponent<Canvas>()!.View);
+    }
+}

@@ -75,6 +75,7 @@ public static class DeathMatchScene
 
         var hud = MatchHud.Build(handler);
         var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);
+        SplitScreen.AddTo(second, camera, driverHud);
         AdsButtons.AddToMatch(handler);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;

@@ -44,17 +44,17 @@ public sealed record MatchSetup
     public bool FlagMode => Mode != 0;
 
     /// <summary>
-    /// The match the garage has chosen: the stored mode, car, arena and difficulty, and the next
-    /// seed of the run (see <see cref="MatchSeeds"/>).
+    /// The match the garage has chosen: the stored mode, car, arena and difficulty (and the
+    /// second player's car, when two play), and the next seed of the run (see <see cref="MatchSeeds"/>).
     /// </summary>
-    public static MatchSetup FromStore() => new()
+    public static MatchSetup FromStore() => TwoPlayerChoice.Apply(new()
     {
         Mode = Prefs.GetInt(PrefKeys.Mode, 0),
         Arena = Prefs.GetString(PrefKeys.Arena, ArenaPlan.Standard.Key),
         Difficulty = Prefs.GetString(PrefKeys.Difficulty, MatchDifficulty.Normal.Name),
         Seed = MatchSeeds.Next(),
         Participants = new[] { new ParticipantSetup(0, Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0)) },
-    };
+    });
 
     /// <summary>
     /// The setup a scene was loaded with, or, when the load carried none, the garage's choice,
