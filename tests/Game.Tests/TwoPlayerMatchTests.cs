@@ -119,7 +119,17 @@ public sealed class TwoPlayerMatchTests
 
         // The result's board has both players with their scores.
         MatchResult? result = null;
-        arena.Handler.ResultShown += h => result = h.Session!.Result;
+        var coinsBefore = Prefs.GetInt(PrefKeys.Currency, 0);
+        var bestBefore = Prefs.GetInt(BestScoreKeeper.KeyFor(mode), 0);
+        float firstScore = 0f, secondScore = 0f;
+        int firstWrecksAtEnd = 0;
+        arena.Handler.ResultShown += h =>
+        {
+            result = h.Session!.Result;
+            firstScore = gm.TallyOf(0).Score;
+            secondScore = gm.TallyOf(1).Score;
+            firstWrecksAtEnd = h.LastWrecks;
+        };
         arena.Handler.Totalime = 0.5f;
         Assert.True(arena.Run.StepUntil(() => result != null, maxFrames: 60 * 10));
         var p1 = result!.Board.Single(r => r.Id == 0);
@@ -128,6 +138,20 @@ public sealed class TwoPlayerMatchTests
         Assert.Equal("Player 2", p2.Name);
         Assert.True(p2.Score > 0f);
         Assert.True(result.PlaceOf(1) > 0);
+
+        // The payout is the first player's alone, to the one balance; the second player's score
+        // earns nothing, and a two-player match keeps the single-player best as it was.
+        Assert.Equal(firstWrecks + 1, firstWrecksAtEnd);
+        var net = gameHandler.NetEarnings(firstScore, firstWrecksAtEnd);
+        Assert.Equal(net, result.NetEarnings);
+        Assert.Equal(coinsBefore + net, Prefs.GetInt(PrefKeys.Currency, 0));
+        Assert.True(secondScore > 0f);
+        Assert.Equal(bestBefore, Prefs.GetInt(BestScoreKeeper.KeyFor(mode), 0));
+
+        // The card names both players with their places and scores.
+        var line = World.FindFirst<TwoPlayerResult>()!.Text!.Text;
+        Assert.Equal("Player " + ResultPlace.Ordinal(result.PlaceOf(0)) + " (" + (int)p1.Score + ")   Player 2 "
+            + ResultPlace.Ordinal(result.PlaceOf(1)) + " (" + (int)p2.Score + ")", line);
     }
 
     [Fact]

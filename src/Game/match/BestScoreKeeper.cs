@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 /// Remembers the best score of each mode in each arena for the garage's mode and arena cards:
 /// at every result screen the match's score, in whole points, replaces the stored best when it
 /// beats it. The first arena keeps the modes' own keys (rank mode under "bestScoreOneWay", flag
-/// mode under "bestScoreTwoWay"); every other arena has keys of its own.
+/// mode under "bestScoreTwoWay"); every other arena has keys of its own. A two-player match leaves them alone.
 /// </summary>
 public sealed class BestScoreKeeper : Component
 {
@@ -33,6 +33,8 @@ public sealed class BestScoreKeeper : Component
     {
         // The match's own result, where it has one: its mode and score, not the store's copy.
         var result = h.Session?.Result;
+        // The bests are a single player's: a match played by two keeps them as they were.
+        if (h.Session?.Setup.TwoPlayers == true) return;
         var key = KeyFor(result?.Mode ?? Prefs.GetInt(PrefKeys.Mode, 0), h.Session?.Arena ?? ArenaPlan.Standard);
         var score = (int)(result?.Score ?? GameManager.Instance.PLAYERscore);
         if (score > Prefs.GetInt(key, 0)) Prefs.SetInt(key, score);
