@@ -64,6 +64,9 @@ public sealed class TwoPlayerMatchTests
         Assert.Same(PlayerSlotDriver.For(1), second.GetComponent<VehicleController>()!.Driver);
         Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 3f);
 
+        // The keyboard is split for the match.
+        Assert.True(KeyboardHalves.On);
+
         // Slot 1's input moves the second car and leaves the first alone.
         var firstAt = first.Transform.Position;
         var secondAt = second.Transform.Position;
@@ -286,6 +289,7 @@ public sealed class SplitScreenTests
         arena.StartMatch();
         Assert.Null(World.FindFirst<SplitScreen>());
         Assert.Null(World.FindFirst<SecondPlayer>());
+        Assert.False(KeyboardHalves.On);
         Assert.Single(World.FindAll<DriverHud>());
         Assert.True(arena.Handler.Player.Camera!.CoversWindow);
         Assert.Null(World.FindFirst<DriverHud>()!.GetComponent<Canvas>()!.View);

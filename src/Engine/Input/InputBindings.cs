@@ -186,6 +186,9 @@ public static class InputBindings
         Touched();
     }
 
+    /// <summary>The table's reading changed without the table itself (the keyboard split or its second half).</summary>
+    internal static void Bump() => Version++;
+
     private static void Touched()
     {
         Version++;
@@ -205,11 +208,13 @@ public static class InputBindings
     public static bool IsDown(InputAction action, int slot = 0, InputDevice device = InputDevice.Any)
     {
         var threshold = SwitchLevel(action);
+        if (device != InputDevice.Pad && KeyboardHalves.IsDown(action, slot)) return true;
+        var driving = IsDriving(action);
         foreach (var b in table[(int)action])
             switch (b.Kind)
             {
                 case BindingKind.Key when slot == 0 && device != InputDevice.Pad:
-                    if (Input.IsDown(b.Key)) return true;
+                    if (Input.IsDown(b.Key) && !(driving && KeyboardHalves.TakenFromFirst(b.Key))) return true;
                     break;
                 case BindingKind.Button when device != InputDevice.Keyboard:
                     if (Input.IsDown(slot, b.Button)) return true;
@@ -224,11 +229,13 @@ public static class InputBindings
     /// <summary>Whether a key or button of the action went down this frame (axes make no presses).</summary>
     public static bool WasPressed(InputAction action, int slot = 0, InputDevice device = InputDevice.Any)
     {
+        if (device != InputDevice.Pad && KeyboardHalves.WasPressed(action, slot)) return true;
+        var driving = IsDriving(action);
         foreach (var b in table[(int)action])
             switch (b.Kind)
             {
                 case BindingKind.Key when slot == 0 && device != InputDevice.Pad:
-                    if (Input.WasPressed(b.Key)) return true;
+                    if (Input.WasPressed(b.Key) && !(driving && KeyboardHalves.TakenFromFirst(b.Key))) return true;
                     break;
                 case BindingKind.Button when device != InputDevice.Keyboard:
                     if (Input.WasPressed(slot, b.Button)) return true;
@@ -259,11 +266,13 @@ public static class InputBindings
         var keys = 0f;
         var axes = 0f;
         var threshold = action is InputAction.SteerLeft or InputAction.SteerRight ? SteerThreshold : 0f;
+        if (KeyboardHalves.IsDown(action, slot)) keys = 1f;
+        var driving = IsDriving(action);
         foreach (var b in table[(int)action])
             switch (b.Kind)
             {
                 case BindingKind.Key when slot == 0:
-                    if (Input.IsDown(b.Key)) keys = 1f;
+                    if (Input.IsDown(b.Key) && !(driving && KeyboardHalves.TakenFromFirst(b.Key))) keys = 1f;
                     break;
                 case BindingKind.Button:
                     if (Input.IsDown(slot, b.Button)) keys = 1f;

@@ -32,7 +32,11 @@ public sealed class SecondPlayer : Component
         var tally = GameManager.Instance.TallyOf(Slot);
         tally.Score = 0f;
         tally.Wrecks = 0;
+        // The keyboard is shared for the match: the arrows and their neighbours drive the second car.
+        KeyboardHalves.On = true;
     }
+
+    protected override void WhenDestroyed() => KeyboardHalves.On = false;
 
     protected override void EveryFrame()
     {
