@@ -206,6 +206,19 @@ public sealed class TwoPlayerMatchTests
     }
 
     [Fact]
+    public void The_second_car_waits_for_the_briefing_even_when_the_last_scene_left_the_game_started()
+    {
+        // A scene left without going through replay or home can leave the shared state started.
+        using var arena = new RealArena(payload: TwoPlayers(0), store: () => GameManager.Instance.isGameStarted = true);
+        arena.Run.Step(30);
+        Assert.Null(CarOf(arena, 1));
+        arena.Handler.CloseObjectivePannel();
+        arena.Run.Step(2);
+        Assert.NotNull(CarOf(arena, 0));
+        Assert.NotNull(CarOf(arena, 1));
+    }
+
+    [Fact]
     public void The_second_players_pause_key_pauses_the_match_for_both_and_resumes_it()
     {
         using var arena = new RealArena(payload: TwoPlayers(0));

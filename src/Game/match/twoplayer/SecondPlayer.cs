@@ -54,7 +54,8 @@ public sealed class SecondPlayer : Component
         }
         if (!arrived)
         {
-            if (!gm.isGameStarted) return;
+            // The second car arrives with the first player's first car (when the briefing closes).
+            if (gameHandler.Instance?.Player.Car == null) return;
             arrived = true;
             Spawner.SpawnCar1();
             return;
