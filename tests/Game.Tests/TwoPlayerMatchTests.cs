@@ -308,3 +308,65 @@ public sealed class SplitScreenTests
         Assert.Null(World.FindFirst<DriverHud>()!.GetComponent<Canvas>()!.View);
     }
 }
+
+public sealed class TwoPlayerChoiceTests
+{
+    private static SceneObject CarButton() => World.FindFirst<TwoPlayerChoiceRow>()!.Car!.SceneObject;
+
+    private static string Caption(Garage g, string name) => g.Named(name).GetComponent<Button>()!.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void The_mode_screen_turns_two_players_on_and_off_and_steps_the_second_car_through_the_owned_ones()
+    {
+        using var g = Garage.Start();
+        var m = g.Menu;
+        m.PrivacyScreen(false);
+        m.OpenCarSelection();
+        m.OpenModeSelection();
+        g.Run.Step();
+        // Off at first: the setup is a single player's and the second car's button is hidden.
+        Assert.Equal(TwoPlayerChoiceRow.OffText, Caption(g, "TwoPlayers"));
+        Assert.False(CarButton().ActiveSelf);
+        Assert.False(MatchSetup.FromStore().TwoPlayers);
+
+        g.Click("TwoPlayers");
+        Assert.Equal(TwoPlayerChoiceRow.OnText, Caption(g, "TwoPlayers"));
+        Assert.True(CarButton().ActiveSelf);
+        var setup = MatchSetup.FromStore();
+        Assert.Equal(new[] { 0, 1 }, setup.Participants.Select(p => p.Slot));
+
+        // Only the first car and the ones bought are offered; the steps wrap round.
+        Prefs.SetInt(PrefKeys.Owned(m.CarName(2)), 1);
+        g.Click("SecondPlayerCar");
+        Assert.Equal(2, TwoPlayerChoice.SecondCar);
+        Assert.Equal(2, MatchSetup.FromStore().Participants[1].CarIndex);
+        Assert.Equal("P2: " + Template.VX_PlayerCars.Load()!.cars[2].playerCar!.Name.ToUpperInvariant(), Caption(g, "SecondPlayerCar"));
+        Assert.DoesNotContain("(", Caption(g, "SecondPlayerCar"));
+        g.Click("SecondPlayerCar");
+        Assert.Equal(0, TwoPlayerChoice.SecondCar);
+
+        g.Click("TwoPlayers");
+        Assert.False(MatchSetup.FromStore().TwoPlayers);
+        Assert.False(CarButton().ActiveSelf);
+    }
+
+    [Fact]
+    public void On_a_phone_the_choice_shows_only_while_two_pads_are_connected()
+    {
+        using var g = Garage.Start(setup: () => Platform.Kind = PlatformKind.Android);
+        var m = g.Menu;
+        m.PrivacyScreen(false);
+        m.OpenCarSelection();
+        m.OpenModeSelection();
+        g.Run.Step();
+        var toggle = World.FindFirst<TwoPlayerChoiceRow>()!.Toggle!.SceneObject;
+        Assert.False(toggle.ActiveSelf);
+        Input.SetPadConnected(0, true);
+        Input.SetPadConnected(1, true);
+        g.Run.Step();
+        Assert.True(toggle.ActiveSelf);
+        Input.SetPadConnected(1, false);
+        g.Run.Step();
+        Assert.False(toggle.ActiveSelf);
+    }
+}

@@ -46,6 +46,7 @@ public static class ModeScreenUI
         h.SelectmodeTutorial = hint.SceneObject;
 
         DifficultyChoiceUI.Build(t);
+        TwoPlayerChoiceUI.Build(t);
 
         var next = Big(t, "PlayBtn", "NEXT", V(1, 1), V(-70, -60), V(440, 140), Orange, h.OpenSceneSelection, 66);
         next.Interactable = false;
