@@ -28,6 +28,9 @@ public sealed class RunsSideBySideTests
                 Prefs.SetInt(PrefKeys.Mode, mode);
                 Autopilot.Output = Lines.Add;
                 Run.Load(DeathMatchScene.Name);
+                // A short match, the same alone and beside: the first frame sets the mode's clock.
+                Run.Step();
+                gameHandler.Instance!.Totalime = MatchSeconds;
             }
         }
 
@@ -55,7 +58,8 @@ public sealed class RunsSideBySideTests
         }
     }
 
-    private const int FrameBudget = 60 * 330;
+    private const float MatchSeconds = 40f;
+    private const int FrameBudget = 60 * 120;
 
     private static string PlayAlone(int seed, int mode)
     {
@@ -76,12 +80,11 @@ public sealed class RunsSideBySideTests
         using var b = new Match(Matches[1].Seed, Matches[1].Mode);
         // In turn, and out of step: b runs three frames for a's two, so each frame of one lands
         // at a different point of the other's match.
-        for (var i = 0; i < 2 * FrameBudget; i++)
+        for (var i = 0; i < 3 * FrameBudget; i++)
         {
-            var more = false;
-            if (i % 3 != 2) more |= a.Step();
-            more |= b.Step();
-            if (!more) break;
+            var aMore = i % 3 == 2 ? !a.Over : a.Step();
+            var bMore = b.Step();
+            if (!aMore && !bMore) break;
         }
         Assert.Equal(alone, new[] { a.Result, b.Result });
         // The code around the two has no run of its own made for it by either.
@@ -131,7 +134,8 @@ public sealed class RunsSideBySideTests
             // Back in a, as it was.
             Assert.Same(handler, gameHandler.Instance);
             Assert.Equal(a.Run.DataFolder, DataFolder.Path);
-            Assert.Equal(1, Time.FrameCount);
+            // The frame its start ran and the one stepped here; none of b's.
+            Assert.Equal(2, Time.FrameCount);
         }
     }
 }
