@@ -120,6 +120,7 @@ public static class OpponentCars
         car.AddComponent<FlagHunt>().Driver = driver;
         car.AddComponent<HoldUntilStart>().Driver = driver;
         car.AddComponent<TrackPoint>();
+        if (difficulty.WeaponRate > 0f) RivalGunner.Arm(car, design, driver, difficulty);
         car.AddComponent<CarRecovery>().Fallback = spawn;
 
         var barHeight = design.BodyLift + design.BodySize.Y + design.CabinSize.Y + 1.1f;

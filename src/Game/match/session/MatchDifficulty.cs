@@ -41,6 +41,12 @@ public sealed record MatchDifficulty
     /// <summary>How far the opponent patrolling round the player's start looks.</summary>
     public float PatrolDetectionRange { get; init; }
 
+    /// <summary>Rockets a rival may fire per second at a target ahead; 0 and they carry no launcher.</summary>
+    public float WeaponRate { get; init; }
+
+    /// <summary>How far ahead a rival's target may be for it to fire.</summary>
+    public float WeaponRange { get; init; }
+
     /// <summary>Opponents on the field at once.</summary>
     public int FieldSize { get; init; }
 
@@ -60,6 +66,9 @@ public sealed record MatchDifficulty
         StuckTime = 0.4f,
         BackOutTime = 2.6f,
         PatrolDetectionRange = 35f,
+        // The rivals of the game as it has always played fight with their bumpers alone.
+        WeaponRate = 0f,
+        WeaponRange = 0f,
         FieldSize = 5,
     };
 
@@ -83,8 +92,10 @@ public sealed record MatchDifficulty
         NitroDistance = 18f,
         ReactionTime = 0.1f,
         RamLead = 1.3f,
-        HitDamage = 20f,
+        HitDamage = 25f,
         PatrolDetectionRange = 45f,
+        WeaponRate = 0.8f,
+        WeaponRange = 40f,
         // One more rival on the field: more of the fight goes on round the player.
         FieldSize = 6,
     };

@@ -20,6 +20,9 @@ public sealed class Projectile : Component, IReusable
     /// <summary>The car that fired it; contacts with it are ignored.</summary>
     [NotCopied] public SceneObject? Shooter;
 
+    /// <summary>Told of the car (root object) a rocket hits; cleared when the rocket is reused.</summary>
+    [NotCopied] public Action<SceneObject>? Struck;
+
     [NotCopied] private bool spent;
     [NotCopied] private float age;
 
@@ -44,6 +47,7 @@ public sealed class Projectile : Component, IReusable
             dir.Y = 0f;
             dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Transform.Forward;
             hitBody.AddForceAtPosition((dir + new Vector3(0f, 0.35f, 0f)) * (Knockback * hitBody.Mass), contact.Point, ForceKind.Impulse);
+            Struck?.Invoke(hitBody.SceneObject);
         }
         Explode(contact.Point);
     }
@@ -60,5 +64,6 @@ public sealed class Projectile : Component, IReusable
         spent = false;
         age = 0f;
         Shooter = null;
+        Struck = null;
     }
 }

@@ -24,6 +24,15 @@ public sealed class WeaponLauncher : Component
     /// <summary>The player slot whose fire flag this launcher follows (its car's).</summary>
     [NotCopied] private int slot;
 
+    /// <summary>
+    /// Set on a car no player drives: the launcher follows its own <see cref="Trigger"/> instead of
+    /// a player's fire flag, so a rival never shoots on the player's press.
+    /// </summary>
+    public bool OwnTrigger;
+
+    /// <summary>Held by whatever drives a launcher with its own trigger.</summary>
+    [NotCopied] public bool Trigger;
+
     /// <summary>Shots per second.</summary>
     public float FireRate = 3f;
 
@@ -63,10 +72,15 @@ public sealed class WeaponLauncher : Component
         carBody = GetComponentInParent<Rigidbody>();
     }
 
-    private bool Firing => MatchSession.Current?.BySlot(slot)?.Fire ?? false;
+    private bool Firing => OwnTrigger ? Trigger : MatchSession.Current?.BySlot(slot)?.Fire ?? false;
 
     private void SetFire(bool on)
     {
+        if (OwnTrigger)
+        {
+            Trigger = on;
+            return;
+        }
         if (MatchSession.Current?.BySlot(slot) is { } p) p.Fire = on;
     }
 
