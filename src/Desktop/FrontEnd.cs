@@ -96,7 +96,7 @@ internal static class FrontEnd
     /// Starts the game, or says on the console in one line why it cannot: another running game
     /// holds the data folder, or the folder cannot be used.
     /// </summary>
-    private static Runtime? TryStartGame(LaunchOptions o, out int exitCode, bool withScene = true)
+    internal static Runtime? TryStartGame(LaunchOptions o, out int exitCode, bool withScene = true)
     {
         exitCode = ExitOk;
         try
@@ -124,14 +124,14 @@ internal static class FrontEnd
     }
 
     /// <summary>Ends the run on the main thread: its quit moment.</summary>
-    private static void QuitGame(Runtime rt, string why)
+    internal static void QuitGame(Runtime rt, string why)
     {
         Log.Info($"Front end: quitting: {why}.");
         rt.Quit();
     }
 
     /// <summary>After the quit: the store and the log reach the disk, the data folder is given up.</summary>
-    private static int Shutdown()
+    internal static int Shutdown()
     {
         Boot.Shutdown();
         return QuitSignals.ExitCode ?? ExitOk;

@@ -55,6 +55,9 @@ internal sealed record LaunchOptions
     /// <summary>A file of timed input actions to play (taps, keys, screenshots), for looking at flows unattended.</summary>
     public string? Script { get; init; }
 
+    /// <summary>A replay file to re-simulate (with <see cref="Headless"/>) or to watch.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Where to write the final audio mix of the run as a WAV file, or null.</summary>
     public string? RecordAudio { get; init; }
 
@@ -125,6 +128,9 @@ internal sealed record LaunchOptions
             + "of warm-up it records --frames N (default 900)", (o, _) => o with { Bench = true }),
         new("--bench-passes", null, "with --bench, also time each drawing pass (sky, opaque, shadows, ...) by waiting\n"
             + "for the GPU after it; the frames get slower, the shares are what it shows", (o, _) => o with { BenchPasses = true }),
+        new("--replay", "FILE", "play the match recorded in FILE (the data folder's replays/ holds them);\n"
+            + "with --headless re-simulate it and print the recorded and the re-simulated result lines,\n"
+            + "exiting 1 when they differ and 2 when the file is refused", (o, a) => o with { Replay = a.Text() }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
             + "\"FRAME hold NAME FRAMES\", \"FRAME drag X1 Y1 X2 Y2 FRAMES\", \"FRAME shot PATH\",\n"
             + "\"FRAME wait SCENE\" (the lines after it wait for that scene), \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),

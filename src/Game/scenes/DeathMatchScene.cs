@@ -72,6 +72,7 @@ public static class DeathMatchScene
         handler.GameCompleteDelay = ResultDelay;
         controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
         controllerObject.AddComponent<BestScoreKeeper>();
+        new SceneObject("ReplayRecorder").AddComponent<ReplayRecorder>();
 
         var hud = MatchHud.Build(handler);
         var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);

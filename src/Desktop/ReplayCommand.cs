@@ -1,0 +1,85 @@
+using Wreckfield.Engine;
+using Wreckfield.Game;
+
+namespace Wreckfield.Desktop;
+
+/// <summary>
+/// <c>--replay FILE --headless</c>: the recorded match played again, without a window, in a
+/// data folder of its own (a replay never touches the player's store), printing the recorded
+/// result line and the one the match prints now.
+/// </summary>
+internal static class ReplayCommand
+{
+    public static int Run(LaunchOptions o)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayRun.Read(o.Replay!);
+        }
+        catch (ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
+            return FrontEnd.ExitUsage;
+        }
+        if (!o.Headless)
+        {
+            Console.Error.WriteLine("Wreckfield: --replay: watching a replay in the window is not available yet; add --headless to re-simulate it.");
+            return FrontEnd.ExitUsage;
+        }
+
+        var folder = Directory.CreateTempSubdirectory("wreckfield-replay-");
+        try
+        {
+            return Resimulate(o with { DataDir = folder.FullName, Autopilot = replay.Autopilot, Seed = replay.Seed, Script = null, Scene = null }, replay);
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int Resimulate(LaunchOptions o, Replay replay)
+    {
+        if (FrontEnd.TryStartGame(o, out var failed, withScene: false) is not { } rt) return failed;
+        // The match's own line is printed below, once, beside the recorded one.
+        Autopilot.Output = _ => { };
+        ReplayRecorder.SavesToDisk = false;
+        ReplayOutcome? outcome = null;
+        try
+        {
+            ReplayRun.Load(replay).Finished += x => outcome = x;
+        }
+        catch (ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
+            FrontEnd.QuitGame(rt, "the replay was refused");
+            FrontEnd.Shutdown();
+            return FrontEnd.ExitUsage;
+        }
+        // However it goes, a replay ends: the recorded match's ticks and a minute more.
+        var limit = replay.Ticks + 3600;
+        for (long frame = 0; frame < limit && outcome == null && !rt.HasQuit && QuitSignals.Received == 0; frame++)
+        {
+            Input.BeginFrame();
+            rt.Frame(FrontEnd.HeadlessFrame);
+        }
+        FrontEnd.QuitGame(rt, "the replay is done");
+        FrontEnd.Shutdown();
+
+        Console.WriteLine("recorded: " + replay.ResultLine);
+        if (outcome == null)
+        {
+            Console.WriteLine("result: (none: the re-simulated match did not reach its result)");
+            Console.Error.WriteLine("Wreckfield: --replay: the re-simulated match did not reach its result; it is not the match recorded.");
+            return FrontEnd.ExitFailed;
+        }
+        Console.WriteLine(outcome.ResultLine);
+        if (outcome.Departure != null)
+            Console.Error.WriteLine($"Wreckfield: --replay: the re-simulation departed from the recording: {outcome.Departure}.");
+        if (outcome.RecordedLine != outcome.ResultLine)
+            Console.Error.WriteLine("Wreckfield: --replay: the re-simulated result differs from the recorded one.");
+        return outcome.Same ? FrontEnd.ExitOk : FrontEnd.ExitFailed;
+    }
+}

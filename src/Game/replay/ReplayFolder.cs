@@ -1,0 +1,119 @@
+using System.Globalization;
+using Wreckfield.Engine;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// The data folder's "replays" folder: every match's recording, the last
+/// <see cref="KeepLast"/> of them, and in "replays/kept" the ones the player chose to keep,
+/// which nothing removes. Files are written whole and atomically, off the main thread.
+/// </summary>
+public static class ReplayFolder
+{
+    public const string FolderName = "replays";
+    public const string KeptFolderName = "kept";
+    public const int KeepLast = 20;
+
+    private static readonly object gate = new();
+    private static Task pending = Task.CompletedTask;
+
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
+
+    /// <summary>
+    /// Saves a recording under a name of its time, then removes the oldest beyond the last
+    /// <see cref="KeepLast"/>; runs after any save still going. Failures are logged, never thrown.
+    /// </summary>
+    public static Task SaveInBackground(string dataFolder, byte[] file, DateTime recordedUtc, int mode)
+    {
+        lock (gate)
+        {
+            var before = pending;
+            return pending = Task.Run(async () =>
+            {
+                await before.ConfigureAwait(false);
+                Save(dataFolder, file, recordedUtc, mode);
+            });
+        }
+    }
+
+    /// <summary>Waits (a bounded while) for the saves under way, as the run ends.</summary>
+    public static void WaitForSaves(TimeSpan atMost)
+    {
+        Task t;
+        lock (gate) t = pending;
+        try
+        {
+            if (!t.Wait(atMost)) Log.Warning("Replays: a replay was still being saved as the game quit.");
+        }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>Writes the file and prunes; returns the path written, or null when it could not be.</summary>
+    public static string? Save(string dataFolder, byte[] file, DateTime recordedUtc, int mode)
+    {
+        var folder = PathIn(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var stem = recordedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + (mode == 0 ? "-rank" : "-flag");
+            var path = Path.Combine(folder, stem + ReplayFile.Extension);
+            for (var i = 2; File.Exists(path); i++)
+                path = Path.Combine(folder, stem + "-" + i.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+            AtomicFile.Write(path, file);
+            Prune(folder);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Replays: the match's replay could not be saved ({e.Message}).");
+            return null;
+        }
+    }
+
+    /// <summary>The recordings not kept, newest first (their names begin with their time).</summary>
+    public static List<string> Recent(string folder)
+    {
+        if (!Directory.Exists(folder)) return new List<string>();
+        var files = Directory.GetFiles(folder, "*" + ReplayFile.Extension);
+        Array.Sort(files, StringComparer.Ordinal);
+        Array.Reverse(files);
+        return files.ToList();
+    }
+
+    /// <summary>Every replay there is: the kept ones and the recent, newest first.</summary>
+    public static List<string> All(string dataFolder)
+    {
+        var folder = PathIn(dataFolder);
+        var all = Recent(folder);
+        all.AddRange(Recent(Path.Combine(folder, KeptFolderName)));
+        all.Sort((a, b) => StringComparer.Ordinal.Compare(Path.GetFileName(b), Path.GetFileName(a)));
+        return all;
+    }
+
+    /// <summary>Moves a recording among the kept ones, where the rule of the last twenty never reaches; returns its new path.</summary>
+    public static string Keep(string path)
+    {
+        var kept = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, KeptFolderName);
+        Directory.CreateDirectory(kept);
+        var to = Path.Combine(kept, Path.GetFileName(path));
+        File.Move(path, to, overwrite: false);
+        AtomicFile.SyncFolderOf(to);
+        return to;
+    }
+
+    private static void Prune(string folder)
+    {
+        var files = Recent(folder);
+        for (var i = KeepLast; i < files.Count; i++)
+        {
+            try
+            {
+                File.Delete(files[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Replays: an old replay could not be removed ({e.Message}).");
+            }
+        }
+    }
+}

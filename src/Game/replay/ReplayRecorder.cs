@@ -1,0 +1,237 @@
+using Wreckfield.Engine;
+using Wreckfield.Template;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game;
+
+/// <summary>
+/// Records the arena's match where the player's input enters it: at the start of every tick,
+/// the wishes the player's car reads on that tick (kept as runs of equal input), the tick the
+/// briefing closed before, and every <see cref="CheckpointEvery"/> ticks where each car stands.
+/// At the result the recording, with the result line, goes to the replays folder. Nothing is
+/// allocated per tick while the buffers hold (they are sized for a long match).
+/// </summary>
+public sealed class ReplayRecorder : Component
+{
+    /// <summary>Ticks between checkpoints: every ten seconds of game time.</summary>
+    public const long CheckpointEvery = 600;
+    private const int MaxCarsPerCheckpoint = 16;
+
+    /// <summary>Whether the finished recording is written to the data folder (tests look at <see cref="Last"/> alone).</summary>
+    public static bool SavesToDisk = true;
+
+    /// <summary>Heard at every finished recording, before it is saved.</summary>
+    public static event Action<Replay>? Recorded;
+
+    static ReplayRecorder() => ClassWideState.Register(() =>
+    {
+        SavesToDisk = true;
+        Recorded = null;
+    });
+
+    /// <summary>The recording of this match, once its result has shown.</summary>
+    public Replay? Last { get; private set; }
+
+    [NotCopied] private gameHandler? handler;
+    [NotCopied] private Runtime? runtime;
+    [NotCopied] private spawnEnemyCars? pool;
+    [NotCopied] private InputRun[] runs = new InputRun[4096];
+    [NotCopied] private int runCount;
+    [NotCopied] private long recordedTicks;
+    [NotCopied] private long[] checkpointTicks = new long[64];
+    [NotCopied] private int[] checkpointCars = new int[64];
+    [NotCopied] private CarPosition[] positions = new CarPosition[64 * MaxCarsPerCheckpoint];
+    [NotCopied] private int checkpointCount;
+    [NotCopied] private long briefingClosedAt = -1;
+    [NotCopied] private StoredValue[] store = Array.Empty<StoredValue>();
+    [NotCopied] private bool autopilot;
+    [NotCopied] private bool recording;
+
+    protected override void BeforeFirstFrame()
+    {
+        handler = gameHandler.Instance;
+        runtime = Runtime.Current;
+        // A replay being watched is not recorded again.
+        if (handler?.Session == null || runtime == null || World.FindFirst<ReplayPlayback>() != null) return;
+        pool = World.FindFirst<spawnEnemyCars>();
+        autopilot = World.FindFirst<Autopilot>() != null;
+        store = ReplayStore.Capture(handler.Session.Player.CarIndex);
+        runtime.TickStarting += OnTick;
+        handler.ResultShown += OnResult;
+        recording = true;
+    }
+
+    protected override void WhenDestroyed() => Stop();
+
+    private void Stop()
+    {
+        if (!recording) return;
+        recording = false;
+        if (runtime != null) runtime.TickStarting -= OnTick;
+        if (handler != null) handler.ResultShown -= OnResult;
+    }
+
+    private void OnTick(long _)
+    {
+        var session = handler?.Session;
+        if (session == null) return;
+        var tick = session.Ticks;
+        // The briefing closed during the tick before (its button, a key, the autopilot).
+        if (briefingClosedAt < 0 && GameManager.Instance.isGameStarted) briefingClosedAt = tick;
+        if (tick % CheckpointEvery == 0) TakeCheckpoint(tick);
+        Append(ReplayStore.DrivingInputNow(), tick);
+    }
+
+    private void Append(in DrivingInput input, long tick)
+    {
+        // A tick the recorder missed (none should be) holds the input before it.
+        var ticks = (int)Math.Max(1, tick + 1 - recordedTicks);
+        recordedTicks += ticks;
+        if (runCount > 0 && runs[runCount - 1].Input.Equals(input))
+        {
+            runs[runCount - 1].Ticks += ticks;
+            return;
+        }
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new InputRun { Ticks = ticks, Input = input };
+    }
+
+    private void TakeCheckpoint(long tick)
+    {
+        if (checkpointCount == checkpointTicks.Length)
+        {
+            Array.Resize(ref checkpointTicks, checkpointTicks.Length * 2);
+            Array.Resize(ref checkpointCars, checkpointCars.Length * 2);
+            Array.Resize(ref positions, positions.Length * 2);
+        }
+        var at = checkpointCount * MaxCarsPerCheckpoint;
+        var n = 0;
+        if (handler!.Player.Car is { } mine) positions[at + n++] = Where(mine);
+        if (pool != null)
+            foreach (var car in pool.EnemyCarsPrefabs)
+                if (n < MaxCarsPerCheckpoint) positions[at + n++] = Where(car);
+        checkpointTicks[checkpointCount] = tick;
+        checkpointCars[checkpointCount] = n;
+        checkpointCount++;
+    }
+
+    internal static CarPosition Where(SceneObject car)
+    {
+        var p = car.Transform.Position;
+        return new CarPosition(car.Name, p.X, p.Y, p.Z);
+    }
+
+    private void OnResult(gameHandler h)
+    {
+        Stop();
+        var session = h.Session!;
+        var checkpoints = new List<Checkpoint>(checkpointCount);
+        for (var i = 0; i < checkpointCount; i++)
+            checkpoints.Add(new Checkpoint(checkpointTicks[i], positions.AsSpan(i * MaxCarsPerCheckpoint, checkpointCars[i]).ToArray()));
+        var now = DateTime.UtcNow;
+        Last = new Replay
+        {
+            Build = BuildIdentity.Current,
+            RecordedAtUnixMs = new DateTimeOffset(now).ToUnixTimeMilliseconds(),
+            Mode = session.Setup.Mode,
+            Arena = session.Setup.Arena,
+            Difficulty = session.Setup.Difficulty,
+            Seed = session.Setup.Seed,
+            CarIndex = session.Player.CarIndex,
+            Autopilot = autopilot,
+            BriefingClosedAt = autopilot ? -1 : briefingClosedAt,
+            Store = store,
+            Inputs = runs.AsSpan(0, runCount).ToArray(),
+            Checkpoints = checkpoints,
+            ResultLine = Autopilot.ResultLineFor(h),
+            Place = session.Result?.PlaceOf(session.Player.Id) ?? 0,
+            Score = session.Result?.Score ?? GameManager.Instance.PLAYERscore,
+            Ticks = session.Ticks,
+        };
+        Recorded?.Invoke(Last);
+        if (SavesToDisk) ReplayFolder.SaveInBackground(DataFolder.Path, ReplayFile.Encode(Last), now, Last.Mode);
+    }
+}
+
+/// <summary>What a match reads of the player at its start and on every tick, for recording and for playing back.</summary>
+public static class ReplayStore
+{
+    /// <summary>The player car's wishes on this tick, as the car and the match read them.</summary>
+    public static DrivingInput DrivingInputNow()
+    {
+        ref readonly var frame = ref PlayerInputs.Slot(0);
+        return new DrivingInput
+        {
+            Throttle = VehicleInput.ThrottleOf(0),
+            Brake = VehicleInput.BrakeOf(0),
+            Steer = VehicleInput.SteerOf(0),
+            Handbrake = VehicleInput.HandbrakeOf(0),
+            Nitro = VehicleInput.NitroOf(0),
+            Fire = frame.Fire,
+            LookBack = frame.LookBack,
+        };
+    }
+
+    /// <summary>The input a recorded tick is played back with, fed to the first slot whole.</summary>
+    public static InputFrame FrameOf(in DrivingInput d) => new()
+    {
+        Throttle = d.Throttle,
+        Brake = d.Brake,
+        Steer = d.Steer,
+        Handbrake = d.Handbrake,
+        Nitro = d.Nitro,
+        Fire = d.Fire,
+        LookBack = d.LookBack,
+    };
+
+    /// <summary>The store values the match starts from: the coins, the car's upgrade levels and id, and its kept look.</summary>
+    public static StoredValue[] Capture(int carIndex)
+    {
+        var values = new List<StoredValue>();
+        void Int(string key)
+        {
+            if (Prefs.HasKey(key)) values.Add(new StoredValue(key, StoredValue.IntKind, Prefs.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        void Text(string key)
+        {
+            if (Prefs.HasKey(key)) values.Add(new StoredValue(key, StoredValue.TextKind, Prefs.GetString(key)));
+        }
+        Int(PrefKeys.Currency);
+        Int(PrefKeys.CarIdKey(carIndex));
+        foreach (var word in PrefKeys.UpgradeWords) Int(PrefKeys.Level(word, carIndex));
+        var roster = VX_PlayerCars.Load();
+        var name = roster != null && carIndex >= 0 && carIndex < roster.cars.Length
+            ? roster.cars[carIndex].playerCar?.GetComponent<KeptLook>()?.CarName ?? "" : "";
+        if (name.Length > 0)
+        {
+            Text(CarLooks.PaintKey(name));
+            Text(CarLooks.LiveryKey(name));
+            Int(CarLooks.FrontBumperKey(name));
+            Int(CarLooks.BackBumperKey(name));
+        }
+        return values.ToArray();
+    }
+
+    /// <summary>Puts the recorded values back into the store (a throwaway one: a replay never touches the player's).</summary>
+    public static void Restore(IReadOnlyList<StoredValue> values)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var v in values)
+        {
+            switch (v.Kind)
+            {
+                case StoredValue.IntKind when int.TryParse(v.Value, System.Globalization.NumberStyles.Integer, inv, out var i):
+                    Prefs.SetInt(v.Key, i);
+                    break;
+                case StoredValue.FloatKind when float.TryParse(v.Value, System.Globalization.NumberStyles.Float, inv, out var f):
+                    Prefs.SetFloat(v.Key, f);
+                    break;
+                case StoredValue.TextKind:
+                    Prefs.SetString(v.Key, v.Value);
+                    break;
+                default:
+                    throw new ReplayRefusedException($"The replay file is damaged (the stored value \"{v.Key}\" cannot be read).");
+            }
+        }
+    }
+}
