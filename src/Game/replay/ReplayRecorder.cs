@@ -149,8 +149,17 @@ public sealed class ReplayRecorder : Component
             Ticks = session.Ticks,
         };
         Recorded?.Invoke(Last);
-        if (SavesToDisk) ReplayFolder.SaveInBackground(DataFolder.Path, ReplayFile.Encode(Last), now, Last.Mode);
+        if (!SavesToDisk) return;
+        ReplayFolder.SaveInBackground(DataFolder.Path, ReplayFile.Encode(Last), now, Last.Mode);
+        // A run that quits right after its result (the autopilot's) still keeps its replay.
+        if (runtime != null)
+        {
+            runtime.Quitting -= WaitForSave;
+            runtime.Quitting += WaitForSave;
+        }
     }
+
+    private static void WaitForSave() => ReplayFolder.WaitForSaves(TimeSpan.FromSeconds(5));
 }
 
 /// <summary>What a match reads of the player at its start and on every tick, for recording and for playing back.</summary>
