@@ -295,3 +295,27 @@ public sealed class ReplayFileTests
         }
     }
 }
+
+public sealed class ReplaySizeTests
+{
+    [Fact]
+    public void A_rank_match_of_a_pad_moving_on_every_tick_stays_under_100_KB()
+    {
+        // The worst a player gives the recording: 180 s with the stick and the trigger both
+        // moving on every tick, as a pad reports them (steps of 1/32767), the buttons changing now and then.
+        var random = new Random(3);
+        var runs = new InputRun[180 * 60 + 600];
+        float steer = 0f, throttle = 0.5f;
+        for (var i = 0; i < runs.Length; i++)
+        {
+            steer = Math.Clamp(steer + random.Next(-900, 901) / 32767f, -1f, 1f);
+            throttle = Math.Clamp(throttle + random.Next(-700, 701) / 32767f, 0f, 1f);
+            runs[i] = new InputRun { Ticks = 1, Input = new DrivingInput { Steer = steer, Throttle = throttle, Fire = i % 97 < 30, Nitro = i % 211 < 40 } };
+        }
+        var checkpoints = Enumerable.Range(0, 20).Select(i => new Checkpoint(i * 600L,
+            Enumerable.Range(0, 10).Select(c => new CarPosition("Car" + c, random.NextSingle() * 400f, random.NextSingle(), random.NextSingle() * 400f)).ToArray())).ToArray();
+        var file = ReplayFile.Encode(new Replay { Build = BuildIdentity.Current, Inputs = runs, Checkpoints = checkpoints, ResultLine = new string('x', 300), Ticks = runs.Length });
+        Assert.True(file.Length < 100 * 1024, $"{file.Length} bytes");
+        Assert.Equal(runs.Length, ReplayFile.Decode(file).Inputs.Count);
+    }
+}

@@ -318,14 +318,14 @@ public static class ReplayFile
 /// <summary>The build a replay was made by: the game's own assemblies, as compiled.</summary>
 public static class BuildIdentity
 {
-    private static string? current;
+    private static readonly Lazy<string> current = new(Compute);
 
     /// <summary>
     /// A hash of the module version ids of the game's assemblies. The compiler makes each id
     /// from the module's content, so any change to the game's code gives another identity,
     /// and the same source built alike gives the same one.
     /// </summary>
-    public static string Current => current ??= Compute();
+    public static string Current => current.Value;
 
     private static string Compute()
     {

@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 /// <summary>
 /// The data folder's "replays" folder: every match's recording, the last
 /// <see cref="KeepLast"/> of them, and in "replays/kept" the ones the player chose to keep,
-/// which nothing removes. Files are written whole and atomically, off the main thread.
+/// which nothing removes. Files are written whole and atomically, off the main thread (saved and waited for on it).
 /// </summary>
 public static class ReplayFolder
 {
@@ -14,8 +14,8 @@ public static class ReplayFolder
     public const string KeptFolderName = "kept";
     public const int KeepLast = 20;
 
-    private static readonly object gate = new();
-    private static Task pending = Task.CompletedTask;
+    // The run's saves, one after another; its end waits for them.
+    private static readonly RunLocal<Task> pendingRun = new(() => Task.CompletedTask);
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FolderName);
 
@@ -25,22 +25,18 @@ public static class ReplayFolder
     /// </summary>
     public static Task SaveInBackground(string dataFolder, byte[] file, DateTime recordedUtc, int mode)
     {
-        lock (gate)
+        var before = pendingRun.Value;
+        return pendingRun.Value = Task.Run(async () =>
         {
-            var before = pending;
-            return pending = Task.Run(async () =>
-            {
-                await before.ConfigureAwait(false);
-                Save(dataFolder, file, recordedUtc, mode);
-            });
-        }
+            await before.ConfigureAwait(false);
+            Save(dataFolder, file, recordedUtc, mode);
+        });
     }
 
     /// <summary>Waits (a bounded while) for the saves under way, as the run ends.</summary>
     public static void WaitForSaves(TimeSpan atMost)
     {
-        Task t;
-        lock (gate) t = pending;
+        var t = pendingRun.Value;
         try
         {
             if (!t.Wait(atMost)) Log.Warning("Replays: a replay was still being saved as the game quit.");

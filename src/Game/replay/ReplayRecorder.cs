@@ -18,16 +18,12 @@ public sealed class ReplayRecorder : Component
     private const int MaxCarsPerCheckpoint = 16;
 
     /// <summary>Whether the finished recording is written to the data folder (tests look at <see cref="Last"/> alone).</summary>
-    public static bool SavesToDisk = true;
+    public static ref bool SavesToDisk => ref savesToDiskRun.Value;
+    private static readonly RunLocal<bool> savesToDiskRun = new(() => true);
 
-    /// <summary>Heard at every finished recording, before it is saved.</summary>
-    public static event Action<Replay>? Recorded;
-
-    static ReplayRecorder() => ClassWideState.Register(() =>
-    {
-        SavesToDisk = true;
-        Recorded = null;
-    });
+    /// <summary>Heard at every finished recording of the run, before it is saved.</summary>
+    public static ref Action<Replay>? Recorded => ref recordedRun.Value;
+    private static readonly RunLocal<Action<Replay>?> recordedRun = new();
 
     /// <summary>The recording of this match, once its result has shown.</summary>
     public Replay? Last { get; private set; }
