@@ -35,9 +35,14 @@ public sealed class ReplayTests
     private static long MatchTick => gameHandler.Instance?.Session?.Ticks ?? -1;
 
     /// <summary>Plays a short match as a player would and returns its recording.</summary>
-    private static Replay Record(int mode)
+    private static Replay Record(int mode, string? place = null, string? difficulty = null)
     {
-        using var arena = new RealArena(Tick, payload: new MatchSetup { Mode = mode, Seed = 41 + mode });
+        var setup = new MatchSetup { Mode = mode, Seed = 41 + mode };
+        setup = setup with { Arena = place ?? setup.Arena, Difficulty = difficulty ?? setup.Difficulty };
+        using var arena = new RealArena(Tick, payload: setup);
+        // The match played is the one asked for, not a stand-in for an unknown name.
+        Assert.Equal(setup.Arena, arena.Handler.Session!.Arena.Key);
+        Assert.Equal(setup.Difficulty, arena.Handler.Session.Difficulty.Name);
         ReplayRecorder.SavesToDisk = false;
         Replay? recorded = null;
         ReplayRecorder.Recorded += r => recorded = r;
@@ -76,12 +81,23 @@ public sealed class ReplayTests
         return playback.Outcome!;
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_recorded_match_plays_back_to_the_same_result_line_and_checkpoints(int mode)
+    // Both modes on every arena, and every difficulty in each mode.
+    public static TheoryData<int, string, string> Matches => new()
     {
-        var replay = Record(mode);
+        { 0, "square", "EASY" },
+        { 1, "square", "HARD" },
+        { 0, "bowl", "NORMAL" },
+        { 1, "bowl", "EASY" },
+        { 0, "yard", "HARD" },
+        { 1, "yard", "NORMAL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_recorded_match_plays_back_to_the_same_result_line_and_checkpoints(int mode, string place, string difficulty)
+    {
+        var replay = Record(mode, place, difficulty);
+        Assert.Equal((place, difficulty), (replay.Arena, replay.Difficulty));
         // Something happened to play back: the player's car drove about, the rivals scored, and
         // the input changed many times.
         Assert.StartsWith("result: mode=" + mode, replay.ResultLine);
