@@ -7,13 +7,15 @@ namespace Wreckfield.Bench;
 /// <summary>
 /// What recording costs a frame of the real arena: the same fight with the recorder and without
 /// it (its allocations should read zero), the player's controls changing every half second as a
-/// keyboard player's do. The clock is wound back so the match never ends.
+/// keyboard player's do. The clock is wound back so the match never ends, and the recording
+/// starts over with it.
 /// </summary>
 [MemoryDiagnoser]
 public class ReplayRecordingBench
 {
     private Runtime runtime = null!;
     private gameHandler handler = null!;
+    private ReplayRecorder? recorder;
 
     [Params(false, true)]
     public bool Recording;
@@ -27,7 +29,12 @@ public class ReplayRecordingBench
         GameSetup.RegisterAll(new GameOptions { Autopilot = true });
         ReplayRecorder.SavesToDisk = false;
         Scenes.Load(DeathMatchScene.Name);
-        if (!Recording) World.FindFirst<ReplayRecorder>()?.DestroyComponent();
+        recorder = World.FindFirst<ReplayRecorder>();
+        if (!Recording)
+        {
+            recorder?.DestroyComponent();
+            recorder = null;
+        }
         runtime.TickStarting += t => PlayerInputs.Feed(0, new InputFrame { Throttle = (t / 30) % 3 == 0 ? 1f : 0.5f, Steer = (t / 30) % 2 == 0 ? -1f : 1f, Fire = (t / 45) % 2 == 0 });
         for (var i = 0; i < 60 * 20; i++) runtime.Frame(1f / 60f);
         handler = gameHandler.Instance ?? throw new InvalidOperationException("No match controller in the arena.");
@@ -36,7 +43,12 @@ public class ReplayRecordingBench
     [Benchmark]
     public void Frame()
     {
-        if (handler.Totalime < 20f) handler.Totalime = 170f;
+        if (handler.Totalime < 20f)
+        {
+            // A new match of 150 s, as far as the recording goes: it never outgrows a real one.
+            handler.Totalime = 170f;
+            recorder?.StartOver();
+        }
         runtime.Frame(1f / 60f);
     }
 }

@@ -111,6 +111,17 @@ public sealed class ReplayRecorder : Component
         checkpointCount++;
     }
 
+    /// <summary>
+    /// Starts the recording over from this tick, keeping its buffers: for a bench that winds
+    /// the clock back, so its endless match is recorded as a row of matches of a real length.
+    /// </summary>
+    internal void StartOver()
+    {
+        runCount = 0;
+        checkpointCount = 0;
+        recordedTicks = handler?.Session?.Ticks ?? 0;
+    }
+
     internal static CarPosition Where(SceneObject car)
     {
         var p = car.Transform.Position;
