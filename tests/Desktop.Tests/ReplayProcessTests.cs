@@ -5,16 +5,19 @@ public sealed class ReplayProcessTests
     // A match recorded in one process and re-simulated in another: whatever depends on the
     // process (hash seeds, thread timing, the data folder) must not reach the match.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void An_autopilot_match_recorded_in_one_process_plays_back_alike_in_another_and_a_damaged_copy_is_refused(int mode)
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    public void An_autopilot_match_recorded_in_one_process_plays_back_alike_in_another_and_a_damaged_copy_is_refused(int mode, int players)
     {
         using var folder = new GameProcess.Folder();
         // Coins to start from: the replay starts from them too, so its line shows the same balance.
-        File.WriteAllText(Path.Combine(folder.Path, "prefs.json"), "{\"Mode\":{\"int\":" + mode + "},\"Currency\":{\"int\":250}}");
+        File.WriteAllText(Path.Combine(folder.Path, "prefs.json"), "{\"Mode\":{\"int\":" + mode + "},\"Currency\":{\"int\":250},\"Players\":{\"int\":" + players + "}}");
         var (code, output) = WindowSmokeTests.RunGame("--headless", "--scene", "DeathMatch", "--autopilot", "--seed", "5", "--data-dir", folder.Path);
         Assert.True(code == 0, output);
         var played = ResultLine(output, "result:");
+        // Two players: the second car stands on the board, and the replay must bring it back.
+        Assert.Equal(players == 2, played.Contains("Player 2:", StringComparison.Ordinal));
         var coins = GameProcess.StoredCurrency(folder.Path);
         Assert.True(coins > 250, output);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(folder.Path, "replays"), "*.wfreplay"));

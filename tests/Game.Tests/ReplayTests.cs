@@ -169,6 +169,14 @@ public sealed class ReplayFileTests
             new InputRun { Ticks = 1, Input = new DrivingInput { Throttle = 0.70000005f, Steer = -0.1f, Fire = true, LookBack = true } },
             new InputRun { Ticks = 40000, Input = new DrivingInput { Throttle = 0.70000005f, Steer = -0.1f, Nitro = true, Handbrake = 1f, Brake = float.Epsilon } },
         },
+        OtherPlayers = new[]
+        {
+            new RecordedPlayer(1, 4, new[]
+            {
+                new InputRun { Ticks = 80, Input = new DrivingInput { Brake = 0.5f } },
+                new InputRun { Ticks = 9, Input = new DrivingInput { Steer = 1f, Nitro = true, Fire = true } },
+            }),
+        },
         Checkpoints = new[] { new Checkpoint(0, new[] { new CarPosition("Player", 1.5f, 0.25f, -3f), new CarPosition("Viper", -0f, 2f, 1e-7f) }), new Checkpoint(600, Array.Empty<CarPosition>()) },
         ResultLine = "result: mode=1 score=12.5",
         Place = 2,
@@ -181,9 +189,14 @@ public sealed class ReplayFileTests
     {
         var r = Sample();
         var back = ReplayFile.Decode(ReplayFile.Encode(r));
-        Assert.Equal(r with { Store = back.Store, Inputs = back.Inputs, Checkpoints = back.Checkpoints }, back);
+        Assert.Equal(r with { Store = back.Store, Inputs = back.Inputs, OtherPlayers = back.OtherPlayers, Checkpoints = back.Checkpoints }, back);
         Assert.Equal(r.Store, back.Store);
         Assert.Equal(r.Inputs.Select(i => (i.Ticks, i.Input)), back.Inputs.Select(i => (i.Ticks, i.Input)));
+        var second = Assert.Single(back.OtherPlayers);
+        Assert.Equal((1, 4), (second.Slot, second.CarIndex));
+        Assert.Equal(r.OtherPlayers[0].Inputs.Select(i => (i.Ticks, i.Input)), second.Inputs.Select(i => (i.Ticks, i.Input)));
+        Assert.Equal(r.OtherPlayers[0].Inputs[1].Input, back.InputAt(1, 85));
+        Assert.Equal(default, back.InputAt(2, 85));
         Assert.Equal(r.Checkpoints.Count, back.Checkpoints.Count);
         for (var i = 0; i < r.Checkpoints.Count; i++)
         {

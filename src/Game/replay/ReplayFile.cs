@@ -37,6 +37,15 @@ public struct InputRun
     public DrivingInput Input;
 }
 
+/// <summary>
+/// A player besides the first in a recorded match (a two-player match's second player): the
+/// slot that drove, the car, and its own input tick by tick.
+/// </summary>
+public sealed record RecordedPlayer(int Slot, int CarIndex, IReadOnlyList<InputRun> Inputs)
+{
+    public DrivingInput InputAt(long tick) => Replay.InputAt(Inputs, tick);
+}
+
 /// <summary>Where one car stood at the start of a tick.</summary>
 public readonly record struct CarPosition(string Car, float X, float Y, float Z);
 
@@ -53,9 +62,11 @@ public readonly record struct StoredValue(string Key, char Kind, string Value)
 
 /// <summary>
 /// One recorded match: which build played it, what the match was (mode, arena, difficulty,
-/// seed, car, and who drove), the store values it started from (coins, the car's upgrade
-/// levels and look), the player's input tick by tick as runs of equal input, a few
-/// checkpoints of where the cars stood, and how it ended.
+/// seed, car, and who drove), the store values it started from (coins, the cars' upgrade
+/// levels and look), each player's input tick by tick as runs of equal input, a few
+/// checkpoints of where the cars stood, and how it ended. The first player's car and input
+/// are <see cref="CarIndex"/> and <see cref="Inputs"/>; a second player's are in
+/// <see cref="OtherPlayers"/>.
 /// </summary>
 public sealed record Replay
 {
@@ -75,6 +86,10 @@ public sealed record Replay
 
     public IReadOnlyList<StoredValue> Store { get; init; } = Array.Empty<StoredValue>();
     public IReadOnlyList<InputRun> Inputs { get; init; } = Array.Empty<InputRun>();
+
+    /// <summary>The players besides the first, in the order the match had them; empty for a match played alone.</summary>
+    public IReadOnlyList<RecordedPlayer> OtherPlayers { get; init; } = Array.Empty<RecordedPlayer>();
+
     public IReadOnlyList<Checkpoint> Checkpoints { get; init; } = Array.Empty<Checkpoint>();
 
     public string ResultLine { get; init; } = "";
@@ -82,11 +97,22 @@ public sealed record Replay
     public float Score { get; init; }
     public long Ticks { get; init; }
 
-    /// <summary>The input recorded for a tick; past the last run, nothing held.</summary>
-    public DrivingInput InputAt(long tick)
+    /// <summary>The first player's input recorded for a tick; past the last run, nothing held.</summary>
+    public DrivingInput InputAt(long tick) => InputAt(Inputs, tick);
+
+    /// <summary>The input of the player in <paramref name="slot"/> for a tick (nothing held for a slot that did not play).</summary>
+    public DrivingInput InputAt(int slot, long tick)
+    {
+        if (slot == 0) return InputAt(tick);
+        foreach (var p in OtherPlayers)
+            if (p.Slot == slot) return p.InputAt(tick);
+        return default;
+    }
+
+    internal static DrivingInput InputAt(IReadOnlyList<InputRun> inputs, long tick)
     {
         long start = 0;
-        foreach (var run in Inputs)
+        foreach (var run in inputs)
         {
             if (tick < start + run.Ticks) return run.Input;
             start += run.Ticks;
@@ -107,7 +133,8 @@ public static class ReplayFile
 {
     public const string Extension = ".wfreplay";
     private static readonly byte[] Magic = "WFREPLAY"u8.ToArray();
-    public const ushort FormatVersion = 1;
+    // 2: the players besides the first, each with its slot, car and input.
+    public const ushort FormatVersion = 2;
     private const int HeaderLength = 8 + 2 + 4;
     private const int HashLength = 32;
 
@@ -136,13 +163,13 @@ public static class ReplayFile
                 w.Write(s.Kind);
                 w.Write(s.Value);
             }
-            w.Write7BitEncodedInt(r.Inputs.Count);
-            var last = default(DrivingInput);
-            foreach (var run in r.Inputs)
+            WriteRuns(w, r.Inputs);
+            w.Write7BitEncodedInt(r.OtherPlayers.Count);
+            foreach (var p in r.OtherPlayers)
             {
-                w.Write7BitEncodedInt(run.Ticks);
-                WriteChanges(w, last, run.Input);
-                last = run.Input;
+                w.Write7BitEncodedInt(p.Slot);
+                w.Write(p.CarIndex);
+                WriteRuns(w, p.Inputs);
             }
             w.Write7BitEncodedInt(r.Checkpoints.Count);
             foreach (var c in r.Checkpoints)
@@ -215,6 +242,7 @@ public static class ReplayFile
                 BriefingClosedAt = r.ReadInt64(),
                 Store = ReadList(r, () => new StoredValue(r.ReadString(), r.ReadChar(), r.ReadString())),
                 Inputs = ReadRuns(r),
+                OtherPlayers = ReadOtherPlayers(r),
                 Checkpoints = ReadList(r, () => new Checkpoint(r.Read7BitEncodedInt64(),
                     ReadList(r, () => new CarPosition(r.ReadString(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle())))),
                 ResultLine = r.ReadString(),
@@ -238,6 +266,32 @@ public static class ReplayFile
         var list = new List<T>(Math.Min(n, 1024));
         for (var i = 0; i < n; i++) list.Add(read());
         return list;
+    }
+
+    private static void WriteRuns(BinaryWriter w, IReadOnlyList<InputRun> runs)
+    {
+        w.Write7BitEncodedInt(runs.Count);
+        var last = default(DrivingInput);
+        foreach (var run in runs)
+        {
+            w.Write7BitEncodedInt(run.Ticks);
+            WriteChanges(w, last, run.Input);
+            last = run.Input;
+        }
+    }
+
+    // Each a slot of its own besides the first's: a file naming one twice, or a slot no pad can
+    // have, would feed one car twice or a car that is not there.
+    private static IReadOnlyList<RecordedPlayer> ReadOtherPlayers(BinaryReader r)
+    {
+        var players = ReadList(r, () => new RecordedPlayer(r.Read7BitEncodedInt(), r.ReadInt32(), ReadRuns(r)));
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i].Slot <= 0 || players[i].Slot >= Engine.Input.SlotCount) throw new InvalidDataException($"a player in slot {players[i].Slot}");
+            for (var j = 0; j < i; j++)
+                if (players[j].Slot == players[i].Slot) throw new InvalidDataException($"two players in slot {players[i].Slot}");
+        }
+        return players;
     }
 
     private static IReadOnlyList<InputRun> ReadRuns(BinaryReader r)

@@ -11,8 +11,8 @@ public sealed record ReplayOutcome(string RecordedLine, string ResultLine, strin
 }
 
 /// <summary>
-/// Plays a recording back into the arena where the player's input enters it: on every tick
-/// the first slot is fed the recorded input (so what the devices do never reaches the match),
+/// Plays a recording back into the arena where the players' input enters it: on every tick
+/// each recorded slot is fed its recorded input (so what the devices do never reaches the match),
 /// the briefing closes on its recorded tick, and each checkpoint is compared, to the bit,
 /// with where the cars stand; the first car found elsewhere is reported, not hidden.
 /// </summary>
@@ -31,8 +31,10 @@ public sealed class ReplayPlayback : Component
     [NotCopied] private gameHandler? handler;
     [NotCopied] private Runtime? runtime;
     [NotCopied] private spawnEnemyCars? pool;
-    [NotCopied] private int run;
-    [NotCopied] private long runEnds;
+    // The first player's cursor first, then the others' in the recording's order.
+    [NotCopied] private InputCursor[] cursors = Array.Empty<InputCursor>();
+    [NotCopied] private int[] slots = Array.Empty<int>();
+    [NotCopied] private SceneObject?[] cars = new SceneObject?[ReplayRecorder.MaxCarsPerCheckpoint];
     [NotCopied] private int nextCheckpoint;
     [NotCopied] private bool playing;
 
@@ -42,7 +44,15 @@ public sealed class ReplayPlayback : Component
         runtime = Runtime.Current;
         if (Replay == null || handler == null || runtime == null) return;
         pool = World.FindFirst<spawnEnemyCars>();
-        runEnds = Replay.Inputs.Count > 0 ? Replay.Inputs[0].Ticks : long.MaxValue;
+        var others = Replay.OtherPlayers;
+        cursors = new InputCursor[1 + others.Count];
+        slots = new int[1 + others.Count];
+        cursors[0] = new InputCursor(Replay.Inputs);
+        for (var i = 0; i < others.Count; i++)
+        {
+            cursors[1 + i] = new InputCursor(others[i].Inputs);
+            slots[1 + i] = others[i].Slot;
+        }
         runtime.TickStarting += OnTick;
         handler.ResultShown += OnResult;
         playing = true;
@@ -54,7 +64,7 @@ public sealed class ReplayPlayback : Component
         playing = false;
         runtime!.TickStarting -= OnTick;
         handler!.ResultShown -= OnResult;
-        PlayerInputs.Release(0);
+        foreach (var slot in slots) PlayerInputs.Release(slot);
     }
 
     private void OnTick(long _)
@@ -64,22 +74,16 @@ public sealed class ReplayPlayback : Component
         if (tick == r.BriefingClosedAt && handler.ObjectivePannel is { ActiveSelf: true }) handler.CloseObjectivePannel();
         if (nextCheckpoint < r.Checkpoints.Count && r.Checkpoints[nextCheckpoint].Tick == tick)
             Compare(r.Checkpoints[nextCheckpoint++]);
-        while (tick >= runEnds && run < r.Inputs.Count)
-        {
-            run++;
-            runEnds = run < r.Inputs.Count ? runEnds + r.Inputs[run].Ticks : long.MaxValue;
-        }
-        var input = run < r.Inputs.Count ? r.Inputs[run].Input : default;
-        PlayerInputs.Feed(0, ReplayStore.FrameOf(input));
+        for (var i = 0; i < cursors.Length; i++)
+            PlayerInputs.Feed(slots[i], ReplayStore.FrameOf(cursors[i].At(tick)));
     }
 
     private void Compare(Checkpoint c)
     {
         if (Departure != null) return;
-        var n = 0;
-        if (handler!.Player.Car is { } mine) Check(c, n++, mine);
-        if (pool != null)
-            foreach (var car in pool.EnemyCarsPrefabs) Check(c, n++, car);
+        var n = ReplayRecorder.CarsInOrder(handler!, pool, cars);
+        for (var i = 0; i < n; i++) Check(c, i, cars[i]!);
+        Array.Clear(cars);
         if (Departure == null && n != c.Cars.Count)
             Departure = $"at tick {c.Tick} there are {n} cars where the recording had {c.Cars.Count}";
     }
@@ -113,8 +117,16 @@ public static class ReplayRun
         Arena = r.Arena,
         Difficulty = r.Difficulty,
         Seed = r.Seed,
-        Participants = new[] { new ParticipantSetup(0, r.CarIndex) },
+        Participants = ParticipantsOf(r),
     };
+
+    private static ParticipantSetup[] ParticipantsOf(Replay r)
+    {
+        var all = new ParticipantSetup[1 + r.OtherPlayers.Count];
+        all[0] = new ParticipantSetup(0, r.CarIndex);
+        for (var i = 0; i < r.OtherPlayers.Count; i++) all[1 + i] = new ParticipantSetup(r.OtherPlayers[i].Slot, r.OtherPlayers[i].CarIndex);
+        return all;
+    }
 
     /// <summary>
     /// Refuses a recording this build cannot play as it was played: one made by another build

@@ -5,9 +5,10 @@ using Wreckfield.Vehicles;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// Records the arena's match where the player's input enters it: at the start of every tick,
-/// the wishes the player's car reads on that tick (kept as runs of equal input), the tick the
-/// briefing closed before, and every <see cref="CheckpointEvery"/> ticks where each car stands.
+/// Records the arena's match where the players' input enters it: at the start of every tick,
+/// the wishes each player's car reads on that tick (kept as runs of equal input, a track per
+/// player slot), the tick the briefing closed before, and every <see cref="CheckpointEvery"/>
+/// ticks where each car stands.
 /// At the result the recording, with the result line, goes to the replays folder. Nothing is
 /// allocated per tick while the buffers hold (they are sized for a long match).
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class ReplayRecorder : Component
 {
     /// <summary>Ticks between checkpoints: every ten seconds of game time.</summary>
     public const long CheckpointEvery = 600;
-    private const int MaxCarsPerCheckpoint = 16;
+    internal const int MaxCarsPerCheckpoint = 16;
 
     /// <summary>Whether the finished recording is written to the data folder (tests look at <see cref="Last"/> alone).</summary>
     public static ref bool SavesToDisk => ref savesToDiskRun.Value;
@@ -31,9 +32,9 @@ public sealed class ReplayRecorder : Component
     [NotCopied] private gameHandler? handler;
     [NotCopied] private Runtime? runtime;
     [NotCopied] private spawnEnemyCars? pool;
-    [NotCopied] private InputRun[] runs = new InputRun[4096];
-    [NotCopied] private int runCount;
-    [NotCopied] private long recordedTicks;
+    // The first player's track first, then the others' in the match's order.
+    [NotCopied] private InputTrack[] tracks = Array.Empty<InputTrack>();
+    [NotCopied] private SceneObject?[] cars = new SceneObject?[MaxCarsPerCheckpoint];
     [NotCopied] private long[] checkpointTicks = new long[64];
     [NotCopied] private int[] checkpointCars = new int[64];
     [NotCopied] private CarPosition[] positions = new CarPosition[64 * MaxCarsPerCheckpoint];
@@ -51,7 +52,15 @@ public sealed class ReplayRecorder : Component
         if (handler?.Session == null || runtime == null || World.FindFirst<ReplayPlayback>() != null) return;
         pool = World.FindFirst<spawnEnemyCars>();
         autopilot = World.FindFirst<Autopilot>() != null;
-        store = ReplayStore.Capture(handler.Session.Player.CarIndex);
+        var players = handler.Session.Participants;
+        tracks = new InputTrack[players.Count];
+        var carIndices = new int[players.Count];
+        for (var i = 0; i < players.Count; i++)
+        {
+            tracks[i] = new InputTrack(players[i].Slot);
+            carIndices[i] = players[i].CarIndex;
+        }
+        store = ReplayStore.Capture(carIndices);
         runtime.TickStarting += OnTick;
         handler.ResultShown += OnResult;
         recording = true;
@@ -75,21 +84,7 @@ public sealed class ReplayRecorder : Component
         // The briefing closed during the tick before (its button, a key, the autopilot).
         if (briefingClosedAt < 0 && GameManager.Instance.isGameStarted) briefingClosedAt = tick;
         if (tick % CheckpointEvery == 0) TakeCheckpoint(tick);
-        Append(ReplayStore.DrivingInputNow(), tick);
-    }
-
-    private void Append(in DrivingInput input, long tick)
-    {
-        // A tick the recorder missed (none should be) holds the input before it.
-        var ticks = (int)Math.Max(1, tick + 1 - recordedTicks);
-        recordedTicks += ticks;
-        if (runCount > 0 && runs[runCount - 1].Input.Equals(input))
-        {
-            runs[runCount - 1].Ticks += ticks;
-            return;
-        }
-        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount++] = new InputRun { Ticks = ticks, Input = input };
+        foreach (var track in tracks) track.Append(ReplayStore.DrivingInputNow(track.Slot), tick);
     }
 
     private void TakeCheckpoint(long tick)
@@ -101,11 +96,9 @@ public sealed class ReplayRecorder : Component
             Array.Resize(ref positions, positions.Length * 2);
         }
         var at = checkpointCount * MaxCarsPerCheckpoint;
-        var n = 0;
-        if (handler!.Player.Car is { } mine) positions[at + n++] = Where(mine);
-        if (pool != null)
-            foreach (var car in pool.EnemyCarsPrefabs)
-                if (n < MaxCarsPerCheckpoint) positions[at + n++] = Where(car);
+        var n = CarsInOrder(handler!, pool, cars);
+        for (var i = 0; i < n; i++) positions[at + i] = Where(cars[i]!);
+        Array.Clear(cars);
         checkpointTicks[checkpointCount] = tick;
         checkpointCars[checkpointCount] = n;
         checkpointCount++;
@@ -117,9 +110,26 @@ public sealed class ReplayRecorder : Component
     /// </summary>
     internal void StartOver()
     {
-        runCount = 0;
+        var from = handler?.Session?.Ticks ?? 0;
+        foreach (var track in tracks) track.StartOver(from);
         checkpointCount = 0;
-        recordedTicks = handler?.Session?.Ticks ?? 0;
+    }
+
+    /// <summary>
+    /// The cars a checkpoint holds, in its order: the first player's car, the other players'
+    /// live cars in the match's order, then every opponent; as many as <paramref name="into"/> holds.
+    /// </summary>
+    internal static int CarsInOrder(gameHandler h, spawnEnemyCars? pool, SceneObject?[] into)
+    {
+        var n = 0;
+        if (h.Player.Car is { } mine) into[n++] = mine;
+        if (h.Session is { } session)
+            for (var i = 0; i < session.Participants.Count; i++)
+                if (session.Participants[i] is { Slot: not 0, Car: { IsAlive: true } theirs } && n < into.Length) into[n++] = theirs;
+        if (pool != null)
+            foreach (var car in pool.EnemyCarsPrefabs)
+                if (n < into.Length) into[n++] = car;
+        return n;
     }
 
     internal static CarPosition Where(SceneObject car)
@@ -145,10 +155,11 @@ public sealed class ReplayRecorder : Component
             Difficulty = session.Setup.Difficulty,
             Seed = session.Setup.Seed,
             CarIndex = session.Player.CarIndex,
+            OtherPlayers = OtherPlayers(session),
             Autopilot = autopilot,
             BriefingClosedAt = autopilot ? -1 : briefingClosedAt,
             Store = store,
-            Inputs = runs.AsSpan(0, runCount).ToArray(),
+            Inputs = tracks.Length > 0 ? tracks[0].ToArray() : Array.Empty<InputRun>(),
             Checkpoints = checkpoints,
             ResultLine = Autopilot.ResultLineFor(h),
             Place = session.Result?.PlaceOf(session.Player.Id) ?? 0,
@@ -166,29 +177,37 @@ public sealed class ReplayRecorder : Component
         }
     }
 
+    private RecordedPlayer[] OtherPlayers(MatchSession session)
+    {
+        var others = new List<RecordedPlayer>();
+        for (var i = 1; i < tracks.Length; i++)
+            others.Add(new RecordedPlayer(tracks[i].Slot, session.BySlot(tracks[i].Slot)?.CarIndex ?? 0, tracks[i].ToArray()));
+        return others.ToArray();
+    }
+
     private static void WaitForSave() => ReplayFolder.WaitForSaves(TimeSpan.FromSeconds(5));
 }
 
 /// <summary>What a match reads of the player at its start and on every tick, for recording and for playing back.</summary>
 public static class ReplayStore
 {
-    /// <summary>The player car's wishes on this tick, as the car and the match read them.</summary>
-    public static DrivingInput DrivingInputNow()
+    /// <summary>The wishes of the car driven from <paramref name="slot"/> on this tick, as the car and the match read them.</summary>
+    public static DrivingInput DrivingInputNow(int slot = 0)
     {
-        ref readonly var frame = ref PlayerInputs.Slot(0);
+        ref readonly var frame = ref PlayerInputs.Slot(slot);
         return new DrivingInput
         {
-            Throttle = VehicleInput.ThrottleOf(0),
-            Brake = VehicleInput.BrakeOf(0),
-            Steer = VehicleInput.SteerOf(0),
-            Handbrake = VehicleInput.HandbrakeOf(0),
-            Nitro = VehicleInput.NitroOf(0),
+            Throttle = VehicleInput.ThrottleOf(slot),
+            Brake = VehicleInput.BrakeOf(slot),
+            Steer = VehicleInput.SteerOf(slot),
+            Handbrake = VehicleInput.HandbrakeOf(slot),
+            Nitro = VehicleInput.NitroOf(slot),
             Fire = frame.Fire,
             LookBack = frame.LookBack,
         };
     }
 
-    /// <summary>The input a recorded tick is played back with, fed to the first slot whole.</summary>
+    /// <summary>The input a recorded tick is played back with, fed to its slot whole.</summary>
     public static InputFrame FrameOf(in DrivingInput d) => new()
     {
         Throttle = d.Throttle,
@@ -200,8 +219,8 @@ public static class ReplayStore
         LookBack = d.LookBack,
     };
 
-    /// <summary>The store values the match starts from: the coins, the car's upgrade levels and id, and its kept look.</summary>
-    public static StoredValue[] Capture(int carIndex)
+    /// <summary>The store values the match starts from: the coins, and each car's upgrade levels, id and kept look.</summary>
+    public static StoredValue[] Capture(params int[] carIndices)
     {
         var values = new List<StoredValue>();
         void Int(string key)
@@ -213,17 +232,23 @@ public static class ReplayStore
             if (Prefs.HasKey(key)) values.Add(new StoredValue(key, StoredValue.TextKind, Prefs.GetString(key)));
         }
         Int(PrefKeys.Currency);
-        Int(PrefKeys.CarIdKey(carIndex));
-        foreach (var word in PrefKeys.UpgradeWords) Int(PrefKeys.Level(word, carIndex));
         var roster = VX_PlayerCars.Load();
-        var name = roster != null && carIndex >= 0 && carIndex < roster.cars.Length
-            ? roster.cars[carIndex].playerCar?.GetComponent<KeptLook>()?.CarName ?? "" : "";
-        if (name.Length > 0)
+        var seen = new HashSet<int>();
+        foreach (var carIndex in carIndices)
         {
-            Text(CarLooks.PaintKey(name));
-            Text(CarLooks.LiveryKey(name));
-            Int(CarLooks.FrontBumperKey(name));
-            Int(CarLooks.BackBumperKey(name));
+            // Two players in one car read the same keys: they are kept once.
+            if (!seen.Add(carIndex)) continue;
+            Int(PrefKeys.CarIdKey(carIndex));
+            foreach (var word in PrefKeys.UpgradeWords) Int(PrefKeys.Level(word, carIndex));
+            var name = roster != null && carIndex >= 0 && carIndex < roster.cars.Length
+                ? roster.cars[carIndex].playerCar?.GetComponent<KeptLook>()?.CarName ?? "" : "";
+            if (name.Length > 0)
+            {
+                Text(CarLooks.PaintKey(name));
+                Text(CarLooks.LiveryKey(name));
+                Int(CarLooks.FrontBumperKey(name));
+                Int(CarLooks.BackBumperKey(name));
+            }
         }
         return values.ToArray();
     }
