@@ -83,6 +83,17 @@ internal sealed unsafe class AudioOutput : IDisposable
         var frames = (int)owed;
         if (frames <= 0) return;
         owed -= frames;
+        Record(frames);
+    }
+
+    /// <summary>
+    /// Without a device: mixes exactly <paramref name="frames"/> sample frames of the world as it
+    /// stands into the recording (at most a quarter of a second), for a caller that counts them itself.
+    /// </summary>
+    public void Record(int frames)
+    {
+        if (recorder == null || frames <= 0) return;
+        frames = Math.Min(frames, mix.Length / 2);
         // Without a device nobody hears a pause, so the file waits for music still being made
         // rather than recording silence in its place.
         Mix(frames, waitForMusic: true);

@@ -61,6 +61,7 @@ internal static class FrontEnd
     /// </summary>
     public static string? Problem(LaunchOptions o)
     {
+        if (VideoExportCommand.Problem(o) is { } export) return export;
         if (o.Scene is not { } scene) return null;
         var names = SceneNames();
         if (names.Contains(scene, StringComparer.Ordinal)) return null;

@@ -58,6 +58,19 @@ internal sealed record LaunchOptions
     /// <summary>A replay file to re-simulate (with <see cref="Headless"/>) or to watch.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With <see cref="Replay"/>: the MP4 file to film the replay into, or null.</summary>
+    public string? ExportVideo { get; init; }
+
+    /// <summary>The part of the replay to film, in seconds of match time; null from the start, to the result.</summary>
+    public double? ClipFrom { get; init; }
+    public double? ClipTo { get; init; }
+
+    /// <summary>The camera the replay is filmed with; null for the match's own.</summary>
+    public string? Camera { get; init; }
+
+    /// <summary>Pictures a second of the video; null for the default.</summary>
+    public int? Fps { get; init; }
+
     /// <summary>Where to write the final audio mix of the run as a WAV file, or null.</summary>
     public string? RecordAudio { get; init; }
 
@@ -131,6 +144,14 @@ internal sealed record LaunchOptions
         new("--replay", "FILE", "play the match recorded in FILE (the data folder's replays/ holds them);\n"
             + "with --headless re-simulate it and print the recorded and the re-simulated result lines,\n"
             + "exiting 1 when they differ and 2 when the file is refused", (o, a) => o with { Replay = a.Text() }),
+        new("--export-video", "OUT", "with --replay: film the replay into the MP4 file OUT (H.264 and AAC, made by the\n"
+            + "ffmpeg program) in a hidden window, at --width x --height (default 1280x720)", (o, a) => o with { ExportVideo = a.Text() }),
+        new("--from", "S", "with --export-video: start the video S seconds into the match (default: its start)", (o, a) => o with { ClipFrom = a.Seconds() }),
+        new("--to", "S", "with --export-video: end the video S seconds into the match (default: its result)", (o, a) => o with { ClipTo = a.Seconds() }),
+        new("--camera", "NAME", "with --export-video: the camera to film with: " + string.Join(", ", ReplayExportCameras.Names)
+            + " (default " + ReplayExportCameras.Default + ")", (o, a) => o with { Camera = a.OneOf(ReplayExportCameras.Names) }),
+        new("--fps", "N", "with --export-video: frames a second of the video, " + string.Join(" or ", ReplayClip.Rates)
+            + " (default " + VideoExportCommand.DefaultFps + ")", (o, a) => o with { Fps = a.OneOf(ReplayClip.Rates) }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"
             + "\"FRAME hold NAME FRAMES\", \"FRAME drag X1 Y1 X2 Y2 FRAMES\", \"FRAME shot PATH\",\n"
             + "\"FRAME wait SCENE\" (the lines after it wait for that scene), \"FRAME quit\"", (o, a) => o with { Script = a.Text() }),
@@ -196,6 +217,31 @@ internal sealed record LaunchOptions
                 throw new ArgumentException(max == int.MaxValue
                     ? $"{option} needs a whole number of at least {min}, not \"{v}\"."
                     : $"{option} needs a whole number from {min} to {max}, not \"{v}\".");
+            return n;
+        }
+
+        /// <summary>A time in seconds: a plain decimal number, at least 0.</summary>
+        public double Seconds()
+        {
+            var v = Text();
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
+                throw new ArgumentException($"{option} needs a time in seconds such as 12 or 12.5, not \"{v}\".");
+            return s;
+        }
+
+        public string OneOf(IReadOnlyList<string> names)
+        {
+            var v = Text();
+            if (!names.Contains(v, StringComparer.Ordinal))
+                throw new ArgumentException($"{option} is one of {string.Join(", ", names)}, not \"{v}\".");
+            return v;
+        }
+
+        public int OneOf(IReadOnlyList<int> values)
+        {
+            var v = Text();
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || !values.Contains(n))
+                throw new ArgumentException($"{option} is {string.Join(" or ", values)}, not \"{v}\".");
             return n;
         }
 

@@ -31,6 +31,7 @@ if (options.WriteIcons != null)
     }
 }
 QuitSignals.Watch();
+if (options.ExportVideo != null) return VideoExportCommand.Run(options);
 if (options.Replay != null) return ReplayCommand.Run(options);
 InputScript? script = null;
 if (options.Script != null)
