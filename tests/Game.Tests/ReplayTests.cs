@@ -27,15 +27,15 @@ public sealed class ReplayTests
     }
 
     // The fixture's match is short: its clock is set on the first tick, in the recording and the replay alike.
-    private static void ShortClock(long tick)
+    internal static void ShortClock(long tick)
     {
         if (tick == 1 && gameHandler.Instance is { } h) h.Totalime = 20f;
     }
 
-    private static long MatchTick => gameHandler.Instance?.Session?.Ticks ?? -1;
+    internal static long MatchTick => gameHandler.Instance?.Session?.Ticks ?? -1;
 
     /// <summary>Plays a short match as a player would and returns its recording.</summary>
-    private static Replay Record(int mode, string? place = null, string? difficulty = null)
+    internal static Replay Record(int mode, string? place = null, string? difficulty = null)
     {
         var setup = new MatchSetup { Mode = mode, Seed = 41 + mode };
         setup = setup with { Arena = place ?? setup.Arena, Difficulty = difficulty ?? setup.Difficulty };
