@@ -24,6 +24,13 @@ public sealed class UpgradeLoader : Component
 
     [NotCopied] public VehicleController? car;
 
+    /// <summary>
+    /// The car as a match's setup took it from the store: when set, its index and levels are
+    /// applied instead of the selected car's stored ones, so a second player's car carries its
+    /// own levels rather than the first player's.
+    /// </summary>
+    [NotCopied] public CarChoice? Choice;
+
     // The tank is filled when the nitro level it was sized for changes, not every frame.
     [NotCopied] private int filledForLevel = -1;
 
@@ -34,21 +41,21 @@ public sealed class UpgradeLoader : Component
     /// <summary>The per-frame application, callable on its own (tests, the spawner).</summary>
     public void Apply()
     {
-        var c = Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0);
+        var c = Choice?.CarIndex ?? Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0);
         if (c < FirstCarIndex || c > LastCarIndex) return;
         var v = car ??= GetComponent<VehicleController>();
         if (v == null || !v.IsAlive) return;
 
-        v.EngineTorque = Entry(enginePower, Level("Engine", c), v.EngineTorque);
-        v.TurboBoost = Entry(maxTurbo, Level("Turbo", c), v.TurboBoost);
-        v.BrakeTorque = Entry(brakeUpgrade, Level("Brake", c), v.BrakeTorque);
-        v.MaxSpeed = Entry(maxtransmission, Level("Transmission", c), v.MaxSpeed);
+        v.EngineTorque = Entry(enginePower, Level(0, c), v.EngineTorque);
+        v.TurboBoost = Entry(maxTurbo, Level(1, c), v.TurboBoost);
+        v.BrakeTorque = Entry(brakeUpgrade, Level(2, c), v.BrakeTorque);
+        v.MaxSpeed = Entry(maxtransmission, Level(3, c), v.MaxSpeed);
 
         var fl = v.FrontLeft;
         var rl = v.RearLeft;
         if (fl != null && rl != null && maxSuspension.Length > 0)
         {
-            var s = Entry(maxSuspension, Level("Suspension", c), fl.Suspension.Spring);
+            var s = Entry(maxSuspension, Level(4, c), fl.Suspension.Spring);
             var front = fl.Suspension with { Spring = s };
             var rear = rl.Suspension with { Spring = s };
             fl.Suspension = front;
@@ -61,7 +68,7 @@ public sealed class UpgradeLoader : Component
         // higher level is a longer boost rather than an endless one.
         if (maxNitro.Length > 0)
         {
-            var nitroLevel = Level("Nitro", c);
+            var nitroLevel = Level(5, c);
             var tank = Entry(maxNitro, nitroLevel, v.NitroCapacity);
             v.NitroCapacity = tank;
             if (nitroLevel != filledForLevel)
@@ -73,7 +80,10 @@ public sealed class UpgradeLoader : Component
         }
     }
 
-    private static int Level(string word, int carIndex) => Prefs.GetInt(PrefKeys.Level(word, carIndex), 0);
+    // By the upgrade's place in PrefKeys.UpgradeWords (Engine, Turbo, Brake, Transmission, Suspension, Nitro).
+    private int Level(int upgrade, int carIndex) =>
+        Choice is { } chosen ? (upgrade < chosen.Levels.Count ? chosen.Levels[upgrade] : 0)
+        : Prefs.GetInt(PrefKeys.Level(PrefKeys.UpgradeWords[upgrade], carIndex), 0);
 
     /// <summary>Entry <paramref name="level"/> of a table; a damaged store's level past the end reads the last entry.</summary>
     private static float Entry(float[] table, int level, float keep)

@@ -63,19 +63,36 @@ public sealed class SpawnCar : Component
         // Only the first player's car is "the player" the camera, the highway and the garage's
         // items look for; a second player's car is driven from its own slot.
         var first = Slot == 0;
+        // The copy's nitro wakes before it knows its slot and lets go of the first player's
+        // button: a second player's new car must not cut the first player's boost off.
+        var firstNos = gameHandler.Instance?.Player.Nos ?? false;
         var car = VehicleController.Spawn(template, at, turn, registerAsPlayer: first, controllable: false, engineRunning: true);
+        if (!first && gameHandler.Instance is { } handler) handler.Player.Nos = firstNos;
         if (!first) car.Driver = PlayerSlotDriver.For(Slot);
         player = car.SceneObject;
         player.Transform.Position = at;
         player.Transform.Rotation = Quaternion.Identity;
         player.Name = first ? PlayerName : Game.Participant.NameOf(Slot);
         if (player.GetComponent<PlayerHealth>() is { } health) health.Slot = Slot;
-        if (Participant() is { } participant) participant.Car = player;
+        if (Participant() is { } participant)
+        {
+            participant.Car = player;
+            Fit(player, participant.CarChoice);
+        }
         if (OnHeadLights) car.LowBeamHeadlights = true;
         var recovery = player.GetComponent<CarRecovery>();
         if (recovery != null) recovery.Fallback = spawnLocation;
         car.Controllable = true;
         CarSpawnedRun.Value?.Invoke(car);
+    }
+
+    // The car as the setup took it from the store: its own levels (not the selected car's) and
+    // its own look (what the copy put on from the store is the same unless the two players'
+    // cars differ, and then this is the one to wear).
+    private static void Fit(SceneObject car, CarChoice choice)
+    {
+        if (car.GetComponent<UpgradeLoader>() is { } loader) loader.Choice = choice;
+        if (choice.CarName.Length > 0 && car.GetComponent<VX_ModApplier>() is { } applier) CarLooks.PutOn(applier, choice.Look);
     }
 
     protected override void EveryFrame()

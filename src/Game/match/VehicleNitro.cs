@@ -18,7 +18,10 @@ public sealed class VehicleNitro : Component
     public float minFOV = 60f;
     public float MaxFOV = 75f;
 
-    /// <summary>Set when the nitro button is let go; the next step that sees the button up winds down once.</summary>
+    /// <summary>
+    /// Set when the first player's nitro button is let go; the next step that sees the button up
+    /// winds down once. A second player's release is its own (<see cref="Participant.NosReleased"/>).
+    /// </summary>
     private static readonly RunLocal<bool> oNLYoNCERun = new();
     public static ref bool oNLYoNCE => ref oNLYoNCERun.Value;
 
@@ -50,21 +53,26 @@ public sealed class VehicleNitro : Component
         var rider = Rider();
         var step = Time.Delta;
 
+        // A second player's boost widens that player's own camera, and its release is its own.
+        var second = rider is { Slot: not 0 };
+        var cam = second ? rider!.Camera : mainCam;
+
         if (rider is { Nos: true })
         {
             if (AfterBurner != null && !AfterBurner.ActiveSelf) AfterBurner.SetActive(true);
             if (m_rigidbody != null && m_rigidbody.Velocity.Length() < maxVelocity)
                 m_rigidbody.AddForce(Transform.Forward * value, ForceKind.Acceleration);
-            if (mainCam != null && mainCam.FieldOfView < MaxFOV) mainCam.FieldOfView += CameraFovSpeed * step;
+            if (cam != null && cam.FieldOfView < MaxFOV) cam.FieldOfView += CameraFovSpeed * step;
         }
-        else if (oNLYoNCE)
+        else if (second ? rider!.NosReleased : oNLYoNCE)
         {
-            oNLYoNCE = false;
+            if (second) rider!.NosReleased = false;
+            else oNLYoNCE = false;
             AfterBurner?.SetActive(false);
-            if (mainCam != null)
+            if (cam != null)
             {
-                if (mainCam.FieldOfView > minFOV) mainCam.FieldOfView -= CameraFovSpeed * step;
-                else if (mainCam.FieldOfView < minFOV) mainCam.FieldOfView = minFOV;
+                if (cam.FieldOfView > minFOV) cam.FieldOfView -= CameraFovSpeed * step;
+                else if (cam.FieldOfView < minFOV) cam.FieldOfView = minFOV;
             }
         }
     }

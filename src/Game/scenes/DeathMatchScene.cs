@@ -76,7 +76,7 @@ public static class DeathMatchScene
 
         var hud = MatchHud.Build(handler);
         var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);
-        SplitScreen.AddTo(second, camera, driverHud);
+        var split = SplitScreen.AddTo(second, camera, driverHud);
         AdsButtons.AddToMatch(handler);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;
@@ -94,6 +94,7 @@ public static class DeathMatchScene
             Difficulty = MatchDifficulty.Find(setup.Difficulty),
             Options = options,
         });
+        SecondView.AddTo(split, flag, hud);
     }
 
     private static void Look(ArenaPlan plan)

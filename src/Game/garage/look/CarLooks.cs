@@ -64,10 +64,16 @@ public static class CarLooks
     public static void PutOn(VX_ModApplier applier, string car)
     {
         if (car.Length == 0) return;
-        if (Prefs.HasKey(FrontBumperKey(car))) applier.SetFrontBumper(Prefs.GetInt(FrontBumperKey(car), 0));
-        if (Prefs.HasKey(BackBumperKey(car))) applier.SetBackBumper(Prefs.GetInt(BackBumperKey(car), 0));
+        PutOn(applier, CarLook.Stored(car));
+    }
 
-        var paint = Prefs.GetString(PaintKey(car), "");
+    /// <summary>Puts <paramref name="look"/> on the car its applier belongs to; what names no real choice leaves that part as it is.</summary>
+    public static void PutOn(VX_ModApplier applier, CarLook look)
+    {
+        if (look.FrontBumper is { } front) applier.SetFrontBumper(front);
+        if (look.BackBumper is { } back) applier.SetBackBumper(back);
+
+        var paint = look.Paint;
         if (Choice(paint, TexturePrefix, LiveryArt.PaintCount) is { } special)
         {
             // As the paint item does: the texture on the body, and a white chassis so it shows untinted.
@@ -80,7 +86,7 @@ public static class CarLooks
             applier.SetChassisColor(colour);
         }
 
-        var livery = Prefs.GetString(LiveryKey(car), "");
+        var livery = look.Livery;
         var layer = applier.bodyRenderer1?.Material;
         if (layer != null)
         {

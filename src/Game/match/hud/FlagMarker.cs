@@ -18,6 +18,12 @@ public sealed class FlagMarker : Component
 
     public SceneObject? Flag;
 
+    /// <summary>
+    /// The player slot whose view this marker is drawn in: the distance is from that player's car
+    /// and the holder line says "you" for that player's car alone (the other player's reads by name).
+    /// </summary>
+    public int Slot;
+
     /// <summary>The marker over the flag, the arrow at the edge, and what they show.</summary>
     public UIRect? Marker;
     public UIRect? EdgeArrow;
@@ -86,7 +92,7 @@ public sealed class FlagMarker : Component
         var size = CanvasProjection.SizeOf(canvas);
         var onScreen = inFront && at.X >= 0f && at.X <= size.X && at.Y >= 0f && at.Y <= size.Y;
 
-        var from = holder != null && holder.CompareTag(Tags.Player) ? flag.Transform.Position : PlayerOrCameraPosition();
+        var from = holder != null && IsOwn(holder) ? flag.Transform.Position : PlayerOrCameraPosition();
         SetDistance(Vector3.Distance(from, flag.Transform.Position));
 
         Show(Marker, onScreen);
@@ -140,8 +146,20 @@ public sealed class FlagMarker : Component
 
     private Vector3 PlayerOrCameraPosition()
     {
+        if (Slot != 0) return OwnCar() is { } own ? own.Transform.Position : cam!.Transform.Position;
         var player = Vehicles.VehicleController.Player;
         return player != null ? player.Transform.Position : cam!.Transform.Position;
+    }
+
+    private SceneObject? OwnCar() => gameHandler.Instance?.Session?.BySlot(Slot)?.Car is { IsAlive: true } car ? car : null;
+
+    // The first player's car is the one tagged as the player's, unless two play and the tag is
+    // worn by both cars: then the car of this view's own slot.
+    private bool IsOwn(SceneObject car)
+    {
+        if (!car.CompareTag(Tags.Player)) return false;
+        if (gameHandler.Instance?.Session is not { } session || !session.Setup.TwoPlayers) return Slot == 0;
+        return session.BySlot(Slot)?.Car == car;
     }
 
     private void UpdateHolder(SceneObject flag)
@@ -159,7 +177,7 @@ public sealed class FlagMarker : Component
             HolderLine.Text = FreeText;
             HolderLine.Color = FreeColor;
         }
-        else if (now.CompareTag(Tags.Player))
+        else if (IsOwn(now))
         {
             HolderLine.Text = PlayerHoldsText;
             HolderLine.Color = PlayerColor;

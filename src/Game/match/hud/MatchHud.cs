@@ -82,23 +82,7 @@ public static class MatchHud
 
     // ----- wreck banner -----
 
-    private static void WreckedBanner()
-    {
-        var canvas = UIFactory.Canvas("WreckCanvas", sortOrder: 30);
-        var banner = UIFactory.Image(canvas.Transform, "WreckBanner", V(0.5f, 0), V(0, 300), V(1920, 230), new Color(0.08f, 0.02f, 0.04f, 0.72f));
-        banner.BlocksPointer = false;
-        var title = UIFactory.Label(banner.Transform, "Title", WreckBanner.Title, V(0.5f, 0), V(0, 14), V(1400, 140), 132, Color.FromHex("#FF4B3E"));
-        title.Outline = true;
-        title.OutlineColor = Ink.WithAlpha(0.8f);
-        title.OutlineWidth = 5;
-        title.Wrap = false;
-        var countdown = UIFactory.Label(banner.Transform, "Countdown", "", V(0.5f, 0), V(0, 150), V(900, 60), 50, Cloud);
-        countdown.Wrap = false;
-        var rule = canvas.SceneObject.AddComponent<WreckBanner>();
-        rule.Banner = banner.SceneObject;
-        rule.Countdown = countdown;
-        banner.SceneObject.SetActive(false);
-    }
+    private static void WreckedBanner() => WreckBanner.Build("WreckCanvas");
 
     // ----- driving controls -----
 

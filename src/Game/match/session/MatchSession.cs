@@ -28,6 +28,7 @@ public sealed class MatchSession
             var p = i == 0 ? player : new Participant();
             p.Slot = wanted[i].Slot;
             p.CarIndex = wanted[i].CarIndex;
+            p.CarChoice = wanted[i].CarChoice ?? CarChoice.FromStore(wanted[i].CarIndex);
             // The damage count is this match's alone; score and wrecks are reset by the match's own rules.
             GameManager.Instance.TallyOf(p.Slot).DamageTaken = 0f;
             participants[i] = p;

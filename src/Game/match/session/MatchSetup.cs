@@ -4,10 +4,15 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// One player's place in a match as the setup asks for it: the player slot (whose input drives
-/// the car) and the roster index of the car. The car's look and upgrade levels are the stored
-/// keys of that car, which its loader applies as always.
+/// the car), the roster index of the car and the car with its levels and look as the store held
+/// them when the setup was made (null: taken from the store when the match begins, as a setup
+/// made by hand or from a recording's restored store has it).
 /// </summary>
-public sealed record ParticipantSetup(int Slot, int CarIndex);
+public sealed record ParticipantSetup(int Slot, int CarIndex, CarChoice? CarChoice = null)
+{
+    /// <summary>The same player with the car <paramref name="carIndex"/> as the store holds it now.</summary>
+    public static ParticipantSetup FromStore(int slot, int carIndex) => new(slot, carIndex, CarChoice.FromStore(carIndex));
+}
 
 /// <summary>
 /// What a match is, decided before it starts and handed to the arena with the scene load: the
@@ -33,19 +38,22 @@ public sealed record MatchSetup
         }
     }
 
-    /// <summary>The same match with a second player in slot 1 driving the roster's car <paramref name="carIndex"/>.</summary>
+    /// <summary>
+    /// The same match with a second player in slot 1 driving the roster's car
+    /// <paramref name="carIndex"/>, with the levels and look the store holds for it now.
+    /// </summary>
     public MatchSetup WithSecondPlayer(int carIndex)
     {
         var first = Participants.Count > 0 ? Participants[0] : new ParticipantSetup(0, 0);
-        return this with { Participants = new[] { first, new ParticipantSetup(1, carIndex) } };
+        return this with { Participants = new[] { first, ParticipantSetup.FromStore(1, carIndex) } };
     }
 
     /// <summary>The flag mode, as the match controller reads the stored mode.</summary>
     public bool FlagMode => Mode != 0;
 
     /// <summary>
-    /// The match the garage has chosen: the stored mode, car, arena and difficulty (and the
-    /// second player's car, when two play), and the next seed of the run (see <see cref="MatchSeeds"/>).
+    /// The match the garage has chosen: the stored mode, car (with its levels and look), arena
+    /// and difficulty (and the second player's car, when two play), and the next seed of the run (see <see cref="MatchSeeds"/>).
     /// </summary>
     public static MatchSetup FromStore() => TwoPlayerChoice.Apply(new()
     {
@@ -53,7 +61,7 @@ public sealed record MatchSetup
         Arena = Prefs.GetString(PrefKeys.Arena, ArenaPlan.Standard.Key),
         Difficulty = Prefs.GetString(PrefKeys.Difficulty, MatchDifficulty.Normal.Name),
         Seed = MatchSeeds.Next(),
-        Participants = new[] { new ParticipantSetup(0, Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0)) },
+        Participants = new[] { ParticipantSetup.FromStore(0, Prefs.GetInt(PrefKeys.SelectedPlayerCarIndex, 0)) },
     });
 
     /// <summary>

@@ -27,6 +27,9 @@ public sealed class Participant
     /// <summary>Roster index of the car this participant drives.</summary>
     public int CarIndex { get; set; }
 
+    /// <summary>The car with its upgrade levels and look, as the match's setup took them from the store.</summary>
+    public CarChoice CarChoice { get; set; } = new();
+
     /// <summary>The live car, once spawned (a new one after every wreck).</summary>
     public SceneObject? Car { get; set; }
 
@@ -38,6 +41,9 @@ public sealed class Participant
 
     /// <summary>The nitro button is held.</summary>
     public bool Nos;
+
+    /// <summary>A second player's nitro button was let go: the car's next physics step winds its boost down once.</summary>
+    public bool NosReleased;
 
     /// <summary>The fire button is held: this participant's launchers shoot.</summary>
     public bool Fire;

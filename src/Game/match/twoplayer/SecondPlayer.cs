@@ -47,8 +47,8 @@ public sealed class SecondPlayer : Component
         {
             ref readonly var input = ref PlayerInputs.Slot(Slot);
             var nos = input.Nitro;
-            // Let go: the next physics step winds the afterburner down, as the first player's release does.
-            if (rider.Nos && !nos) VehicleNitro.oNLYoNCE = true;
+            // Let go: the next physics step winds this car's afterburner and view down, as the first player's release does theirs.
+            if (rider.Nos && !nos) rider.NosReleased = true;
             rider.Nos = nos;
             rider.Fire = input.Fire;
         }

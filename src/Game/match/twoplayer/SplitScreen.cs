@@ -36,6 +36,9 @@ public sealed class SplitScreen : Component
     public Canvas? SecondHud;
     public UIRect? SecondStats;
 
+    /// <summary>The second half's flag holder line, kept under the second player's numbers.</summary>
+    public UIRect? SecondHolderLine;
+
     [NotCopied] private bool tagsBound;
     [NotCopied] private UIRect? holderLine;
     [NotCopied] private Canvas? holderCanvas;
@@ -111,6 +114,19 @@ public sealed class SplitScreen : Component
             var at = new Vector2(holderLine.AnchoredPosition.X, Under(StatsBottom, whole, holderCanvas));
             if (holderLine.AnchoredPosition != at) holderLine.AnchoredPosition = at;
         }
+        // The second player's under the second player's numbers, on the same side.
+        if (SecondHolderLine != null && SecondStats != null)
+        {
+            // Both lie on canvases bound to the second camera: the same units, the same corner.
+            var stats = SecondStats;
+            var anchor = stats.AnchorMin;
+            var at = new Vector2(stats.AnchoredPosition.X, stats.AnchoredPosition.Y + stats.Size.Y + 12f);
+            if (SecondHolderLine.AnchorMin != anchor || SecondHolderLine.AnchoredPosition != at)
+            {
+                SecondHolderLine.AnchorMin = SecondHolderLine.AnchorMax = SecondHolderLine.Pivot = anchor;
+                SecondHolderLine.AnchoredPosition = at;
+            }
+        }
     }
 
     // Bottoms of the whole window's pause button and first player's numbers, in its canvas units, with a gap.
@@ -128,11 +144,11 @@ public sealed class SplitScreen : Component
     private void BindSharedMarks()
     {
         tagsBound = true;
-        foreach (var name in new[] { "CarTags", "FlagMarkerCanvas" })
+        foreach (var name in new[] { "CarTags", "FlagMarkerCanvas", "WreckCanvas" })
             if (World.FindNamed(name)?.GetComponent<Canvas>() is { } c) c.View = First;
         holderCanvas = World.FindNamed("FlagMarkerCanvas")?.GetComponent<Canvas>();
         // The holder's line is hidden until someone holds the flag: found through its marker.
-        holderLine = World.FindFirst<FlagMarker>(includeInactive: true)?.HolderPill?.GetComponent<UIRect>();
+        holderLine = holderCanvas?.GetComponent<FlagMarker>()?.HolderPill?.GetComponent<UIRect>();
         // The board moves from the first player's corner to the middle, under the clock.
         if (World.FindNamed("RankBoard")?.GetComponent<UIRect>() is { } board)
         {

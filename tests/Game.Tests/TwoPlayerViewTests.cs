@@ -1,0 +1,245 @@
+using System.Numerics;
+using Wreckfield.Engine;
+using Wreckfield.Template;
+using Wreckfield.Vehicles;
+
+namespace Wreckfield.Game.Tests;
+
+public sealed class TwoPlayerCarTests
+{
+    private static UpgradeLoader TablesOf(int car) => VX_PlayerCars.Load()!.cars[car].playerCar!.GetComponent<UpgradeLoader>()!;
+
+    private static (Color Colour, Texture? Paint, Texture? Livery, int Front, int Back) Look(SceneObject car)
+    {
+        var a = car.GetComponent<VX_ModApplier>()!;
+        return (a.chassisRenderers[0]!.Material!.Color, a.BodyMaterial!.MainTexture, a.bodyRenderer1!.Material!.MainTexture, a.FrontBumper, a.BackBumper);
+    }
+
+    private static void Levels(int car, int engine, int transmission, int nitro)
+    {
+        Prefs.SetInt(PrefKeys.Level("Engine", car), engine);
+        Prefs.SetInt(PrefKeys.Level("Transmission", car), transmission);
+        Prefs.SetInt(PrefKeys.Level("Nitro", car), nitro);
+    }
+
+    [Fact]
+    public void Each_player_drives_the_picked_car_with_its_own_levels_and_look_as_the_setup_took_them()
+    {
+        var green = new Color(0.2f, 0.8f, 0.4f, 1f);
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 0, Seed = 5 });
+        // The first player's car 0 and the second player's car 1 differ in every part.
+        Prefs.SetInt(PrefKeys.SelectedPlayerCarIndex, 0);
+        Prefs.SetInt(TwoPlayerChoice.PlayersKey, 2);
+        Prefs.SetInt(TwoPlayerChoice.SecondCarKey, 1);
+        Levels(0, engine: 2, transmission: 1, nitro: 0);
+        Levels(1, engine: 7, transmission: 5, nitro: 3);
+        var first = CarChoice.NameOf(0);
+        var second = CarChoice.NameOf(1);
+        Assert.NotEqual("", second);
+        CarLooks.KeepSpecialPaint(first, 5);
+        CarLooks.KeepColour(second, green);
+        CarLooks.KeepDecal(second, 6);
+        CarLooks.KeepFrontBumper(second, 2);
+        CarLooks.KeepBackBumper(second, 3);
+        var setup = MatchSetup.FromStore();
+        // What the garage does after the setup was made does not reach this match.
+        Levels(1, engine: 0, transmission: 0, nitro: 0);
+        CarLooks.KeepColour(second, Color.White);
+        Scenes.Load(DeathMatchScene.Name, setup);
+        arena.StartMatch();
+        arena.Run.Step(2);
+
+        var session = arena.Handler.Session!;
+        Assert.Equal(new[] { 0, 1 }, session.Participants.Select(p => p.CarChoice.CarIndex));
+        Assert.Equal(new[] { 7, 0, 0, 5, 0, 3 }, session.BySlot(1)!.CarChoice.Levels);
+
+        foreach (var (slot, car, engine, transmission) in new[] { (0, 0, 2, 1), (1, 1, 7, 5) })
+        {
+            var v = session.BySlot(slot)!.Car!.GetComponent<VehicleController>()!;
+            var tables = TablesOf(car);
+            Assert.Equal(tables.enginePower[engine], v.EngineTorque);
+            Assert.Equal(tables.maxtransmission[transmission], v.MaxSpeed);
+        }
+        Assert.Equal(TablesOf(1).maxNitro[3], session.BySlot(1)!.Car!.GetComponent<VehicleController>()!.NitroCapacity);
+
+        var firstLook = Look(session.BySlot(0)!.Car!);
+        Assert.Same(LiveryArt.PaintTexture(5), firstLook.Paint);
+        Assert.Equal(Color.White, firstLook.Colour);
+        Assert.Equal((green, (Texture?)null, LiveryArt.DecalTexture(6), 2, 3), Look(session.BySlot(1)!.Car!));
+
+        // A new car after a wreck is built from the same choice.
+        session.BySlot(1)!.Car!.GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.StepSeconds(gameHandler.RespawnDelay + 0.5f);
+        var reborn = session.BySlot(1)!.Car!;
+        Assert.Equal(TablesOf(1).enginePower[7], reborn.GetComponent<VehicleController>()!.EngineTorque);
+        Assert.Equal((green, (Texture?)null, LiveryArt.DecalTexture(6), 2, 3), Look(reborn));
+    }
+
+    [Fact]
+    public void A_setup_without_a_car_choice_takes_it_from_the_store_when_the_match_begins()
+    {
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 0, Seed = 5, Participants = new[] { new ParticipantSetup(0, 1) } },
+            store: () => Levels(1, engine: 4, transmission: 2, nitro: 1));
+        arena.StartMatch();
+        var p = arena.Handler.Player;
+        Assert.Equal(1, p.CarChoice.CarIndex);
+        Assert.Equal(CarChoice.NameOf(1), p.CarChoice.CarName);
+        Assert.Equal(TablesOf(1).enginePower[4], p.Car!.GetComponent<VehicleController>()!.EngineTorque);
+    }
+}
+
+public sealed class SecondViewTests
+{
+    private static MatchSetup TwoPlayers(int mode) => new MatchSetup { Mode = mode, Seed = 77 }.WithSecondPlayer(carIndex: 1);
+
+    private static SceneObject CarOf(RealArena arena, int slot) => arena.Handler.Session!.BySlot(slot)!.Car!;
+
+    private static Canvas CanvasNamed(string name) => World.FindNamed(name)!.GetComponent<Canvas>()!;
+
+    [Fact]
+    public void The_second_half_has_its_own_tags_and_flag_marker_placed_through_the_second_camera()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(1));
+        arena.StartMatch();
+        arena.Run.Step(2);
+        var split = World.FindFirst<SplitScreen>()!;
+        var second = split.Second!;
+
+        // Every rival tag of the first half has a twin in the second, over the same car.
+        var firstTags = CanvasNamed("CarTags");
+        var secondTags = CanvasNamed(SecondView.TagsCanvasName);
+        Assert.Same(split.First, firstTags.View);
+        Assert.Same(second, secondTags.View);
+        var rivals = World.FindAll<ScreenFollower>(includeInactive: true).Where(f => f.Rect?.Canvas == firstTags && f.GetComponent<PlayerTag>() == null)
+            .Select(f => f.Target).ToHashSet();
+        var twins = World.FindAll<ScreenFollower>(includeInactive: true).Where(f => f.Rect?.Canvas == secondTags && f.GetComponent<PlayerTag>() == null)
+            .Select(f => f.Target).ToHashSet();
+        Assert.NotEmpty(rivals);
+        Assert.True(rivals.SetEquals(twins));
+
+        // A rival in front of the second car: its tag in the second half stands where the
+        // second camera sees it, inside the second viewport.
+        var car = CarOf(arena, 1);
+        var rival = arena.Pool.EnemyCarsPrefabs.First(e => e is { IsAlive: true, ActiveInHierarchy: true });
+        rival.Transform.Position = car.Transform.Position + car.Transform.Forward * 14f;
+        arena.Run.Step(2);
+        var twin = World.FindAll<ScreenFollower>().Single(f => f.Rect?.Canvas == secondTags && f.Target == rival.Transform);
+        Assert.True(twin.Shown);
+        Assert.True(CanvasProjection.Project(second, rival.Transform.Position + twin.Offset, secondTags, out var expected, out _));
+        Assert.Equal(expected.X, twin.At.X, 2);
+        Assert.Equal(expected.Y, twin.At.Y, 2);
+        Assert.True(second.PixelViewport(Screen.Width, Screen.Height).Contains(CanvasProjection.ToWindow(twin.At, secondTags)));
+
+        // The flag lies ahead of the second car: the second half's marker is over it, as the
+        // second camera sees it; the first half's follows the first camera.
+        var flag = arena.Handler.Flag!;
+        flag.Transform.Position = car.Transform.Position + car.Transform.Forward * 20f;
+        arena.Run.Step(2);
+        var markers = World.FindAll<FlagMarker>().ToDictionary(m => m.Slot);
+        Assert.Equal(new[] { 0, 1 }, markers.Keys.Order());
+        var mark = markers[1];
+        Assert.True(mark.MarkerShown);
+        var markCanvas = mark.GetComponent<Canvas>()!;
+        Assert.Same(second, markCanvas.View);
+        Assert.Same(split.First, markers[0].GetComponent<Canvas>()!.View);
+        CanvasProjection.Project(second, flag.Transform.Position + new Vector3(0f, mark.Height, 0f), markCanvas, out var flagAt, out _);
+        Assert.Equal(flagAt.X, mark.Marker!.AnchoredPosition.X, 2);
+        Assert.Equal(flagAt.Y, mark.Marker.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Each_half_says_you_for_its_own_player_holding_the_flag_and_names_the_other()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(1));
+        arena.StartMatch();
+        var flag = arena.Handler.Flag!;
+        var markers = World.FindAll<FlagMarker>().ToDictionary(m => m.Slot);
+        string Line(int slot) => markers[slot].HolderLine!.Text;
+
+        var first = CarOf(arena, 0);
+        var second = CarOf(arena, 1);
+        var rival = arena.Pool.EnemyCarsPrefabs.First(e => e is { IsAlive: true, ActiveInHierarchy: true });
+        void Shows(SceneObject holder, string inFirst, string inSecond)
+        {
+            Assert.Same(holder.Transform, flag.Transform.Root);
+            arena.Run.Step(2);
+            Assert.Equal(inFirst, Line(0));
+            Assert.Equal(inSecond, Line(1));
+        }
+
+        for (var i = 0; i < 2 && flag.Transform.Root != second.Transform; i++) HeadlessRun.SendContactBegins(second, flag, Vector3.Zero);
+        Shows(second, "PLAYER 2" + FlagMarker.HoldsSuffix, FlagMarker.PlayerHoldsText);
+        HeadlessRun.SendContactBegins(rival, second, Vector3.Zero);
+        HeadlessRun.SendContactEnds(rival, second);
+        var rivalHolds = rival.Name.ToUpperInvariant() + FlagMarker.HoldsSuffix;
+        Shows(rival, rivalHolds, rivalHolds);
+        HeadlessRun.SendContactBegins(rival, first, Vector3.Zero);
+        HeadlessRun.SendContactBegins(rival, first, Vector3.Zero);
+        HeadlessRun.SendContactEnds(rival, first);
+        Shows(first, FlagMarker.PlayerHoldsText, "PLAYER" + FlagMarker.HoldsSuffix);
+    }
+
+    [Fact]
+    public void The_second_players_wreck_shows_its_banner_in_its_half_alone()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(0));
+        arena.StartMatch();
+        var banners = World.FindAll<WreckBanner>().ToDictionary(b => b.Player == null ? 0 : 1);
+        var split = World.FindFirst<SplitScreen>()!;
+        Assert.Same(split.First, banners[0].GetComponent<Canvas>()!.View);
+        Assert.Same(split.Second, banners[1].GetComponent<Canvas>()!.View);
+
+        CarOf(arena, 1).GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.Step(3);
+        Assert.True(banners[1].Showing);
+        Assert.False(banners[0].Showing);
+        Assert.Equal(WreckBanner.CountdownText(5), banners[1].Countdown!.Text);
+        arena.Run.StepSeconds(2.2f);
+        Assert.Equal(WreckBanner.CountdownText(3), banners[1].Countdown!.Text);
+        arena.Run.StepSeconds(gameHandler.RespawnDelay);
+        Assert.False(banners[1].Showing);
+
+        CarOf(arena, 0).GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.Step(3);
+        Assert.True(banners[0].Showing);
+        Assert.False(banners[1].Showing);
+    }
+
+    [Fact]
+    public void The_second_players_nitro_widens_and_narrows_its_own_view_and_its_new_car_leaves_the_first_players_boost_on()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(0));
+        arena.StartMatch();
+        var split = World.FindFirst<SplitScreen>()!;
+        var first = split.First!;
+        var second = split.Second!;
+        var narrow = first.FieldOfView;
+        Assert.Equal(narrow, second.FieldOfView);
+
+        PlayerInputs.Feed(1, new InputFrame { Nitro = true });
+        arena.Run.Step(10);
+        var wide = second.FieldOfView;
+        Assert.True(wide > narrow + 1f, $"{wide}");
+        Assert.Equal(narrow, first.FieldOfView);
+
+        // Let go: the boost may still act on the step before the release is seen; then the view
+        // narrows by one step alone.
+        PlayerInputs.Feed(1, default);
+        var widest = wide;
+        for (var i = 0; i < 10; i++)
+        {
+            arena.Run.Step();
+            widest = MathF.Max(widest, second.FieldOfView);
+        }
+        Assert.Equal(widest - 10f * Time.FixedStep, second.FieldOfView, 3);
+        Assert.Equal(narrow, first.FieldOfView);
+
+        // The first player holds the nitro while the second player's car comes back.
+        arena.Handler.NosDown();
+        CarOf(arena, 1).GetComponent<PlayerHealth>()!.ReducePlayerHealth(100f);
+        arena.Run.StepSeconds(gameHandler.RespawnDelay + 0.5f);
+        Assert.NotNull(arena.Handler.Session!.BySlot(1)!.Car);
+        Assert.True(arena.Handler.Nos);
+        Assert.True(first.FieldOfView > narrow + 1f);
+    }
+}
