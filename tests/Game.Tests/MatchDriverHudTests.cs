@@ -55,9 +55,16 @@ public sealed class MatchDriverHudTests
         }
 
         // A bigger tank (the fully upgraded nitro) makes a longer track, in proportion to its size.
+        // The match car carries the levels its match was set up with: the next match has it.
         var small = (Tank: car.NitroCapacity, Track: track.Size.X);
         Prefs.SetInt(PrefKeys.Level(PrefKeys.UpgradeWords[5], 0), UpgradeTables.FullLevel(0));
+        run.Load(DeathMatchScene.Name);
+        run.Step();
+        gameHandler.Instance!.CloseObjectivePannel();
         run.Step(2);
+        hud = Hud;
+        car = PlayerCar;
+        track = hud.NitroTrack!;
         Assert.True(car.NitroCapacity > small.Tank * 1.2f, $"{small.Tank} -> {car.NitroCapacity}");
         Assert.Equal(car.NitroCapacity, hud.TankShown);
         Assert.Equal(small.Track * car.NitroCapacity / small.Tank, track.Size.X, 2);

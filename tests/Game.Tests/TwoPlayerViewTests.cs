@@ -243,3 +243,45 @@ public sealed class SecondViewTests
         Assert.True(first.FieldOfView > narrow + 1f);
     }
 }
+
+public sealed class SplitLayoutSettingTests
+{
+    private static void Press(RealArena arena, string name)
+    {
+        World.FindAll<Button>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy).Click();
+        arena.Run.Step();
+    }
+
+    private static string Shown => World.FindFirst<DisplayPage>()!.values[(int)DisplayPage.Row.SplitLayout]!.Text;
+
+    [Fact]
+    public void The_display_page_steps_the_split_layout_round_stores_it_and_a_paused_two_player_match_takes_it_at_once()
+    {
+        // A value the store should not hold reads as the window's choice.
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 1, Seed = 3 }.WithSecondPlayer(0),
+            store: () => Prefs.SetInt(SplitScreen.LayoutKey, 7));
+        arena.StartMatch();
+        var split = World.FindFirst<SplitScreen>()!;
+        arena.Handler.Pause();
+        arena.Run.Step();
+        Press(arena, "SettingsButton");
+        Press(arena, DisplayPageUI.PageName + "Tab");
+        Assert.Equal("AUTO", Shown);
+
+        // The headless window is 1280x720: side by side by the window, and as chosen.
+        foreach (var (button, stored, shown, sideBySide) in new[]
+                 {
+                     ("SplitLayoutRaise", 1, "SIDE BY SIDE", true),
+                     ("SplitLayoutRaise", 2, "STACKED", false),
+                     ("SplitLayoutRaise", 0, "AUTO", true),
+                     ("SplitLayoutLower", 2, "STACKED", false),
+                 })
+        {
+            Press(arena, button);
+            Assert.Equal(stored, Prefs.GetInt(SplitScreen.LayoutKey, -1));
+            Assert.Equal(shown, Shown);
+            Assert.Equal(sideBySide, split.SideBySide);
+            Assert.Equal(SplitScreen.Viewports(sideBySide).Second, split.Second!.Viewport);
+        }
+    }
+}

@@ -59,6 +59,7 @@ public sealed class SplitScreen : Component
         ? (new Rect(0f, 0f, 0.5f, 1f), new Rect(0.5f, 0f, 0.5f, 1f))
         : (new Rect(0f, 0f, 1f, 0.5f), new Rect(0f, 0.5f, 1f, 0.5f));
 
+    /// <summary>The stored choice (a value the store should not hold reads as by the window).</summary>
     public static SplitLayout StoredLayout
     {
         get
@@ -66,6 +67,7 @@ public sealed class SplitScreen : Component
             var v = Prefs.GetInt(LayoutKey, 0);
             return v is >= 0 and <= 2 ? (SplitLayout)v : SplitLayout.ByWindow;
         }
+        set => Prefs.SetInt(LayoutKey, value is >= SplitLayout.ByWindow and <= SplitLayout.Stacked ? (int)value : (int)SplitLayout.ByWindow);
     }
 
     // The match's participants exist once its controller has begun it.

@@ -4,16 +4,21 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The DISPLAY page's behaviour: each row steps its choice left or right, stores it and applies
-/// it at once (<see cref="DisplaySettings"/>); the labels show what is in force in this run.
+/// it at once (<see cref="DisplaySettings"/>; the split screen's layout through
+/// <see cref="SplitScreen"/>, which a two-player match follows as it changes); the labels show
+/// what is in force in this run.
 /// </summary>
 public sealed class DisplayPage : Component
 {
-    public enum Row { Window, Resolution, Vsync, FrameCap, AntiAliasing, InterfaceScale }
+    public enum Row { Window, Resolution, Vsync, FrameCap, AntiAliasing, InterfaceScale, SplitLayout }
 
     public static readonly string[] ModeNames = ["WINDOWED", "BORDERLESS", "FULL SCREEN"];
 
+    /// <summary>The split screen's layouts as the row names them, in <see cref="Game.SplitLayout"/> order.</summary>
+    public static readonly string[] SplitNames = ["AUTO", "SIDE BY SIDE", "STACKED"];
+
     /// <summary>The value label of each row, in <see cref="Row"/> order.</summary>
-    public Label?[] values = new Label?[6];
+    public Label?[] values = new Label?[7];
 
     /// <summary>A line under the rows: what holds only for this run, what waits for a restart.</summary>
     public Label? note;
@@ -58,6 +63,9 @@ public sealed class DisplayPage : Component
             case Row.InterfaceScale:
                 DisplaySettings.SetInterfaceScale(Math.Clamp(c.InterfaceScale + direction * DisplaySettings.ScaleStep, DisplaySettings.MinScale, DisplaySettings.MaxScale));
                 break;
+            case Row.SplitLayout:
+                SplitScreen.StoredLayout = (SplitLayout)Wrap((int)SplitScreen.StoredLayout + direction, SplitNames.Length);
+                break;
         }
         Refresh();
     }
@@ -89,6 +97,7 @@ public sealed class DisplayPage : Component
         Set(Row.FrameCap, c.FrameCap == 0 ? "NONE" : c.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Set(Row.AntiAliasing, c.AntiAliasing ? DisplaySettings.Host?.AntiAliasingName ?? "MSAA 4X" : "OFF");
         Set(Row.InterfaceScale, c.InterfaceScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %");
+        Set(Row.SplitLayout, SplitNames[(int)SplitScreen.StoredLayout]);
         shownWidth = Screen.Width;
         shownHeight = Screen.Height;
         if (note != null) note.Text = Note(c);
