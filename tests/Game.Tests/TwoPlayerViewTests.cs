@@ -285,3 +285,71 @@ public sealed class SplitLayoutSettingTests
         }
     }
 }
+
+public sealed class StackedHudFitTests
+{
+    private static UIRect RectOf(string path) => World.FindNamed("MatchCanvas")!.Transform.Find(path)!.SceneObject.GetComponent<UIRect>()!;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Stacked_at_1280x720_each_half_keeps_its_panels_apart_off_its_car_and_the_numbers_read_alike(int mode)
+    {
+        using var arena = new RealArena(payload: new MatchSetup { Mode = mode, Seed = 11 }.WithSecondPlayer(1),
+            store: () => Prefs.SetInt(SplitScreen.LayoutKey, (int)SplitLayout.Stacked));
+        arena.StartMatch();
+        arena.Run.StepSeconds(1f);
+        Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
+        var split = World.FindFirst<SplitScreen>()!;
+        Assert.False(split.SideBySide);
+        var huds = World.FindAll<DriverHud>().ToDictionary(d => d.Slot);
+        var views = new[] { split.First!.PixelViewport(1280, 720), split.Second!.PixelViewport(1280, 720) };
+
+        var own = new[]
+        {
+            new[] { RectOf("HUD/StatsPanel"), huds[0].Gauges!.GetComponent<UIRect>()!, huds[0].RadarPanel! },
+            new[] { split.SecondStats!, huds[1].Gauges!.GetComponent<UIRect>()!, huds[1].RadarPanel! },
+        };
+        var shared = new[] { RectOf("HUD/ClockPanel"), RectOf("HUD/CoinPill"), RectOf("HUD/PauseButton"), World.FindNamed("RankBoard")!.GetComponent<UIRect>()! };
+        var all = own[0].Concat(own[1]).Concat(shared).Select(r => (r.SceneObject.Name, Rect: r.ScreenRect)).ToArray();
+
+        for (var half = 0; half < 2; half++)
+            foreach (var r in own[half])
+                Assert.True(Inside(r.ScreenRect, views[half]), $"{r.SceneObject.Name} of half {half} at {r.ScreenRect} leaves {views[half]}");
+        for (var i = 0; i < all.Length; i++)
+            for (var j = i + 1; j < all.Length; j++)
+                Assert.False(Overlap(all[i].Rect, all[j].Rect), $"{all[i].Name} {all[i].Rect} overlaps {all[j].Name} {all[j].Rect}");
+
+        // Each car, where its own camera shows it, is under none of the panels.
+        foreach (var (slot, cam) in new[] { (0, split.First!), (1, split.Second!) })
+        {
+            var car = arena.Handler.Session!.BySlot(slot)!.Car!;
+            Assert.True(CanvasProjection.Project(cam, car.Transform.Position + new System.Numerics.Vector3(0f, 0.6f, 0f), null, out var units, out _));
+            var at = CanvasProjection.ToWindow(units, null);
+            Assert.True(views[slot].Contains(at), $"car {slot} at {at}");
+            foreach (var (name, rect) in all) Assert.False(rect.Contains(at), $"car {slot} at {at} is under {name} {rect}");
+        }
+
+        // Both players' scores are the same size, and big enough to read at a glance.
+        var first = World.FindNamed("PlayerScore")!.GetComponent<Label>()!;
+        var second = World.FindNamed("SecondScore")!.GetComponent<Label>()!;
+        var firstPx = first.FontSize * first.Rect.PixelScale.Y;
+        var secondPx = second.FontSize * second.Rect.PixelScale.Y;
+        Assert.Equal(firstPx, secondPx, 1);
+        Assert.True(firstPx >= 22f, $"{firstPx} px");
+
+        // Side by side again, the window's panels are as built and the board back in the middle.
+        Prefs.SetInt(SplitScreen.LayoutKey, (int)SplitLayout.SideBySide);
+        arena.Run.Step();
+        Assert.True(split.SideBySide);
+        Assert.Equal(System.Numerics.Vector3.One, RectOf("HUD/StatsPanel").Transform.LocalScale);
+        var board = World.FindNamed("RankBoard")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(640f, board.X + board.Width * 0.5f, 1);
+        Assert.Null(huds[0].GetComponent<Canvas>()!.MatchHeight);
+    }
+}

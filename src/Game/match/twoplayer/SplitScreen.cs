@@ -42,6 +42,7 @@ public sealed class SplitScreen : Component
     [NotCopied] private bool tagsBound;
     [NotCopied] private UIRect? holderLine;
     [NotCopied] private Canvas? holderCanvas;
+    [NotCopied] private StackedHud? hud;
 
     /// <summary>The halves as they are laid out now.</summary>
     public bool SideBySide { get; private set; }
@@ -100,6 +101,7 @@ public sealed class SplitScreen : Component
         // The whole window's canvas (the clock, the first player's numbers, the coins) scales
         // by the window, the halves' by their views: a place under one is worked out in pixels.
         var whole = Canvas.ScaleFor(Screen.Width, Screen.Height, null);
+        hud?.Apply(stacked: !SideBySide);
         if (SecondStats != null)
         {
             var anchor = SideBySide ? new Vector2(1f, 0f) : Vector2.Zero;
@@ -113,7 +115,7 @@ public sealed class SplitScreen : Component
         // The flag holder's line keeps under the first player's numbers.
         if (holderLine != null)
         {
-            var at = new Vector2(holderLine.AnchoredPosition.X, Under(StatsBottom, whole, holderCanvas));
+            var at = new Vector2(holderLine.AnchoredPosition.X, Under(hud?.StatsBottom(StatsBottom) ?? StatsBottom, whole, holderCanvas));
             if (holderLine.AnchoredPosition != at) holderLine.AnchoredPosition = at;
         }
         // The second player's under the second player's numbers, on the same side.
@@ -151,12 +153,26 @@ public sealed class SplitScreen : Component
         holderCanvas = World.FindNamed("FlagMarkerCanvas")?.GetComponent<Canvas>();
         // The holder's line is hidden until someone holds the flag: found through its marker.
         holderLine = holderCanvas?.GetComponent<FlagMarker>()?.HolderPill?.GetComponent<UIRect>();
-        // The board moves from the first player's corner to the middle, under the clock.
-        if (World.FindNamed("RankBoard")?.GetComponent<UIRect>() is { } board)
+        // The board moves from the first player's corner to the middle (under the clock side by
+        // side, on the right edge across the split stacked), and the window's panels fit the halves.
+        var panels = World.FindNamed("MatchCanvas")?.Transform.Find("HUD");
+        UIRect? Panel(string name) => panels?.Find(name)?.SceneObject.GetComponent<UIRect>();
+        var inHalves = new List<Canvas>();
+        foreach (var c in World.FindAll<Canvas>(includeInactive: true))
+            if (c.View != null && (c.View == First || c.View == Second)) inHalves.Add(c);
+        hud = new StackedHud
         {
-            board.AnchorMin = board.AnchorMax = board.Pivot = new Vector2(0.5f, 0f);
-            board.AnchoredPosition = new Vector2(0f, 200f);
-        }
+            FirstHud = FirstHud,
+            InHalves = inHalves,
+            FirstGauges = FirstHud?.GetComponent<DriverHud>()?.Gauges?.GetComponent<UIRect>(),
+            Stats = Panel("StatsPanel"),
+            Clock = Panel("ClockPanel"),
+            LevelInfo = Panel("LevelInfo"),
+            Coins = Panel("CoinPill"),
+            Pause = Panel("PauseButton"),
+            Board = World.FindNamed("RankBoard")?.GetComponent<UIRect>(),
+        };
+        Arrange();
     }
 
     /// <summary>
