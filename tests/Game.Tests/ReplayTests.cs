@@ -18,7 +18,7 @@ public sealed class ReplayTests
         (640, 1400, new InputFrame { Throttle = 1f, Steer = 0.25f, Fire = true }),
     };
 
-    private static void Drive(long tick)
+    internal static void Drive(long tick)
     {
         var frame = new InputFrame();
         foreach (var (from, to, held) in Driving)
@@ -63,7 +63,7 @@ public sealed class ReplayTests
     }
 
     /// <summary>Plays a recording back; <paramref name="meddle"/> works the devices before every frame.</summary>
-    private static ReplayOutcome PlayBack(Replay replay, Action<int>? meddle = null)
+    internal static ReplayOutcome PlayBack(Replay replay, Action<int>? meddle = null)
     {
         using var run = HeadlessRun.Start();
         run.Runtime.FixedTick = Tick;

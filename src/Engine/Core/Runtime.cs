@@ -615,6 +615,10 @@ public sealed class Runtime
             old.IsRunning = false;
         }
         loadedScenes.Clear();
+        // A new scene's simulation starts as in a fresh run: its first step comes after the same
+        // game time, whatever the scene before left owing, so a match reached through the garage
+        // or a restart plays back alone the same way.
+        physicsDebt = 0;
         // Queued destroys of the old scene are void now.
         pendingDestroys.RemoveAll(t => t is SceneObject { IsAlive: false } || t is Component { IsAlive: false });
         timedDestroys.RemoveAll(t => t.Target is SceneObject { IsAlive: false } || t.Target is Component { IsAlive: false });

@@ -15,8 +15,20 @@ public struct DrivingInput : IEquatable<DrivingInput>
     public float Steer;
     public float Handbrake;
     public bool Nitro;
+
+    /// <summary>
+    /// The player's fire flag as the tick's updates left it: the keys' and the pad's fire as the
+    /// match took them, and for the first player the on-screen FIRE button, which sets the flag itself.
+    /// </summary>
     public bool Fire;
+
     public bool LookBack;
+
+    /// <summary>
+    /// The player's nitro flag in the match as the tick began (held by the nitro key through the
+    /// match's keys, or by the on-screen NITRO button, which holds this flag and not the car's own nitro).
+    /// </summary>
+    public bool Nos;
 
     // Bitwise: a replay must feed back exactly the value the match saw.
     public readonly bool Equals(DrivingInput o) =>
@@ -24,10 +36,10 @@ public struct DrivingInput : IEquatable<DrivingInput>
         && BitConverter.SingleToInt32Bits(Brake) == BitConverter.SingleToInt32Bits(o.Brake)
         && BitConverter.SingleToInt32Bits(Steer) == BitConverter.SingleToInt32Bits(o.Steer)
         && BitConverter.SingleToInt32Bits(Handbrake) == BitConverter.SingleToInt32Bits(o.Handbrake)
-        && Nitro == o.Nitro && Fire == o.Fire && LookBack == o.LookBack;
+        && Nitro == o.Nitro && Fire == o.Fire && LookBack == o.LookBack && Nos == o.Nos;
 
     public override readonly bool Equals(object? obj) => obj is DrivingInput o && Equals(o);
-    public override readonly int GetHashCode() => HashCode.Combine(Throttle, Brake, Steer, Handbrake, Nitro, Fire, LookBack);
+    public override readonly int GetHashCode() => HashCode.Combine(Throttle, Brake, Steer, Handbrake, Nitro, Fire, LookBack, Nos);
 }
 
 /// <summary>The same input held for <see cref="Ticks"/> ticks in a row.</summary>
@@ -134,7 +146,8 @@ public static class ReplayFile
     public const string Extension = ".wfreplay";
     private static readonly byte[] Magic = "WFREPLAY"u8.ToArray();
     // 2: the players besides the first, each with its slot, car and input.
-    public const ushort FormatVersion = 2;
+    // 3: the fire bit is the flag the tick left, and the match's nitro flag has a bit of its own.
+    public const ushort FormatVersion = 3;
     private const int HeaderLength = 8 + 2 + 4;
     private const int HashLength = 32;
 
@@ -308,7 +321,7 @@ public static class ReplayFile
 
     // A run stores only what changed from the run before: a mask, then the changed analogue
     // values in full (a match must get back exactly what it read), the buttons in the mask.
-    private const byte ThrottleBit = 1, BrakeBit = 2, SteerBit = 4, HandbrakeBit = 8, NitroBit = 16, FireBit = 32, LookBackBit = 64;
+    private const byte ThrottleBit = 1, BrakeBit = 2, SteerBit = 4, HandbrakeBit = 8, NitroBit = 16, FireBit = 32, LookBackBit = 64, NosBit = 128;
 
     private static void WriteChanges(BinaryWriter w, DrivingInput was, DrivingInput now)
     {
@@ -320,6 +333,7 @@ public static class ReplayFile
         if (now.Nitro) mask |= NitroBit;
         if (now.Fire) mask |= FireBit;
         if (now.LookBack) mask |= LookBackBit;
+        if (now.Nos) mask |= NosBit;
         w.Write(mask);
         if ((mask & ThrottleBit) != 0) w.Write(now.Throttle);
         if ((mask & BrakeBit) != 0) w.Write(now.Brake);
@@ -330,7 +344,6 @@ public static class ReplayFile
     private static DrivingInput ReadChanges(BinaryReader r, DrivingInput was)
     {
         var mask = r.ReadByte();
-        if ((mask & 128) != 0) throw new InvalidDataException("an unknown input bit");
         var now = was;
         if ((mask & ThrottleBit) != 0) now.Throttle = Finite(r.ReadSingle());
         if ((mask & BrakeBit) != 0) now.Brake = Finite(r.ReadSingle());
@@ -339,6 +352,7 @@ public static class ReplayFile
         now.Nitro = (mask & NitroBit) != 0;
         now.Fire = (mask & FireBit) != 0;
         now.LookBack = (mask & LookBackBit) != 0;
+        now.Nos = (mask & NosBit) != 0;
         return now;
     }
 

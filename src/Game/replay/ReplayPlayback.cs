@@ -76,6 +76,13 @@ public sealed class ReplayPlayback : Component
             Compare(r.Checkpoints[nextCheckpoint++]);
         for (var i = 0; i < cursors.Length; i++)
             PlayerInputs.Feed(slots[i], ReplayStore.FrameOf(cursors[i].At(tick)));
+        // What the on-screen NITRO button did, done as it does it (its letting go winds the nitro down once).
+        var nos = cursors.Length > 0 && cursors[0].At(tick).Nos;
+        if (handler.Nos != nos)
+        {
+            if (nos) handler.NosDown();
+            else handler.NosUp();
+        }
     }
 
     private void Compare(Checkpoint c)

@@ -44,6 +44,10 @@ public sealed class ReplayRecorder : Component
     [NotCopied] private bool autopilot;
     [NotCopied] private bool recording;
 
+    // The first player's tick under way: its input is taken as it starts, its fire flag as its updates end.
+    [NotCopied] private DrivingInput pending;
+    [NotCopied] private long pendingTick = -1;
+
     protected override void BeforeFirstFrame()
     {
         handler = gameHandler.Instance;
@@ -62,6 +66,7 @@ public sealed class ReplayRecorder : Component
         }
         store = ReplayStore.Capture(carIndices);
         runtime.TickStarting += OnTick;
+        runtime.FrameEnded += OnFrameEnded;
         handler.ResultShown += OnResult;
         recording = true;
     }
@@ -72,7 +77,11 @@ public sealed class ReplayRecorder : Component
     {
         if (!recording) return;
         recording = false;
-        if (runtime != null) runtime.TickStarting -= OnTick;
+        if (runtime != null)
+        {
+            runtime.TickStarting -= OnTick;
+            runtime.FrameEnded -= OnFrameEnded;
+        }
         if (handler != null) handler.ResultShown -= OnResult;
     }
 
@@ -84,7 +93,32 @@ public sealed class ReplayRecorder : Component
         // The briefing closed during the tick before (its button, a key, the autopilot).
         if (briefingClosedAt < 0 && GameManager.Instance.isGameStarted) briefingClosedAt = tick;
         if (tick % CheckpointEvery == 0) TakeCheckpoint(tick);
-        foreach (var track in tracks) track.Append(ReplayStore.DrivingInputNow(track.Slot), tick);
+        FinishTick();
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            var input = ReplayStore.DrivingInputNow(tracks[i].Slot);
+            if (i > 0)
+            {
+                tracks[i].Append(input, tick);
+                continue;
+            }
+            pending = input;
+            pending.Nos = handler!.Nos;
+            pendingTick = tick;
+        }
+    }
+
+    // The on-screen FIRE button sets the first player's fire flag during the tick's updates (the
+    // launchers read it after them), so that tick's fire is the flag as its updates leave it;
+    // played back through the keys' path, the match's keys hand it to the launchers in the same tick.
+    private void OnFrameEnded() => FinishTick();
+
+    private void FinishTick()
+    {
+        if (pendingTick < 0 || tracks.Length == 0) return;
+        pending.Fire = WeaponLauncher.Fire;
+        tracks[0].Append(pending, pendingTick);
+        pendingTick = -1;
     }
 
     private void TakeCheckpoint(long tick)
@@ -111,6 +145,7 @@ public sealed class ReplayRecorder : Component
     internal void StartOver()
     {
         var from = handler?.Session?.Ticks ?? 0;
+        pendingTick = -1;
         foreach (var track in tracks) track.StartOver(from);
         checkpointCount = 0;
     }
@@ -140,6 +175,7 @@ public sealed class ReplayRecorder : Component
 
     private void OnResult(gameHandler h)
     {
+        FinishTick();
         Stop();
         var session = h.Session!;
         var checkpoints = new List<Checkpoint>(checkpointCount);
@@ -191,7 +227,10 @@ public sealed class ReplayRecorder : Component
 /// <summary>What a match reads of the player at its start and on every tick, for recording and for playing back.</summary>
 public static class ReplayStore
 {
-    /// <summary>The wishes of the car driven from <paramref name="slot"/> on this tick, as the car and the match read them.</summary>
+    /// <summary>
+    /// The wishes of the car driven from <paramref name="slot"/> as this tick starts, as the car
+    /// and the match read them (the recorder adds the first player's flags, which the on-screen buttons set).
+    /// </summary>
     public static DrivingInput DrivingInputNow(int slot = 0)
     {
         ref readonly var frame = ref PlayerInputs.Slot(slot);
@@ -207,7 +246,10 @@ public static class ReplayStore
         };
     }
 
-    /// <summary>The input a recorded tick is played back with, fed to its slot whole.</summary>
+    /// <summary>
+    /// The input a recorded tick is played back with, fed to its slot whole (the first player's
+    /// nitro flag is the playback's to set, as the on-screen button does).
+    /// </summary>
     public static InputFrame FrameOf(in DrivingInput d) => new()
     {
         Throttle = d.Throttle,
