@@ -48,7 +48,14 @@ internal sealed unsafe class LampGrid : IDisposable
     /// a ball reaches a cell when its circle seen from above meets the cell, widened by half a
     /// cell so that a pixel on a cell's edge, rounded into its neighbour, finds its lamps there too.
     /// </summary>
-    public void Fill(ReadOnlySpan<Vector4> balls)
+    public void Fill(ReadOnlySpan<Vector4> balls) => Fill(balls, default);
+
+    /// <summary>
+    /// As <see cref="Fill(ReadOnlySpan{Vector4})"/>, and a spot lamp (one with a cone) is kept
+    /// out of the cells its cone cannot reach even where its ball does: a headlight lights a
+    /// wedge in front of the car, while the ball around it reaches as far behind and to the sides.
+    /// </summary>
+    public void Fill(ReadOnlySpan<Vector4> balls, ReadOnlySpan<LampCone> cones)
     {
         Array.Clear(cells);
         if (balls.Length == 0)
@@ -65,11 +72,14 @@ internal sealed unsafe class LampGrid : IDisposable
         float sx = MathF.Max(x1 - x0, 1e-3f) / Side, sz = MathF.Max(z1 - z0, 1e-3f) / Side;
         Rect = new Vector4(x0, z0, 1f / sx, 1f / sz);
         var margin = 0.5f * MathF.Max(sx, sz);
+        // Every point of a cell lies within half its diagonal of the cell's middle.
+        var halfDiagonal = 0.5f * MathF.Sqrt(sx * sx + sz * sz);
         for (var i = 0; i < balls.Length; i++)
         {
             var b = balls[i];
             var r = b.W + margin;
             var bit = (byte)(1 << i);
+            var wedge = i < cones.Length && cones[i].IsSpot ? Wedge.Of(cones[i]) : default;
             // The cells the ball's square covers, then the circle within it.
             int cx0 = Math.Max(0, (int)MathF.Floor((b.X - r - x0) / sx)), cx1 = Math.Min(Side - 1, (int)MathF.Floor((b.X + r - x0) / sx));
             int cz0 = Math.Max(0, (int)MathF.Floor((b.Z - r - z0) / sz)), cz1 = Math.Min(Side - 1, (int)MathF.Floor((b.Z + r - z0) / sz));
@@ -81,9 +91,69 @@ internal sealed unsafe class LampGrid : IDisposable
                 {
                     float left = x0 + x * sx, right = left + sx;
                     var dx = b.X < left ? left - b.X : b.X > right ? b.X - right : 0f;
-                    if (dx * dx + dz * dz <= r * r) cells[z * Side + x] |= bit;
+                    if (dx * dx + dz * dz > r * r) continue;
+                    if (wedge.Used && !wedge.Near(left + 0.5f * sx, lo + 0.5f * sz, halfDiagonal + margin)) continue;
+                    cells[z * Side + x] |= bit;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// What a spot's cone covers seen from above, or a shape holding it: the lit points lie
+    /// within the range of the apex and within the cone, so no farther along the axis than the
+    /// range, which puts them inside the hull of the apex and the disc that closes the cone
+    /// there. From above, that disc lies within a circle of its radius around its projected
+    /// middle, so the hull of the apex and that circle (a wedge with a round end) holds them all.
+    /// </summary>
+    private readonly struct Wedge
+    {
+        private readonly float ax, az, ex, ez, length, slope, reach, bx, bz, endRadius;
+        private readonly bool round;
+        public readonly bool Used;
+
+        private Wedge(float ax, float az, float ex, float ez, float length, float endRadius)
+        {
+            this.ax = ax; this.az = az; this.ex = ex; this.ez = ez;
+            this.length = length; this.endRadius = endRadius;
+            bx = ax + ex * length; bz = az + ez * length;
+            // Where the end circle holds the apex, the hull is that circle.
+            round = endRadius >= length;
+            slope = round ? 0f : endRadius / length;
+            reach = round ? 0f : slope / MathF.Sqrt(1f - slope * slope);
+            Used = true;
+        }
+
+        public static Wedge Of(in LampCone c)
+        {
+            var cos = Math.Clamp(c.CosHalfAngle, 1e-4f, 1f);
+            var endRadius = c.Range * MathF.Sqrt(1f - cos * cos) / cos;
+            var axis = Vector3.Normalize(c.Axis);
+            var ex = axis.X * c.Range;
+            var ez = axis.Z * c.Range;
+            var length = MathF.Sqrt(ex * ex + ez * ez);
+            if (length < 1e-6f) return new Wedge(c.Apex.X, c.Apex.Z, 1f, 0f, 0f, endRadius);
+            return new Wedge(c.Apex.X, c.Apex.Z, ex / length, ez / length, length, endRadius);
+        }
+
+        /// <summary>Whether the point (x, z) lies within <paramref name="distance"/> of the shape.</summary>
+        public bool Near(float x, float z, float distance)
+        {
+            if (round)
+            {
+                float dx = x - bx, dz = z - bz;
+                var r = endRadius + distance;
+                return dx * dx + dz * dz <= r * r;
+            }
+            // Along the axis and across it, from the apex.
+            float qx = x - ax, qz = z - az;
+            var u = qx * ex + qz * ez;
+            var h = MathF.Abs(qx * ez - qz * ex);
+            // The circles along the axis, growing from none at the apex to the end's, make up
+            // the shape; the one nearest the point sits a little past the point's foot.
+            var s = Math.Clamp(u + reach * h, 0f, length);
+            var du = u - s;
+            return MathF.Sqrt(du * du + h * h) - slope * s <= distance;
         }
     }
 
@@ -102,4 +172,10 @@ internal sealed unsafe class LampGrid : IDisposable
         if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
         texture = default;
     }
+}
+
+/// <summary>A spot lamp's cone (raylib space): apex, axis, the cosine of half its angle (below zero for a point lamp, which has none) and its range.</summary>
+internal readonly record struct LampCone(Vector3 Apex, Vector3 Axis, float CosHalfAngle, float Range)
+{
+    public bool IsSpot => CosHalfAngle > 0f && CosHalfAngle <= 1f && Axis.LengthSquared() > 1e-12f;
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class Lighting
     private readonly Vector4[] lampPosRange = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampDirCos = new Vector4[Shaders.MaxLamps];
     private readonly Vector3[] lampColor = new Vector3[Shaders.MaxLamps];
+    private readonly LampCone[] cones = new LampCone[Shaders.MaxLamps];
     private readonly int locSunDir, locSunColor, locAmbient, locSky, locView, locFogColor, locFogRange;
     private readonly int locLampPos, locLampDir, locLampColor, locGridRect;
 
@@ -90,11 +91,12 @@ internal sealed unsafe class Lighting
             var dir = Space.ToRay(Vector3.Normalize(l.Direction));
             var cos = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f) : -2f;
             lampDirCos[i] = new Vector4(dir, cos);
+            cones[i] = new LampCone(p, dir, cos, MathF.Max(0.01f, l.Range));
             lampColor[i] = Rgb(l.Color) * l.Intensity;
             lamps[i] = null;
         }
         ReadOnlySpan<Vector4> balls = view.Lamps;
-        Grid.Fill(balls[..lampCount]);
+        Grid.Fill(balls[..lampCount], cones.AsSpan(0, lampCount));
         if (!shaderOk) return;
         Grid.Upload();
         var rect = Grid.Rect;

@@ -55,6 +55,64 @@ public sealed class LampGridTests
         }
     }
 
+    /// <summary>Spot lamps as the lighting sets them: apex, axis, half the cone's angle in degrees, range.</summary>
+    public static TheoryData<string, Vector3, Vector3, float, float> Spots => new()
+    {
+        // A headlight: low, looking ahead and a little down.
+        { "headlight", new Vector3(2f, 0.7f, -3f), new Vector3(0.3f, -0.2f, 1f), 25f, 16f },
+        { "straight down", new Vector3(0f, 6f, 0f), -Vector3.UnitY, 20f, 10f },
+        { "up and narrow", new Vector3(-5f, 1f, 4f), new Vector3(-1f, 2f, -0.5f), 8f, 30f },
+        { "nearly flat open", new Vector3(0f, 1f, 0f), Vector3.UnitX, 85f, 12f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spots))]
+    public void A_spot_is_listed_wherever_its_cone_lights_and_not_behind_or_beside_it(string name, Vector3 apex, Vector3 axis, float halfAngle, float range)
+    {
+        var spot = new LampCone(apex, Vector3.Normalize(axis), MathF.Cos(halfAngle * MathF.PI / 180f), range);
+        // The ball the lighting gives a spot: around the middle of the axis when that holds the cone.
+        var k = MathF.Sqrt(MathF.Max(1.25f - spot.CosHalfAngle, 0.25f));
+        var ball = k < 1f ? new Vector4(spot.Apex + spot.Axis * spot.Range * 0.5f, spot.Range * k) : new Vector4(spot.Apex, spot.Range);
+        // A point lamp beside it is not held to the cone.
+        var point = new Vector4(spot.Apex + new Vector3(12f, 0f, 0f), 2f);
+        var grid = new LampGrid();
+        grid.Fill([ball, point], [spot, new LampCone(new Vector3(point.X, point.Y, point.Z), Vector3.UnitX, -2f, point.W)]);
+        var r = grid.Rect;
+        var cell = MathF.Max(1f / r.Z, 1f / r.W);
+        var rng = new Random(11);
+        var lit = 0;
+        for (var n = 0; n < 40000; n++)
+        {
+            var q = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1) * spot.Range + spot.Apex;
+            var to = q - spot.Apex;
+            var d = to.Length();
+            var inCone = d <= spot.Range && Vector3.Dot(to / d, spot.Axis) > spot.CosHalfAngle;
+            var listed = (CellAt(grid, q.X, q.Z) & 1) != 0;
+            if (inCone)
+            {
+                lit++;
+                Assert.True(listed, $"{name}: ({q.X}, {q.Y}, {q.Z}) is in the cone but its cell does not list the spot");
+            }
+            // Seen from above, two cells or more behind the apex (against the axis) lies nothing
+            // a cone lights; a very wide cone is only held to its ball.
+            var flat = new Vector2(spot.Axis.X, spot.Axis.Z);
+            if (flat.Length() > 0.5f && halfAngle < 60f && Vector2.Dot(new Vector2(to.X, to.Z), Vector2.Normalize(flat)) < -2f * cell)
+                Assert.False(listed, $"{name}: ({q.X}, {q.Z}) behind the spot lists it");
+        }
+        Assert.True(lit > 100, $"{name}: too few points fell in the cone to say anything");
+        // Straight down, the lit ground is a disc of the cone's width at its range; its ball is wider.
+        if (spot.Axis.Y < -0.99f)
+        {
+            var width = spot.Range * MathF.Sqrt(1f - spot.CosHalfAngle * spot.CosHalfAngle) / spot.CosHalfAngle;
+            var beside = spot.Apex.X + width + 2f * cell;
+            Assert.True(beside < ball.X + ball.W, "the ball reaches past the cone here");
+            Assert.Equal(0, CellAt(grid, beside, spot.Apex.Z) & 1);
+        }
+        // The point lamp keeps its whole circle.
+        Assert.NotEqual(0, CellAt(grid, point.X - 1.8f, point.Z) & 2);
+        Assert.NotEqual(0, CellAt(grid, point.X + 1.8f, point.Z) & 2);
+    }
+
     [Fact]
     public void Without_lamps_every_cell_is_empty_even_after_a_fill_with_some()
     {
