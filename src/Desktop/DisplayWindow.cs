@@ -32,12 +32,12 @@ internal sealed class DisplayWindow : IDisplayHost
         }
     }
 
-    public string AntiAliasingName => MultisampleTarget.Available ? "MSAA 4X" : "OFF";
+    public string AntiAliasingName => EdgeSmoothing.Works ? "EDGE AA" : MultisampleTarget.Available ? "MSAA 4X" : "OFF";
 
     public void Apply(DisplayChoice choice) => pending = choice;
 
     public string? RestartNote(DisplayChoice choice) =>
-        choice.AntiAliasing && !MultisampleTarget.Available ? "This graphics driver cannot draw with several samples: anti-aliasing stays off." : null;
+        choice.AntiAliasing && !EdgeSmoothing.Works && !MultisampleTarget.Available ? "This graphics driver cannot smooth edges: anti-aliasing stays off." : null;
 
     /// <summary>The flags the window must be opened with.</summary>
     public ConfigFlags OpeningFlags(DisplayChoice c) =>

@@ -13,8 +13,11 @@ internal sealed class GameView : IDisposable
 {
     private readonly SceneRenderer scene = new();
     private readonly CanvasRenderer canvas;
+    private readonly EdgeSmoothing smoothing = new();
     private RenderTexture2D target;
     private int targetW, targetH;
+    private RenderTexture2D smoothed;
+    private int smoothedW, smoothedH;
     private MultisampleTarget? multisampled;
     private bool multisampleFailed;
 
@@ -32,7 +35,7 @@ internal sealed class GameView : IDisposable
     public static float ResolutionScale(int level) => level switch { 0 => 0.6f, 1 => 0.75f, _ => 1f };
 
     /// <summary>Whether the world is drawn with anti-aliasing, as the display settings ask and the GL allows.</summary>
-    public static bool AntiAliasing => DisplaySettings.AntiAliasingOn && MultisampleTarget.Available;
+    public static bool AntiAliasing => DisplaySettings.AntiAliasingOn && (EdgeSmoothing.Works || MultisampleTarget.Available);
 
     public void Draw(string? screenshot)
     {
@@ -44,10 +47,17 @@ internal sealed class GameView : IDisposable
         PassClock.BeginFrame();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (s >= 0.999f && smooth && Multisampled(w, h) is { } whole)
+        if (s >= 0.999f && smooth && smoothing.Ready)
         {
-            // At the window's own size the samples are averaged straight onto the window: a
-            // texture in between cost a second full-window pass of filtered reads.
+            // Shaded once a pixel into a texture, then smoothed onto the window.
+            WorldTarget(w, h);
+            scene.Draw(w, h, target);
+            smoothing.Draw(target.Texture, w, h);
+        }
+        else if (s >= 0.999f && smooth && Multisampled(w, h) is { } whole)
+        {
+            // Where the smoothing pass cannot run: at the window's own size the samples are
+            // averaged straight onto the window.
             scene.Draw(w, h, whole.Target, hasStencil: true);
             whole.ResolveOntoWindow();
         }
@@ -55,16 +65,24 @@ internal sealed class GameView : IDisposable
         {
             var rw = Math.Max(1, (int)(w * s));
             var rh = Math.Max(1, (int)(h * s));
-            if (rw != targetW || rh != targetH)
+            WorldTarget(rw, rh);
+            if (smooth && smoothing.Ready)
             {
-                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                // With a stencil, shadows take one draw instead of two.
-                target = GlStencil.LoadTarget(rw, rh) ?? Raylib.LoadRenderTexture(rw, rh);
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                targetW = rw;
-                targetH = rh;
+                scene.Draw(rw, rh, target);
+                // Smoothed at the world's own size, then scaled with the rest.
+                if (rw != smoothedW || rh != smoothedH)
+                {
+                    if (smoothed.Id != 0) Raylib.UnloadRenderTexture(smoothed);
+                    smoothed = Raylib.LoadRenderTexture(rw, rh);
+                    Raylib.SetTextureFilter(smoothed.Texture, TextureFilter.Bilinear);
+                    smoothedW = rw;
+                    smoothedH = rh;
+                }
+                Raylib.BeginTextureMode(smoothed);
+                smoothing.Draw(target.Texture, rw, rh);
+                Raylib.EndTextureMode();
             }
-            if (smooth && Multisampled(rw, rh) is { } ms)
+            else if (smooth && Multisampled(rw, rh) is { } ms)
             {
                 // Drawn with four samples a pixel, then averaged into the texture that goes on the window.
                 scene.Draw(rw, rh, ms.Target, hasStencil: true);
@@ -75,7 +93,8 @@ internal sealed class GameView : IDisposable
             // The world's texture is opaque all over (the passes keep its alpha at one), so the
             // usual blending puts it on the window as it is. Changing the blend here would draw
             // it at once and wait for the world to finish, instead of with the canvas at the end.
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            var world = smooth && smoothing.Ready ? smoothed : target;
+            Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         else
         {
@@ -94,6 +113,17 @@ internal sealed class GameView : IDisposable
         WorldMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         CanvasMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+    }
+
+    private void WorldTarget(int rw, int rh)
+    {
+        if (rw == targetW && rh == targetH) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        // With a stencil, shadows take one draw instead of two.
+        target = GlStencil.LoadTarget(rw, rh) ?? Raylib.LoadRenderTexture(rw, rh);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targetW = rw;
+        targetH = rh;
     }
 
     /// <summary>The multisampled target of the world's size, made again when the size changes; null where it cannot be made.</summary>
@@ -136,9 +166,13 @@ internal sealed class GameView : IDisposable
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         targetW = targetH = 0;
+        if (smoothed.Id != 0) Raylib.UnloadRenderTexture(smoothed);
+        smoothed = default;
+        smoothedW = smoothedH = 0;
         multisampled?.Dispose();
         multisampled = null;
         canvas.Dispose();
+        smoothing.Dispose();
         scene.Dispose();
     }
 }

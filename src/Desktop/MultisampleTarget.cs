@@ -105,6 +105,17 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>Averages the samples onto the window's back buffer, which has this target's size.</summary>
     public void ResolveOntoWindow() => Resolve(0);
 
+    /// <summary>Copies a render texture's framebuffer of the given size onto the window's back buffer, pixel for pixel.</summary>
+    public static void CopyOntoWindow(uint framebuffer, int width, int height)
+    {
+        if (!Calls()) return;
+        Rlgl.DrawRenderBatchActive();
+        glBindFramebuffer(ReadFramebuffer, framebuffer);
+        glBindFramebuffer(DrawFramebuffer, 0);
+        glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        glBindFramebuffer(Framebuffer, 0);
+    }
+
     private void Resolve(uint framebuffer)
     {
         Rlgl.DrawRenderBatchActive();

@@ -64,5 +64,27 @@ public sealed class DisplayWindowTests
         Shot(folder.Path, "on.png", "--quality", "High", "--scene", "Shadow Check");
         int off = Blended(Path.Combine(folder.Path, "off.png")), on = Blended(Path.Combine(folder.Path, "on.png"));
         Assert.True(on > 2 * off + 50, $"edge pixels between dark and light: {off} without anti-aliasing, {on} with it");
+
+        // Away from edges nothing moves: a pixel of the same colour as the four beside it is the
+        // same with and without it (the smoothing reads the very pixel under it, the right way up).
+        var a = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder.Path, "off.png")), ColorComponents.RedGreenBlue);
+        var b = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder.Path, "on.png")), ColorComponents.RedGreenBlue);
+        int plain = 0, moved = 0;
+        for (var y = 1; y < a.Height - 1; y++)
+            for (var x = 1; x < a.Width - 1; x++)
+            {
+                var i = (y * a.Width + x) * 3;
+                var flat = true;
+                foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                {
+                    var j = ((y + dy) * a.Width + x + dx) * 3;
+                    flat &= a.Data[j] == a.Data[i] && a.Data[j + 1] == a.Data[i + 1] && a.Data[j + 2] == a.Data[i + 2];
+                }
+                if (!flat) continue;
+                plain++;
+                if (a.Data[i] != b.Data[i] || a.Data[i + 1] != b.Data[i + 1] || a.Data[i + 2] != b.Data[i + 2]) moved++;
+            }
+        Assert.True(plain > a.Width * a.Height / 4, $"only {plain} plain pixels: the scene is not what this test looks at");
+        Assert.True(moved == 0, $"{moved} of {plain} plain pixels changed with anti-aliasing on");
     }
 }

@@ -32,7 +32,7 @@ public interface IDisplayHost
     /// <summary>The monitor's own sizes, largest first.</summary>
     IReadOnlyList<Resolution> Resolutions { get; }
 
-    /// <summary>How anti-aliasing is done here ("MSAA 4X", or "FXAA" where no multisampling can be had).</summary>
+    /// <summary>How anti-aliasing is done here ("EDGE AA", or "MSAA 4X" where the smoothing pass cannot run).</summary>
     string AntiAliasingName { get; }
 
     /// <summary>Applies the choice between frames, as far as the window library allows while running.</summary>
