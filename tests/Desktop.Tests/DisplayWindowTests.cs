@@ -67,11 +67,12 @@ public sealed class DisplayWindowTests
 
         // Away from edges nothing moves: a pixel of the same colour as the four beside it is the
         // same with and without it (the smoothing reads the very pixel under it, the right way up).
+        // The smoke in the left quarter moves with the clock, so the two shots differ there.
         var a = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder.Path, "off.png")), ColorComponents.RedGreenBlue);
         var b = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder.Path, "on.png")), ColorComponents.RedGreenBlue);
         int plain = 0, moved = 0;
         for (var y = 1; y < a.Height - 1; y++)
-            for (var x = 1; x < a.Width - 1; x++)
+            for (var x = a.Width / 4; x < a.Width - 1; x++)
             {
                 var i = (y * a.Width + x) * 3;
                 var flat = true;
@@ -84,7 +85,7 @@ public sealed class DisplayWindowTests
                 plain++;
                 if (a.Data[i] != b.Data[i] || a.Data[i + 1] != b.Data[i + 1] || a.Data[i + 2] != b.Data[i + 2]) moved++;
             }
-        Assert.True(plain > a.Width * a.Height / 4, $"only {plain} plain pixels: the scene is not what this test looks at");
+        Assert.True(plain > a.Width * a.Height / 2, $"only {plain} plain pixels: the scene is not what this test looks at");
         Assert.True(moved == 0, $"{moved} of {plain} plain pixels changed with anti-aliasing on");
     }
 }
