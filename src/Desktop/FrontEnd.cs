@@ -38,6 +38,8 @@ internal static class FrontEnd
 
     private static void LoadFirstScene(LaunchOptions o)
     {
+        // A replay watched from the command line opens the viewer instead, over no scene of the game's.
+        if (o.Replay != null) return;
         var scene = o.Scene ?? (o.Bench ? DemoScene.BenchScene : GameSetup.FirstScene);
         Log.Info($"Starting scene \"{scene}\" on {Platform.Kind}, quality {Quality.LevelName}.");
         if (!Scenes.Load(scene)) Log.Error($"Front end: scene \"{scene}\" is not known.");
@@ -161,8 +163,8 @@ internal static class FrontEnd
         {
             Input.BeginFrame();
             if (script?.Apply(frames + 1) != null) Log.Warning("Front end: a scripted screenshot needs a window; skipped.");
-            rt.Frame(HeadlessFrame);
-            audio?.Update(HeadlessFrame);
+            ReplayShowing.Frame(rt, HeadlessFrame);
+            using (ReplayShowing.Drawn(rt)) audio?.Update(HeadlessFrame);
             frames++;
         }
         QuitGame(rt, WhyStopped(rt, "its frames are done"));
@@ -230,6 +232,8 @@ internal static class FrontEnd
         var view = new GameView();
         var audio = new AudioOutput(openDevice: true, recorder, quietDevice: !o.Verbose);
         firstScene.Finish();
+        // Leaving a replay opened from the command line ends the program.
+        if (o.Replay != null) ReplayViewer.Open(o.Replay).Left += Platform.Quit;
         if (o.Bench && o.BenchPasses && !PassClock.Enable()) Log.Warning("Bench: the GL has no finish call; the passes are not timed.");
         var bench = o.Bench ? new FrameBench(o.Frames ?? 900) : null;
         var frames = 0;
@@ -254,8 +258,9 @@ internal static class FrontEnd
             if (frames == 0 || bench != null) dt = HeadlessFrame;
             var engineStart = clock.Elapsed.TotalSeconds;
             var frameSeconds = Math.Clamp(dt, 0f, 0.25f);
-            rt.Frame(frameSeconds);
+            ReplayShowing.Frame(rt, frameSeconds);
             var engineSeconds = clock.Elapsed.TotalSeconds - engineStart;
+            using var drawn = ReplayShowing.Drawn(rt);
             audio.Update(frameSeconds);
 
             frames++;
@@ -272,6 +277,7 @@ internal static class FrontEnd
             var drawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var drawEnd = clock.Elapsed.TotalSeconds;
             bench?.Record(frames, drawEnd - start, drawEnd - drawStart, engineSeconds, drawBytes, view);
+            drawn.Dispose();
             if (lastFrame) break;
         }
 

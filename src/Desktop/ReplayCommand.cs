@@ -4,33 +4,29 @@ using Wreckfield.Game;
 namespace Wreckfield.Desktop;
 
 /// <summary>
-/// <c>--replay FILE --headless</c>: the recorded match played again, without a window, in a
-/// data folder of its own (a replay never touches the player's store), printing the recorded
-/// result line and the one the match prints now.
+/// <c>--replay FILE</c>: the recorded match in the viewer's window, or with <c>--headless</c>
+/// played again without one, printing the recorded result line and the one the match prints
+/// now; either way in a data folder of its own (a replay never touches the player's store).
 /// </summary>
 internal static class ReplayCommand
 {
     public static int Run(LaunchOptions o)
     {
-        Replay replay;
-        try
-        {
-            replay = ReplayRun.Read(o.Replay!);
-        }
-        catch (ReplayRefusedException e)
-        {
-            Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
-            return FrontEnd.ExitUsage;
-        }
-        if (!o.Headless)
-        {
-            Console.Error.WriteLine("Wreckfield: --replay: watching a replay in the window is not available yet; add --headless to re-simulate it.");
-            return FrontEnd.ExitUsage;
-        }
-
         var folder = Directory.CreateTempSubdirectory("wreckfield-replay-");
         try
         {
+            // In the window a refused file is the viewer's to show, on its card.
+            if (!o.Headless) return Watch(o with { DataDir = folder.FullName, Autopilot = false, Scene = null });
+            Replay replay;
+            try
+            {
+                replay = ReplayRun.Read(o.Replay!);
+            }
+            catch (ReplayRefusedException e)
+            {
+                Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
+                return FrontEnd.ExitUsage;
+            }
             return Resimulate(o with { DataDir = folder.FullName, Autopilot = replay.Autopilot, Seed = replay.Seed, Script = null, Scene = null }, replay);
         }
         finally
@@ -38,6 +34,24 @@ internal static class ReplayCommand
             try { folder.Delete(recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private static int Watch(LaunchOptions o)
+    {
+        InputScript? script = null;
+        if (o.Script != null)
+        {
+            try
+            {
+                script = InputScript.Load(o.Script);
+            }
+            catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Wreckfield: --script: {e.Message}");
+                return FrontEnd.ExitUsage;
+            }
+        }
+        return FrontEnd.RunWindow(o, script);
     }
 
     private static int Resimulate(LaunchOptions o, Replay replay)

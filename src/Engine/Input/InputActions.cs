@@ -32,6 +32,25 @@ public enum InputAction
     TabBackwards,
     /// <summary>A second key that presses the focused button where it does not also drive (the garage).</summary>
     ConfirmAlternate,
+
+    // Watching a replay: a group of their own, so they may share keys with driving and the menus.
+    ReplayPlayPause,
+    ReplayStep,
+    ReplaySeekBack,
+    ReplaySeekForward,
+    ReplaySlower,
+    ReplayFaster,
+    ReplayCamera,
+    ReplayPreviousCar,
+    ReplayNextCar,
+    ReplayHud,
+    ReplayOrbitLeft,
+    ReplayOrbitRight,
+    ReplayOrbitUp,
+    ReplayOrbitDown,
+    ReplayZoomIn,
+    ReplayZoomOut,
+    ReplayLeave,
 }
 
 /// <summary>

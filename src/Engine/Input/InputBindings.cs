@@ -52,7 +52,7 @@ public enum BindingKind : byte { Key, Button, Axis }
 /// </summary>
 public static class InputBindings
 {
-    public const int ActionCount = (int)InputAction.ConfirmAlternate + 1;
+    public const int ActionCount = (int)InputAction.ReplayLeave + 1;
 
     /// <summary>The actions a player rebinds, in the order the controls page lists them.</summary>
     public static readonly InputAction[] Rebindable =
@@ -60,6 +60,16 @@ public static class InputBindings
         InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Handbrake,
         InputAction.Nitro, InputAction.Fire, InputAction.LookBack, InputAction.Pause,
         InputAction.Confirm, InputAction.Back, InputAction.Tab, InputAction.Restart,
+    };
+
+    /// <summary>The replay viewer's actions, in the order its legend and the controls page list them.</summary>
+    public static readonly InputAction[] Viewing =
+    {
+        InputAction.ReplayPlayPause, InputAction.ReplayStep, InputAction.ReplaySeekBack, InputAction.ReplaySeekForward,
+        InputAction.ReplaySlower, InputAction.ReplayFaster, InputAction.ReplayCamera, InputAction.ReplayPreviousCar,
+        InputAction.ReplayNextCar, InputAction.ReplayHud, InputAction.ReplayOrbitLeft, InputAction.ReplayOrbitRight,
+        InputAction.ReplayOrbitUp, InputAction.ReplayOrbitDown, InputAction.ReplayZoomIn, InputAction.ReplayZoomOut,
+        InputAction.ReplayLeave,
     };
 
     // A stick leans this far before it steers (the pad's own dead zone is taken off before).
@@ -111,6 +121,23 @@ public static class InputBindings
         Bind(InputAction.PreviousItem, Binding.Of(Key.Q), Binding.Of(PadButton.LeftShoulder));
         Bind(InputAction.TabBackwards, Binding.Of(Key.LeftShift), Binding.Of(Key.RightShift));
         Bind(InputAction.ConfirmAlternate, Binding.Of(Key.Space));
+        Bind(InputAction.ReplayPlayPause, Binding.Of(Key.Space), Binding.Of(PadButton.South));
+        Bind(InputAction.ReplayStep, Binding.Of(Key.Period), Binding.Of(PadButton.Back));
+        Bind(InputAction.ReplaySeekBack, Binding.Of(Key.Left), Binding.Of(PadButton.DpadLeft));
+        Bind(InputAction.ReplaySeekForward, Binding.Of(Key.Right), Binding.Of(PadButton.DpadRight));
+        Bind(InputAction.ReplaySlower, Binding.Of(Key.Down), Binding.Of(PadButton.DpadDown));
+        Bind(InputAction.ReplayFaster, Binding.Of(Key.Up), Binding.Of(PadButton.DpadUp));
+        Bind(InputAction.ReplayCamera, Binding.Of(Key.C), Binding.Of(PadButton.North));
+        Bind(InputAction.ReplayPreviousCar, Binding.Of(Key.Q), Binding.Of(PadButton.LeftShoulder));
+        Bind(InputAction.ReplayNextCar, Binding.Of(Key.E), Binding.Of(PadButton.RightShoulder));
+        Bind(InputAction.ReplayHud, Binding.Of(Key.H), Binding.Of(PadButton.West));
+        Bind(InputAction.ReplayOrbitLeft, Binding.Of(Key.A), Binding.Of(PadAxis.RightX, negative: true));
+        Bind(InputAction.ReplayOrbitRight, Binding.Of(Key.D), Binding.Of(PadAxis.RightX));
+        Bind(InputAction.ReplayOrbitUp, Binding.Of(Key.W), Binding.Of(PadAxis.RightY, negative: true));
+        Bind(InputAction.ReplayOrbitDown, Binding.Of(Key.S), Binding.Of(PadAxis.RightY));
+        Bind(InputAction.ReplayZoomIn, Binding.Of(Key.Z), Binding.Of(PadAxis.RightTrigger));
+        Bind(InputAction.ReplayZoomOut, Binding.Of(Key.X), Binding.Of(PadAxis.LeftTrigger));
+        Bind(InputAction.ReplayLeave, Binding.Of(Key.Escape), Binding.Of(Key.Backspace), Binding.Of(PadButton.East));
         return t;
     }
 
@@ -146,9 +173,12 @@ public static class InputBindings
     }
 
     /// <summary>Whether two actions are live at the same time, so one key must not serve both.</summary>
-    public static bool SameGroup(InputAction a, InputAction b) => IsDriving(a) == IsDriving(b);
+    public static bool SameGroup(InputAction a, InputAction b) => IsDriving(a) == IsDriving(b) && IsViewing(a) == IsViewing(b);
 
     public static bool IsDriving(InputAction a) => a <= InputAction.Pause;
+
+    /// <summary>Whether the action is the replay viewer's (live only while a replay is watched, when nothing drives).</summary>
+    public static bool IsViewing(InputAction a) => a >= InputAction.ReplayPlayPause;
 
     /// <summary>
     /// The rebindable action of <paramref name="action"/>'s group that already uses
