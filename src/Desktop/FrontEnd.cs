@@ -248,7 +248,8 @@ internal static class FrontEnd
             var scriptedShot = script?.Apply(frames + 1);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullscreen();
             display.ApplyPending();
-            var shoot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // F12's file goes to the player's folder, also while a replay (in a folder of its own) is on screen.
+            var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12) ? ScreenshotPath() : null;
             Screen.Width = Raylib.GetScreenWidth();
             Screen.Height = Raylib.GetScreenHeight();
 
@@ -267,7 +268,7 @@ internal static class FrontEnd
             // With --bench, --frames counts the recorded frames after the warm-up.
             var lastFrame = bench == null && o.Frames is { } n && frames >= n || bench?.Done(frames) == true || script?.QuitDue == true;
             string? shot = scriptedShot;
-            if (shoot) shot = ScreenshotPath();
+            if (keyShot != null) shot = keyShot;
             if (lastFrame && o.Screenshot != null) shot = Path.GetFullPath(o.Screenshot);
 
             var drawStart = clock.Elapsed.TotalSeconds;
@@ -305,9 +306,12 @@ internal static class FrontEnd
         return DisplaySettings.Current;
     }
 
+    /// <summary>The data folder F12 saves into when it is not the run's own (a replay watched from the command line runs in a throwaway one).</summary>
+    internal static string? ScreenshotFolder;
+
     private static string ScreenshotPath()
     {
-        var dir = Path.Combine(DataFolder.Path, "screenshots");
+        var dir = Path.Combine(ScreenshotFolder ?? DataFolder.Path, "screenshots");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, $"wreckfield-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }

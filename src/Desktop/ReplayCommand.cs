@@ -16,7 +16,12 @@ internal static class ReplayCommand
         try
         {
             // In the window a refused file is the viewer's to show, on its card.
-            if (!o.Headless) return Watch(o with { DataDir = folder.FullName, Autopilot = false, Scene = null });
+            if (!o.Headless)
+            {
+                // The player's folder (the one asked for, else the usual one) still takes F12's screenshots.
+                FrontEnd.ScreenshotFolder = o.DataDir ?? DataFolder.DefaultOf(GameSetup.AppName);
+                return Watch(o with { DataDir = folder.FullName, Autopilot = false, Scene = null });
+            }
             Replay replay;
             try
             {

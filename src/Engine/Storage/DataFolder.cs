@@ -83,6 +83,9 @@ public static class DataFolder
         : OperatingSystem.IsMacOS() ? DesktopOs.MacOs
         : DesktopOs.Linux;
 
+    /// <summary>Where the per-user folder of <paramref name="appName"/> is on this desktop, without making it.</summary>
+    public static string DefaultOf(string appName) => DefaultFor(CurrentOs, Environment.GetEnvironmentVariable, Home(), AppData(), appName);
+
     internal static string DefaultFor(DesktopOs os, Func<string, string?> env, string home, string? appData, string appName)
     {
         switch (os)

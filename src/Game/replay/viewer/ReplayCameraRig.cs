@@ -40,6 +40,7 @@ public sealed class ReplayCameraRig : Component
     public float OrbitYaw, OrbitPitch = 25f, OrbitDistance = 11f;
 
     [NotCopied] private Camera? view;
+    [NotCopied] private Camera? matchCamera;
     [NotCopied] private readonly List<SceneObject> cars = new();
     [NotCopied] private SceneObject? chosen;
     [NotCopied] private bool choseOne;
@@ -70,6 +71,7 @@ public sealed class ReplayCameraRig : Component
     /// </summary>
     public static ReplayCameraRig AddTo(ReplayCameraMode mode = ReplayCameraMode.Follow)
     {
+        var main = World.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
         foreach (var c in World.FindAll<Camera>()) c.Enabled = false;
         var o = new SceneObject(ObjectName);
         var cam = o.AddComponent<Camera>();
@@ -77,6 +79,7 @@ public sealed class ReplayCameraRig : Component
         cam.FieldOfView = 60f;
         var rig = o.AddComponent<ReplayCameraRig>();
         rig.Mode = mode;
+        rig.matchCamera = main;
         rig.Listen();
         return rig;
     }
@@ -179,6 +182,8 @@ public sealed class ReplayCameraRig : Component
         return p;
     }
 
+    private static SceneObject? PlayersCar() => gameHandler.Instance?.Session?.Player.Car;
+
     private static void DrawnPose(SceneObject car, out Vector3 position, out Quaternion rotation)
     {
         position = car.Transform.Position;
@@ -218,6 +223,15 @@ public sealed class ReplayCameraRig : Component
         var focus = at + new Vector3(0f, LookHeight, 0f);
         switch (Mode)
         {
+            case ReplayCameraMode.Follow when car == PlayersCar() && matchCamera is { IsAlive: true } own:
+            {
+                // The player's car is followed by the match's own camera, as the player saw it:
+                // round the walls, looking back, shaking at the hits, widening with the nitro.
+                own.DrawnPose(out var eye, out var look);
+                t.SetPositionAndRotation(eye, look);
+                cam.FieldOfView = own.FieldOfView;
+                break;
+            }
             case ReplayCameraMode.Follow:
             {
                 var fwd = Vector3.Transform(Vector3.UnitZ, rot);

@@ -27,8 +27,12 @@ public sealed class ReplayViewer
     /// <summary>How far the seek buttons and keys jump, ticks (five seconds).</summary>
     public const long SeekJump = 300;
 
-    /// <summary>Real time a drawn frame gives a seek's ticks, milliseconds.</summary>
-    public static double SeekBudgetMs = 12;
+    /// <summary>
+    /// The share of a drawn frame's time a seek's ticks take, within a least and a most number of
+    /// milliseconds: on a slow display the seek still runs well faster than real time, on a fast
+    /// one the window still draws at a good rate.
+    /// </summary>
+    public const double SeekShare = 0.6, SeekLeastMs = 10, SeekMostMs = 40;
 
     // Degrees a window pixel of mouse drag turns the orbit.
     private const float DragRate = 0.3f;
@@ -115,6 +119,8 @@ public sealed class ReplayViewer
         Current?.Leave();
         var viewer = new ReplayViewer(path);
         currentRun.Value = viewer;
+        // A program that quits with the viewer open still ends the viewer's runs and removes their folders.
+        if (viewer.host != null) viewer.host.Quitting += viewer.Leave;
         return viewer;
     }
 
@@ -138,6 +144,7 @@ public sealed class ReplayViewer
         }
         using (host.Enter())
         {
+            host.Quitting -= Leave;
             if (currentRun.Value == this) currentRun.Value = null;
             Left?.Invoke();
         }
@@ -168,7 +175,7 @@ public sealed class ReplayViewer
         if (IsOpen) RunPending();
         if (!IsOpen) return;
 
-        if (SeekTarget is { } target) SeekWork(target);
+        if (SeekTarget != null) SeekWork(Math.Clamp(realSeconds * 1000 * SeekShare, SeekLeastMs, SeekMostMs));
         else if (Playing && shown != null)
         {
             shown.Advance(realSeconds, Speed);
@@ -346,13 +353,12 @@ public sealed class ReplayViewer
         return there;
     }
 
-    private void SeekWork(long target)
+    private void SeekWork(double budgetMs)
     {
         clock.Restart();
         // In small batches, looking at the clock between them: the window keeps its rate.
-        while (SeekTarget != null && clock.Elapsed.TotalMilliseconds < SeekBudgetMs)
+        while (SeekTarget != null && clock.Elapsed.TotalMilliseconds < budgetMs)
             if (SeekTicks(16)) break;
-        _ = target;
     }
 
     private void Progress(ReplayBeside run, long target)
