@@ -81,6 +81,7 @@ public sealed class ScreenLayoutTests
             Click(DisplayPageUI.PageName + "Tab");
         });
         yield return new("controls page", MainMenuScene.Name, "ResetControls", run => { AllSettings(run); Click("ControlsPageTab"); });
+        yield return new("replay controls page", MainMenuScene.Name, "ResetReplayControls", run => { AllSettings(run); Click("ReplayControlsPageTab"); });
         // While it waits, nothing on the prompt is pressed: a click anywhere or the back key cancels.
         yield return new("binding prompt", MainMenuScene.Name, null, run => Capture(run, swap: false));
         yield return new("swap question", MainMenuScene.Name, "Swap", run => Capture(run, swap: true));

@@ -188,8 +188,13 @@ public static class InputBindings
     {
         foreach (var other in Rebindable)
             if (other != action && SameGroup(action, other) && table[(int)other].Contains(binding)) return other;
+        foreach (var other in Viewing)
+            if (other != action && SameGroup(action, other) && table[(int)other].Contains(binding)) return other;
         return null;
     }
+
+    /// <summary>Whether the player may rebind the action (and the bindings file keeps it).</summary>
+    public static bool IsRebindable(InputAction a) => Array.IndexOf(Rebindable, a) >= 0 || Array.IndexOf(Viewing, a) >= 0;
 
     /// <summary>
     /// Makes <paramref name="binding"/> the action's main key (or main pad input). With

@@ -112,6 +112,10 @@ public sealed class BindingCapture : Component
         Changed?.Invoke(this);
     }
 
+    /// <summary>Whether the action is held rather than pressed, so a stick or trigger may serve it: driving (but the pause), the replay's orbit and zoom.</summary>
+    public static bool TakesAxes(InputAction a) =>
+        InputBindings.IsDriving(a) && a != InputAction.Pause || a is >= InputAction.ReplayOrbitLeft and <= InputAction.ReplayZoomOut;
+
     /// <summary>What the player pressed this frame on the device asked for, if anything the table may hold.</summary>
     private Binding? Pressed()
     {
@@ -125,7 +129,7 @@ public sealed class BindingCapture : Component
         for (var b = PadButton.South; b <= PadButton.DpadRight; b++)
             if (Input.WasPressed(0, b) && !back.Contains(Binding.Of(b))) return Binding.Of(b);
         // A press action needs a button; a held one may take a stick or trigger, once they have been let go.
-        if (!InputBindings.IsDriving(Action) || Action == InputAction.Pause) return null;
+        if (!TakesAxes(Action)) return null;
         var leaning = false;
         for (var a = PadAxis.LeftX; a <= PadAxis.RightTrigger; a++)
         {

@@ -73,7 +73,7 @@ public static class BindingsFile
             var named = new HashSet<InputAction>();
             foreach (var member in list.EnumerateObject())
             {
-                if (!Enum.TryParse<InputAction>(member.Name, ignoreCase: false, out var action) || Array.IndexOf(InputBindings.Rebindable, action) < 0
+                if (!Enum.TryParse<InputAction>(member.Name, ignoreCase: false, out var action) || !InputBindings.IsRebindable(action)
                     || !string.Equals(action.ToString(), member.Name, StringComparison.Ordinal))
                     return Fail($"\"{member.Name}\" is not an action the player binds", out problem);
                 if (!named.Add(action)) return Fail($"\"{member.Name}\" is named twice", out problem);
@@ -99,10 +99,13 @@ public static class BindingsFile
         return true;
     }
 
+    /// <summary>The actions the file holds: every one the player rebinds, the replay viewer's too (a file without them keeps their defaults).</summary>
+    private static readonly InputAction[] Stored = [.. InputBindings.Rebindable, .. InputBindings.Viewing];
+
     private static string? Conflict(List<Binding>[] table)
     {
-        foreach (var a in InputBindings.Rebindable)
-            foreach (var b in InputBindings.Rebindable)
+        foreach (var a in Stored)
+            foreach (var b in Stored)
             {
                 if (b <= a || !InputBindings.SameGroup(a, b)) continue;
                 foreach (var input in table[(int)a])
@@ -126,7 +129,7 @@ public static class BindingsFile
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("bindings");
-            foreach (var action in InputBindings.Rebindable)
+            foreach (var action in Stored)
             {
                 w.WriteStartArray(action.ToString());
                 foreach (var b in table[(int)action]) w.WriteStringValue(b.ToString());

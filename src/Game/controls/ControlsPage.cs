@@ -45,40 +45,62 @@ public sealed class ControlsPage : Component
         InputAction.Back => "BACK",
         InputAction.Tab => "NEXT BUTTON",
         InputAction.Restart => "RESTART",
+        InputAction.ReplayPlayPause => "PLAY / PAUSE",
+        InputAction.ReplayStep => "STEP ONE TICK",
+        InputAction.ReplaySeekBack => "SEEK BACK 5 S",
+        InputAction.ReplaySeekForward => "SEEK ON 5 S",
+        InputAction.ReplaySlower => "SLOWER",
+        InputAction.ReplayFaster => "FASTER",
+        InputAction.ReplayCamera => "CAMERA",
+        InputAction.ReplayPreviousCar => "CAR BEFORE",
+        InputAction.ReplayNextCar => "NEXT CAR",
+        InputAction.ReplayHud => "HUD ON / OFF",
+        InputAction.ReplayOrbitLeft => "ORBIT LEFT",
+        InputAction.ReplayOrbitRight => "ORBIT RIGHT",
+        InputAction.ReplayOrbitUp => "ORBIT UP",
+        InputAction.ReplayOrbitDown => "ORBIT DOWN",
+        InputAction.ReplayZoomIn => "ZOOM IN",
+        InputAction.ReplayZoomOut => "ZOOM OUT",
+        InputAction.ReplayLeave => "LEAVE REPLAY",
         _ => a.ToString().ToUpperInvariant(),
     };
 
-    /// <summary>Fills <paramref name="page"/> (as large as the settings card); the prompts go on <paramref name="overlay"/>, over the whole panel.</summary>
-    public static ControlsPage Build(Transform page, Transform overlay)
+    /// <summary>
+    /// Fills <paramref name="page"/> (as large as the settings card) with a row for each of
+    /// <paramref name="actions"/> (the driving and menu ones by default) in two columns; the
+    /// prompts go on <paramref name="overlay"/>, over the whole panel.
+    /// </summary>
+    public static ControlsPage Build(Transform page, Transform overlay, InputAction[]? actions = null, float rowStep = RowStep, float rowHeight = RowHeight,
+        string resetName = "ResetControls")
     {
         var view = page.SceneObject.AddComponent<ControlsPage>();
         var capture = page.SceneObject.AddComponent<BindingCapture>();
         view.Capture = capture;
         capture.Changed += view.Follow;
 
-        var actions = InputBindings.Rebindable;
+        actions ??= InputBindings.Rebindable;
         var perColumn = (actions.Length + 1) / 2;
         for (var i = 0; i < actions.Length; i++)
         {
             var column = i / perColumn;
             var row = i % perColumn;
             var x = 70f + column * 700f;
-            var y = FirstRow + row * RowStep;
+            var y = FirstRow + row * rowStep;
             if (row == 0)
             {
                 Caption(page, "KeysHead" + column, "KEY", UI(0, 0), UI(x + 260, FirstRow - 50), UI(200, 44), Sun, 30, HorizontalAlign.Center);
                 Caption(page, "PadHead" + column, "PAD", UI(0, 0), UI(x + 470, FirstRow - 50), UI(200, 44), Sun, 30, HorizontalAlign.Center);
             }
             var action = actions[i];
-            Caption(page, action + "Name", NameOf(action), UI(0, 0), UI(x, y + 13), UI(250, 44), Cloud, 28);
-            var key = Button(page, action + "Key", "", UI(0, 0), UI(x + 260, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: false), 30);
-            var pad = Button(page, action + "Pad", "", UI(0, 0), UI(x + 470, y), UI(200, RowHeight), Glass, () => capture.Begin(action, pad: true), 30);
+            Caption(page, action + "Name", NameOf(action), UI(0, 0), UI(x, y + (rowHeight - 44) / 2), UI(250, 44), Cloud, 28);
+            var key = Button(page, action + "Key", "", UI(0, 0), UI(x + 260, y), UI(200, rowHeight), Glass, () => capture.Begin(action, pad: false), 30);
+            var pad = Button(page, action + "Pad", "", UI(0, 0), UI(x + 470, y), UI(200, rowHeight), Glass, () => capture.Begin(action, pad: true), 30);
             view.Rows.Add((action, key, pad));
         }
         // The reset takes the free place at the foot of the second column; the hint goes under both.
-        var resetY = FirstRow + (actions.Length - perColumn) * RowStep;
-        Button(page, "ResetControls", "RESET TO DEFAULTS", UI(0, 0), UI(770 + 260, resetY), UI(410, RowHeight), MenuWidgets.Slate, PlayerControls.ResetToDefaults, 30);
-        Caption(page, "ControlsHint", "Choose a key or pad button, then press the new one.", UI(0, 0), UI(70, FirstRow + perColumn * RowStep + 4), UI(1340, 40),
+        var resetY = FirstRow + (actions.Length - perColumn) * rowStep;
+        Button(page, resetName, "RESET TO DEFAULTS", UI(0, 0), UI(770 + 260, resetY), UI(410, rowHeight), MenuWidgets.Slate, PlayerControls.ResetToDefaults, 30);
+        Caption(page, "ControlsHint", "Choose a key or pad button, then press the new one.", UI(0, 0), UI(70, FirstRow + perColumn * rowStep + 4), UI(1340, 40),
             Cloud.WithAlpha(0.6f), 26, HorizontalAlign.Center);
 
         // The prompt while a capture waits, and the question when the chosen input is taken.
@@ -109,7 +131,7 @@ public sealed class ControlsPage : Component
         var cancel = BindingNames.For(InputAction.Back, c.Pad, 1, family);
         PromptText.Text = asking
             ? $"{BindingNames.Of(c.Chosen, family)} is bound to {NameOf(c.Holder)}. Swap the two?"
-            : c.Pad ? $"Press a pad button{(InputBindings.IsDriving(c.Action) && c.Action != InputAction.Pause ? ", trigger or stick" : "")}. {cancel} cancels."
+            : c.Pad ? $"Press a pad button{(BindingCapture.TakesAxes(c.Action) ? ", trigger or stick" : "")}. {cancel} cancels."
             : $"Press a key. {cancel} cancels.";
         if (asking && SwapButton != null) UIFocus.Request(SwapButton);
     }

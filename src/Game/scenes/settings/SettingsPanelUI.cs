@@ -101,6 +101,8 @@ public static class SettingsPanelUI
         // The keys and pad buttons have a page of their own.
         var pages = SettingsPages.On(screen.SceneObject, c);
         ControlsPage.Build(pages.Add("ControlsPage", "CONTROLS"), screen.Transform);
+        // The replay viewer's keys, which a match never hears, on a page of their own.
+        ControlsPage.Build(pages.Add("ReplayControlsPage", "REPLAY"), screen.Transform, InputBindings.Viewing, rowStep: 62f, rowHeight: 54f, resetName: "ResetReplayControls");
         // The window, resolution, frame rate and interface scale: a computer's, so not on a phone.
         if (!Platform.IsPhone) DisplayPageUI.Build(pages.Add(DisplayPageUI.PageName, "DISPLAY"));
 
