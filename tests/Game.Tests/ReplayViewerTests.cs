@@ -286,6 +286,100 @@ public sealed class ReplayViewerTests : IDisposable
         viewer.Leave();
     }
 
+    [Fact]
+    public void A_match_that_departs_from_its_recording_stops_there_and_says_so()
+    {
+        var file = Recorded();
+        var replay = ReplayFile.Decode(File.ReadAllBytes(file));
+        // The second checkpoint says the player's car stood a millimetre from where it will.
+        var moved = replay.Checkpoints[1] with
+        {
+            Cars = replay.Checkpoints[1].Cars.Select((c, i) => i == 0 ? c with { X = c.X + 0.001f } : c).ToArray(),
+        };
+        File.WriteAllBytes(file, ReplayFile.Encode(replay with { Checkpoints = replay.Checkpoints.Select((c, i) => i == 1 ? moved : c).ToArray() }));
+        using var host = Host();
+        var viewer = ReplayViewer.Open(file);
+        for (var i = 0; i < 60 * 60 && viewer.Message == null; i++) Frame(viewer);
+
+        Assert.Contains($"at tick {moved.Tick}", viewer.Message);
+        Assert.Contains(SpawnCar.PlayerName, viewer.Message);
+        Assert.Equal("NOT THE MATCH RECORDED", viewer.MessageTitle);
+        Assert.False(viewer.Playing);
+        var stopped = viewer.Position;
+        Assert.InRange(stopped, moved.Tick, moved.Tick + 1);
+        // Nothing plays on past it: not the play key, not a step.
+        Frame(viewer, () => Input.SetKey(Key.Space, true));
+        viewer.StepTick();
+        for (var i = 0; i < 30; i++) Frame(viewer);
+        Assert.Equal(stopped, viewer.Position);
+        using (viewer.Shown!.Enter())
+        {
+            Assert.True(viewer.Screen!.MessageBackdrop!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(viewer.Message, viewer.Screen.MessageText!.Text);
+        }
+        Frame(viewer, () => Input.SetButton(PadButton.East, true));
+        Assert.False(viewer.IsOpen);
+    }
+
+    [Fact]
+    public void The_mouse_works_the_buttons_the_seek_bar_and_the_orbit()
+    {
+        var file = Recorded();
+        using var host = Host();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        var viewer = ReplayViewer.Open(file);
+        PlayTo(viewer, 300);
+
+        Vector2 Centre(UIRect r)
+        {
+            using var inMatch = viewer.Shown!.Enter();
+            var s = r.ScreenRect;
+            return new Vector2(s.X + s.Width / 2, s.Y + s.Height / 2);
+        }
+        void Click(Vector2 at, Vector2? releaseAt = null)
+        {
+            Frame(viewer, () => Input.SetPointer(at, true));
+            Frame(viewer, () => Input.SetPointer(releaseAt ?? at, false));
+        }
+        UIRect ButtonOf(ReplayViewerScreen.Command c) => viewer.Screen!.Buttons.First(b => b.Command == c).Button.GetComponent<UIRect>()!;
+
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.PlayPause)));
+        Assert.False(viewer.Playing);
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.Speed)));
+        Assert.Equal(2f, viewer.Speed);
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.Hud)));
+        Assert.False(viewer.HudOn);
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.Camera)));
+        Assert.Equal(ReplayCameraMode.Orbit, viewer.CameraMode);
+        var at = viewer.Position;
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.Step)));
+        Assert.Equal(at + 1, viewer.Position);
+
+        // Pressed on the bar a quarter along and let go three quarters along: the seek goes there.
+        Rect track;
+        using (viewer.Shown!.Enter()) track = viewer.Screen!.Track!.Rect.ScreenRect;
+        var y = track.Y + track.Height / 2;
+        Click(new Vector2(track.X + track.Width * 0.25f, y), new Vector2(track.X + track.Width * 0.75f, y + 40f));
+        Assert.Equal((long)MathF.Round(0.75f * viewer.Length), viewer.SeekTarget ?? viewer.Position);
+        for (var i = 0; i < 10_000 && !viewer.SeekTicks(50); i++) { }
+        Assert.Equal((long)MathF.Round(0.75f * viewer.Length), viewer.Position);
+
+        // A drag over the match turns the orbit; the wheel pulls it in.
+        float yaw, distance;
+        using (viewer.Shown!.Enter()) (yaw, distance) = (viewer.Rig!.OrbitYaw, viewer.Rig.OrbitDistance);
+        Frame(viewer, () => Input.SetPointer(new Vector2(900, 400), true));
+        Frame(viewer, () => Input.SetPointer(new Vector2(1000, 430), true));
+        Frame(viewer, () => { Input.SetPointer(new Vector2(1000, 430), false); Input.ScrollDelta = 2f; });
+        using (viewer.Shown!.Enter())
+        {
+            Assert.Equal(MathUtil.Wrap360(yaw + 30f), viewer.Rig!.OrbitYaw, 3);
+            Assert.True(viewer.Rig.OrbitDistance < distance);
+        }
+        Click(Centre(ButtonOf(ReplayViewerScreen.Command.Leave)));
+        Assert.False(viewer.IsOpen);
+    }
+
     public void Dispose()
     {
         foreach (var f in files)
