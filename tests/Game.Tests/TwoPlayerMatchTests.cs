@@ -316,7 +316,7 @@ public sealed class TwoPlayerChoiceTests
     private static string Caption(Garage g, string name) => g.Named(name).GetComponent<Button>()!.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
 
     [Fact]
-    public void The_mode_screen_turns_two_players_on_and_off_and_steps_the_second_car_through_the_owned_ones()
+    public void The_mode_screen_turns_two_players_on_and_off_and_sends_the_second_player_to_the_showroom_to_pick()
     {
         using var g = Garage.Start();
         var m = g.Menu;
@@ -329,23 +329,38 @@ public sealed class TwoPlayerChoiceTests
         Assert.False(CarButton().ActiveSelf);
         Assert.False(MatchSetup.FromStore().TwoPlayers);
 
+        // On: the first player has picked, so the second one picks now, in the showroom.
+        Prefs.SetInt(PrefKeys.Owned(m.CarName(2)), 1);
         g.Click("TwoPlayers");
+        g.Run.Step();
+        var pick = SecondCarPick.Find()!;
+        Assert.True(pick.Active);
+        Assert.Equal(VX_MainMenuHandler.CarSelectionName, m.ScreenName);
+        pick.Step(+1);
+        pick.Step(+1);
+        Assert.Equal(2, m.carIndex);
+        pick.Pick();
+        g.Run.Step();
+        Assert.Equal(VX_MainMenuHandler.ModeSelectionName, m.ScreenName);
         Assert.Equal(TwoPlayerChoiceRow.OnText, Caption(g, "TwoPlayers"));
         Assert.True(CarButton().ActiveSelf);
         var setup = MatchSetup.FromStore();
         Assert.Equal(new[] { 0, 1 }, setup.Participants.Select(p => p.Slot));
-
-        // Only the first car and the ones bought are offered; the steps wrap round.
-        Prefs.SetInt(PrefKeys.Owned(m.CarName(2)), 1);
-        g.Click("SecondPlayerCar");
-        Assert.Equal(2, TwoPlayerChoice.SecondCar);
-        Assert.Equal(2, MatchSetup.FromStore().Participants[1].CarIndex);
+        Assert.Equal(2, setup.Participants[1].CarIndex);
         Assert.Equal("P2: " + Template.VX_PlayerCars.Load()!.cars[2].playerCar!.Name.ToUpperInvariant(), Caption(g, "SecondPlayerCar"));
         Assert.DoesNotContain("(", Caption(g, "SecondPlayerCar"));
+
+        // The car button takes the second player back to the showroom for another pick.
         g.Click("SecondPlayerCar");
-        Assert.Equal(0, TwoPlayerChoice.SecondCar);
+        g.Run.Step();
+        Assert.True(pick.Active);
+        Assert.Equal(2, m.carIndex);
+        pick.Cancel();
+        g.Run.Step();
 
         g.Click("TwoPlayers");
+        g.Run.Step();
+        Assert.False(pick.Active);
         Assert.False(MatchSetup.FromStore().TwoPlayers);
         Assert.False(CarButton().ActiveSelf);
     }

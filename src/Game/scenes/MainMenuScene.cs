@@ -41,6 +41,7 @@ public static class MainMenuScene
 
         MainScreenUI.Build(ctx);
         GarageScreenUI.Build(ctx);
+        SecondCarPickUI.Build(ctx);
         ModeScreenUI.Build(ctx);
         ArenaScreenUI.Build(ctx);
         MenuPanelsUI.Build(ctx);

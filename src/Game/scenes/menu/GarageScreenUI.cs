@@ -84,7 +84,8 @@ public static class GarageScreenUI
         var drive = Big(t, "SelectCar", "DRIVE", V(0.5f, 1), V(cx, -60), V(460, 130), Orange, () =>
         {
             h.SelectCar();
-            h.OpenModeSelection();
+            // With two players chosen the second one picks next.
+            if (!SecondCarPick.FollowsFirstPick()) h.OpenModeSelection();
         }, 64);
         h.selectCarButton = drive.SceneObject;
         FirstFocus(t, drive);

@@ -7,8 +7,9 @@ namespace Wreckfield.Game;
 
 /// <summary>
 /// The mode screen's two-player choice, either side of the difficulty row: TWO PLAYERS on the
-/// right turns a second player on or off, and while on, the button on the left names the car
-/// the second player drives and steps through the cars the profile owns. Both show while two
+/// right turns a second player on or off (on: the second player picks a car in the showroom
+/// straight away), and while on, the button on the left names the car the second player drives
+/// and takes the second player back to the showroom to pick another. Both show while two
 /// players have something to drive with: on a computer the keyboard splits in two; on a phone
 /// only two pads do.
 /// </summary>
@@ -25,7 +26,7 @@ public static class TwoPlayerChoiceUI
         var row = UIFactory.Element(screen, "TwoPlayerChoice", V(0.5f, 0), V(0, 150), V(1, 1));
         var choice = row.SceneObject.AddComponent<TwoPlayerChoiceRow>();
         choice.Toggle = Big(screen, "TwoPlayers", TwoPlayerChoiceRow.OffText, V(0.5f, 0), V(Side, 150), V(ButtonWidth, ButtonHeight), PanelKit.Glass, choice.Flip, 30);
-        choice.Car = Big(screen, "SecondPlayerCar", "", V(0.5f, 0), V(-Side, 150), V(ButtonWidth, ButtonHeight), PanelKit.Glass, choice.NextCar, 30);
+        choice.Car = Big(screen, "SecondPlayerCar", "", V(0.5f, 0), V(-Side, 150), V(ButtonWidth, ButtonHeight), PanelKit.Glass, choice.ChangeCar, 30);
         return choice;
     }
 }
@@ -46,26 +47,12 @@ public sealed class TwoPlayerChoiceRow : Component
     {
         Prefs.SetInt(TwoPlayerChoice.PlayersKey, TwoPlayerChoice.Chosen ? 1 : 2);
         Show();
+        // The first player has picked already: the second one picks next.
+        if (TwoPlayerChoice.Chosen) ChangeCar();
     }
 
-    /// <summary>The second player's car steps to the next car the profile owns (the first car is everyone's).</summary>
-    public void NextCar()
-    {
-        var handler = VX_MainMenuHandler.Instance;
-        var count = VX_PlayerCars.Load()?.cars.Length ?? 0;
-        if (count == 0) return;
-        var at = Math.Clamp(TwoPlayerChoice.SecondCar, 0, count - 1);
-        for (var step = 1; step <= count; step++)
-        {
-            var i = (at + step) % count;
-            if (i == 0 || handler != null && handler.IsOwned(i))
-            {
-                Prefs.SetInt(TwoPlayerChoice.SecondCarKey, i);
-                break;
-            }
-        }
-        Show();
-    }
+    /// <summary>The second player picks a car in the showroom (any the profile owns) and comes back here.</summary>
+    public void ChangeCar() => SecondCarPick.Find()?.Open(fromModeScreen: true);
 
     protected override void WhenEnabled() => Show();
 
