@@ -180,6 +180,35 @@ public sealed class SecondViewTests
     }
 
     [Fact]
+    public void A_hit_of_the_second_car_shakes_the_second_view_alone_and_its_points_show_gold_in_the_second_half()
+    {
+        using var arena = new RealArena(payload: TwoPlayers(0));
+        arena.StartMatch();
+        var split = World.FindFirst<SplitScreen>()!;
+        var feedback = World.FindAll<HitFeedback>().ToDictionary(f => f.Slot);
+        Assert.Same(split.First, feedback[0].Popups[0].Rect.Canvas!.View);
+        Assert.Same(split.Second, feedback[1].Popups[0].Rect.Canvas!.View);
+        var firstShake = split.First!.GetComponent<VehicleFollowCamera>()!;
+        var secondShake = split.Second!.GetComponent<VehicleFollowCamera>()!;
+
+        var car = CarOf(arena, 1);
+        var rival = arena.Pool.EnemyCarsPrefabs.First(e => e is { IsAlive: true, ActiveInHierarchy: true });
+        CombatFeedback.RaiseScored(car, rival, car.Transform.Position, 20f);
+        arena.Run.Step();
+        Assert.True(secondShake.ShakeStrength > 0f);
+        Assert.Equal(0f, firstShake.ShakeStrength);
+        Assert.Equal(feedback[1].PlayerPoints, feedback[1].Popups.Single(p => p.Enabled).Color);
+        Assert.Equal(feedback[0].RivalPoints, feedback[0].Popups.Single(p => p.Enabled).Color);
+        // One burst of sparks in the world for both views.
+        Assert.Single(World.FindAll<ParticleEffect>(), s => s.SceneObject.Name.StartsWith("Sparks", StringComparison.Ordinal) && (s.IsPlaying || s.AliveCount > 0));
+
+        arena.Run.StepSeconds(1f);
+        CombatFeedback.RaiseScored(CarOf(arena, 0), rival, rival.Transform.Position, 20f);
+        arena.Run.Step();
+        Assert.True(firstShake.ShakeStrength > 0f);
+    }
+
+    [Fact]
     public void The_second_players_wreck_shows_its_banner_in_its_half_alone()
     {
         using var arena = new RealArena(payload: TwoPlayers(0));

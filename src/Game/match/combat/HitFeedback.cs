@@ -35,6 +35,12 @@ public sealed class HitFeedback : Component
     public ParticleEffect[] Sparks = Array.Empty<ParticleEffect>();
     public ParticleEffect[] Flashes = Array.Empty<ParticleEffect>();
 
+    /// <summary>
+    /// The player slot whose view this answers in: its own car's hits shake its own camera (the
+    /// one its popup canvas is bound to, else the main one) and its points show gold.
+    /// </summary>
+    public int Slot;
+
     /// <summary>Hits answered so far, for whoever looks (tests, the sandbox).</summary>
     public int HitsShown { get; private set; }
 
@@ -123,18 +129,22 @@ public sealed class HitFeedback : Component
         return feedback;
     }
 
+    // Sized for the popups once they are there: one built in a running arena is enabled before they are.
+    private void SizeBuffers()
+    {
+        if (anchors.Length == Popups.Length) return;
+        anchors = new Transform?[Popups.Length];
+        lastAt = new Vector3[Popups.Length];
+        age = new float[Popups.Length];
+        lift = new float[Popups.Length];
+        placedAt = new Vector2[Popups.Length];
+        placedHalf = new Vector2[Popups.Length];
+        byAge = new int[Popups.Length];
+    }
+
     protected override void WhenEnabled()
     {
-        if (anchors.Length != Popups.Length)
-        {
-            anchors = new Transform?[Popups.Length];
-            lastAt = new Vector3[Popups.Length];
-            age = new float[Popups.Length];
-            lift = new float[Popups.Length];
-            placedAt = new Vector2[Popups.Length];
-            placedHalf = new Vector2[Popups.Length];
-            byAge = new int[Popups.Length];
-        }
+        SizeBuffers();
         CombatFeedback.Scored += OnScored;
         CombatFeedback.Wrecked += OnWrecked;
     }
@@ -147,8 +157,17 @@ public sealed class HitFeedback : Component
 
     private static bool IsPlayersCar(SceneObject o) => o.IsAlive && o.CompareTag(Tags.Player);
 
+    // Both players' cars are tagged as the player's: with two, the car of this view's slot.
+    private bool IsOwnCar(SceneObject o)
+    {
+        if (!IsPlayersCar(o)) return false;
+        if (gameHandler.Instance?.Session is not { } session || !session.Setup.TwoPlayers) return Slot == 0;
+        return session.BySlot(Slot)?.Car == o;
+    }
+
     private void OnScored(SceneObject scorer, SceneObject victim, Vector3 point, float points)
     {
+        SizeBuffers();
         HitsShown++;
         ShowPoints(scorer, points);
 
@@ -168,12 +187,12 @@ public sealed class HitFeedback : Component
             }
         }
 
-        if (IsPlayersCar(scorer) || IsPlayersCar(victim)) ShakeView(HitShake);
+        if (IsOwnCar(scorer) || IsOwnCar(victim)) ShakeView(HitShake);
     }
 
     private void OnWrecked(SceneObject car)
     {
-        if (IsPlayersCar(car)) ShakeView(WreckShake);
+        if (IsOwnCar(car)) ShakeView(WreckShake);
     }
 
     // Where cars meet is inside their bodies: lift the burst over the bonnets and bring it a
@@ -197,7 +216,8 @@ public sealed class HitFeedback : Component
 
     private void ShakeView(float strength)
     {
-        if (follow is not { IsAlive: true }) follow = Camera.Main?.GetComponent<VehicleFollowCamera>();
+        canvas ??= Popups.Length > 0 ? Popups[0].Rect.Canvas : null;
+        if (follow is not { IsAlive: true }) follow = CanvasProjection.CameraFor(canvas)?.GetComponent<VehicleFollowCamera>();
         follow?.Shake(strength);
     }
 
@@ -213,7 +233,7 @@ public sealed class HitFeedback : Component
             pointsText = "+" + points.ToString("0.#", CultureInfo.InvariantCulture);
         }
         label.Text = pointsText;
-        label.Color = IsPlayersCar(scorer) ? PlayerPoints : RivalPoints;
+        label.Color = IsOwnCar(scorer) ? PlayerPoints : RivalPoints;
         // Two cars scoring in one crash stand side by side: the later points start a step higher.
         var stacked = 0;
         for (var k = 0; k < Popups.Length; k++)
@@ -257,6 +277,7 @@ public sealed class HitFeedback : Component
     protected override void AfterEveryFrame()
     {
         if (!AnyShowing()) return;
+        SizeBuffers();
         canvas ??= Popups.Length > 0 ? Popups[0].Rect.Canvas : null;
         var cam = CanvasProjection.CameraFor(canvas, ref this.cam);
         var dt = Time.Delta;

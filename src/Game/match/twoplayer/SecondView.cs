@@ -6,7 +6,7 @@ namespace Wreckfield.Game;
 /// <summary>
 /// What hangs over the world in the second player's half, seen through the second player's
 /// camera: the rivals' name tags (the same names and scores as the first player's), the flag's
-/// marker, edge arrow and holder line, and the wreck banner of the second car. Each player also
+/// marker, edge arrow and holder line, the points of the hits, and the wreck banner of the second car. Each player also
 /// sees a tag over the other player's car. Made at the match's first frame, when the rivals'
 /// tags and the board it copies and keeps off are there to be found.
 /// </summary>
@@ -72,6 +72,17 @@ public sealed class SecondView : Component
             if (marker.GetComponent<Canvas>() is { } c) c.View = split.Second;
             // The holder's line goes under the second player's own numbers.
             if (marker.HolderPill?.GetComponent<UIRect>() is { } pill) split.SecondHolderLine = pill;
+        }
+
+        // The points of the hits as the second camera sees them, and the second view's own shake
+        // (with no sparks of its own: they are in the world, and the first one bursts them for both views).
+        var hits = HitFeedback.Build(sparks: 0);
+        hits.Slot = secondSlot;
+        hits.KeepOff = panels.ToArray();
+        if (hits.Popups.Length > 0 && hits.Popups[0].Rect.Canvas is { } popups)
+        {
+            popups.View = split.Second;
+            popups.SceneObject.Name = HitFeedback.PopupCanvasName + "2";
         }
 
         var banner = WreckBanner.Build("WreckCanvas2", split.SecondPlayer);

@@ -143,12 +143,12 @@ public sealed class SplitScreen : Component
         return scale > 0f ? wholeUnits * wholeScale / scale : wholeUnits;
     }
 
-    // The opponents' tags and the flag's marker are placed through the first player's camera,
-    // so they are drawn into the first player's half where that camera sees them.
+    // The opponents' tags, the flag's marker, the wreck banner and the hits' points are placed
+    // through the first player's camera, so they are drawn into the first player's half.
     private void BindSharedMarks()
     {
         tagsBound = true;
-        foreach (var name in new[] { "CarTags", "FlagMarkerCanvas", "WreckCanvas" })
+        foreach (var name in new[] { "CarTags", "FlagMarkerCanvas", "WreckCanvas", HitFeedback.PopupCanvasName })
             if (World.FindNamed(name)?.GetComponent<Canvas>() is { } c) c.View = First;
         holderCanvas = World.FindNamed("FlagMarkerCanvas")?.GetComponent<Canvas>();
         // The holder's line is hidden until someone holds the flag: found through its marker.
