@@ -89,12 +89,15 @@ internal sealed class GameView : IDisposable
                 ms.ResolveInto(target);
             }
             else scene.Draw(rw, rh, target);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            // The world's texture is opaque all over (the passes keep its alpha at one), so the
-            // usual blending puts it on the window as it is. Changing the blend here would draw
-            // it at once and wait for the world to finish, instead of with the canvas at the end.
             var world = smooth && smoothing.Ready ? smoothed : target;
-            Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            if (WindowBlit.Available) WindowBlit.Scale(world, w, h);
+            else
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // The world's texture is opaque all over (the passes keep its alpha at one), so the
+                // usual blending puts it on the window as it is.
+                Raylib.DrawTexturePro(world.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
         }
         else
         {
