@@ -184,9 +184,12 @@ internal sealed unsafe class EdgeSmoothing : IDisposable
                 bool crosses = (nearLuma - middle < 0.0) != (m - middle < 0.0);
                 float share = crosses ? 0.5 - nearDist / (fwd + back - 1.0) : 0.0;
 
-                // A pixel unlike the mean of its ring is a feature thinner than a pixel.
+                // A pixel unlike the mean of its ring is a feature thinner than a pixel. One on a
+                // straight edge is a third of the step from that mean and stays as it is, as
+                // multisampling leaves an edge along the rows; a pixel of a line one pixel wide
+                // is two thirds off, and a lone dot the whole step.
                 float ring = (2.0 * (n + s + e + w) + nw + ne + sw + se) / 12.0;
-                float lone = clamp(abs(ring - m) / range, 0.0, 1.0);
+                float lone = clamp((abs(ring - m) / range - 0.34) / 0.66, 0.0, 1.0);
                 lone = lone * lone * (3.0 - 2.0 * lone);
                 share = max(share, lone * lone * 0.75);
                 result = mix(here, rgbAt(p + across), clamp(share, 0.0, 0.5));
