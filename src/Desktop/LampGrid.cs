@@ -14,7 +14,7 @@ namespace Wreckfield.Desktop;
 internal sealed unsafe class LampGrid : IDisposable
 {
     /// <summary>Cells along each side; the shader has the same number.</summary>
-    public const int Side = 64;
+    public const int Side = 128;
 
     private readonly byte[] cells = new byte[Side * Side];
     private readonly byte[] uploaded = new byte[Side * Side];
@@ -64,10 +64,11 @@ internal sealed unsafe class LampGrid : IDisposable
             return;
         }
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
-        foreach (var b in balls)
+        for (var i = 0; i < balls.Length; i++)
         {
-            x0 = MathF.Min(x0, b.X - b.W); x1 = MathF.Max(x1, b.X + b.W);
-            z0 = MathF.Min(z0, b.Z - b.W); z1 = MathF.Max(z1, b.Z + b.W);
+            Bounds(balls[i], i < cones.Length ? cones[i] : default, out var lo, out var hi);
+            x0 = MathF.Min(x0, lo.X); x1 = MathF.Max(x1, hi.X);
+            z0 = MathF.Min(z0, lo.Y); z1 = MathF.Max(z1, hi.Y);
         }
         float sx = MathF.Max(x1 - x0, 1e-3f) / Side, sz = MathF.Max(z1 - z0, 1e-3f) / Side;
         Rect = new Vector4(x0, z0, 1f / sx, 1f / sz);
@@ -80,9 +81,10 @@ internal sealed unsafe class LampGrid : IDisposable
             var r = b.W + margin;
             var bit = (byte)(1 << i);
             var wedge = i < cones.Length && cones[i].IsSpot ? Wedge.Of(cones[i]) : default;
-            // The cells the ball's square covers, then the circle within it.
-            int cx0 = Math.Max(0, (int)MathF.Floor((b.X - r - x0) / sx)), cx1 = Math.Min(Side - 1, (int)MathF.Floor((b.X + r - x0) / sx));
-            int cz0 = Math.Max(0, (int)MathF.Floor((b.Z - r - z0) / sz)), cz1 = Math.Min(Side - 1, (int)MathF.Floor((b.Z + r - z0) / sz));
+            // The cells the lamp's square covers, then the circle within it.
+            Bounds(b, i < cones.Length ? cones[i] : default, out var blo, out var bhi);
+            int cx0 = Math.Max(0, (int)MathF.Floor((blo.X - margin - x0) / sx)), cx1 = Math.Min(Side - 1, (int)MathF.Floor((bhi.X + margin - x0) / sx));
+            int cz0 = Math.Max(0, (int)MathF.Floor((blo.Y - margin - z0) / sz)), cz1 = Math.Min(Side - 1, (int)MathF.Floor((bhi.Y + margin - z0) / sz));
             for (var z = cz0; z <= cz1; z++)
             {
                 float lo = z0 + z * sz, hi = lo + sz;
@@ -96,6 +98,26 @@ internal sealed unsafe class LampGrid : IDisposable
                     cells[z * Side + x] |= bit;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// The square seen from above that holds what a lamp lights: its ball's, and for a spot no
+    /// more than its wedge's (x and z in the vector's x and y).
+    /// </summary>
+    private static void Bounds(Vector4 ball, in LampCone cone, out Vector2 lo, out Vector2 hi)
+    {
+        lo = new Vector2(ball.X - ball.W, ball.Z - ball.W);
+        hi = new Vector2(ball.X + ball.W, ball.Z + ball.W);
+        if (!cone.IsSpot) return;
+        Wedge.Of(cone).Bounds(out var wlo, out var whi);
+        lo = Vector2.Max(lo, wlo);
+        hi = Vector2.Min(hi, whi);
+        // A wedge and a ball that share no square would be a lamp lighting nothing: keep the ball's.
+        if (lo.X > hi.X || lo.Y > hi.Y)
+        {
+            lo = new Vector2(ball.X - ball.W, ball.Z - ball.W);
+            hi = new Vector2(ball.X + ball.W, ball.Z + ball.W);
         }
     }
 
@@ -134,6 +156,13 @@ internal sealed unsafe class LampGrid : IDisposable
             var length = MathF.Sqrt(ex * ex + ez * ez);
             if (length < 1e-6f) return new Wedge(c.Apex.X, c.Apex.Z, 1f, 0f, 0f, endRadius);
             return new Wedge(c.Apex.X, c.Apex.Z, ex / length, ez / length, length, endRadius);
+        }
+
+        /// <summary>The square holding the shape: the apex's point and the end circle's square.</summary>
+        public void Bounds(out Vector2 lo, out Vector2 hi)
+        {
+            lo = new Vector2(MathF.Min(ax, bx - endRadius), MathF.Min(az, bz - endRadius));
+            hi = new Vector2(MathF.Max(ax, bx + endRadius), MathF.Max(az, bz + endRadius));
         }
 
         /// <summary>Whether the point (x, z) lies within <paramref name="distance"/> of the shape.</summary>

@@ -13,37 +13,49 @@ namespace Wreckfield.Desktop;
 /// </summary>
 internal sealed unsafe class Lighting
 {
-    private readonly Shader lit;
+    private readonly Program[] programs;
     private readonly Light?[] lamps = new Light?[Shaders.MaxLamps];
     private readonly float[] lampDist = new float[Shaders.MaxLamps];
     private readonly Vector4[] lampPosRange = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] lampDirCos = new Vector4[Shaders.MaxLamps];
     private readonly Vector3[] lampColor = new Vector3[Shaders.MaxLamps];
     private readonly LampCone[] cones = new LampCone[Shaders.MaxLamps];
-    private readonly int locSunDir, locSunColor, locAmbient, locSky, locView, locFogColor, locFogRange;
-    private readonly int locLampPos, locLampDir, locLampColor, locGridRect;
 
     /// <summary>Which lamps reach each patch of the ground, filled with the lamps each view chooses.</summary>
     public LampGrid Grid { get; } = new();
 
-    public Lighting(Shader lit)
+    /// <summary>The lighting shader's programs (one for textured meshes, one for the rest), each given the same values.</summary>
+    public Lighting(params Shader[] lit)
     {
-        this.lit = lit;
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
-        locSky = Raylib.GetShaderLocation(lit, "skyColor");
-        locView = Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locLampPos = Raylib.GetShaderLocation(lit, "lampPosRange");
-        locLampDir = Raylib.GetShaderLocation(lit, "lampDirCos");
-        locLampColor = Raylib.GetShaderLocation(lit, "lampColor");
-        locGridRect = Raylib.GetShaderLocation(lit, "lampGridRect");
+        programs = new Program[lit.Length];
+        for (var i = 0; i < lit.Length; i++) programs[i] = new Program(lit[i]);
         Grid.Load();
-        // The grid is read from the second texture unit (the mesh's own texture is on the first).
-        var unit = 1;
-        Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "lampGrid"), &unit, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>A program of the lighting shader and where its values go.</summary>
+    private readonly unsafe struct Program
+    {
+        public readonly Shader Shader;
+        public readonly int SunDir, SunColor, Ambient, Sky, View, FogColor, FogRange, LampPos, LampDir, LampColor, GridRect;
+
+        public Program(Shader s)
+        {
+            Shader = s;
+            SunDir = Raylib.GetShaderLocation(s, "sunDir");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            Sky = Raylib.GetShaderLocation(s, "skyColor");
+            View = Raylib.GetShaderLocation(s, "viewPos");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            LampPos = Raylib.GetShaderLocation(s, "lampPosRange");
+            LampDir = Raylib.GetShaderLocation(s, "lampDirCos");
+            LampColor = Raylib.GetShaderLocation(s, "lampColor");
+            GridRect = Raylib.GetShaderLocation(s, "lampGridRect");
+            // The grid is read from the second texture unit (the mesh's own texture is on the first).
+            var unit = 1;
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "lampGrid"), &unit, ShaderUniformDataType.Int);
+        }
     }
 
     /// <summary>Spot and point lamps lit per pixel at each quality level; the nearest to the viewer win.</summary>
@@ -100,7 +112,6 @@ internal sealed unsafe class Lighting
         if (!shaderOk) return;
         Grid.Upload();
         var rect = Grid.Rect;
-        Raylib.SetShaderValue(lit, locGridRect, &rect, ShaderUniformDataType.Vec4);
 
         var look = snapshot.Look;
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.9f);
@@ -110,18 +121,23 @@ internal sealed unsafe class Lighting
         var fogColor = Rgb(look?.FogColor ?? new EColor(0.8f, 0.86f, 0.92f));
         var fogRange = fogOn ? new Vector2(look!.FogStart, look.FogEnd) : new Vector2(1e8f, 1e9f);
 
-        SetV3(locSunDir, view.SunDirection);
-        SetV3(locSunColor, sunColor);
-        SetV3(locAmbient, ambient);
-        SetV3(locSky, skyRgb);
-        SetV3(locView, view.Position);
-        SetV3(locFogColor, fogColor);
-        Raylib.SetShaderValue(lit, locFogRange, &fogRange, ShaderUniformDataType.Vec2);
-        if (lampCount > 0)
+        foreach (var p in programs)
         {
-            fixed (Vector4* pp = lampPosRange) Raylib.SetShaderValueV(lit, locLampPos, pp, ShaderUniformDataType.Vec4, lampCount);
-            fixed (Vector4* pd = lampDirCos) Raylib.SetShaderValueV(lit, locLampDir, pd, ShaderUniformDataType.Vec4, lampCount);
-            fixed (Vector3* pc = lampColor) Raylib.SetShaderValueV(lit, locLampColor, pc, ShaderUniformDataType.Vec3, lampCount);
+            var lit = p.Shader;
+            Raylib.SetShaderValue(lit, p.GridRect, &rect, ShaderUniformDataType.Vec4);
+            SetV3(lit, p.SunDir, view.SunDirection);
+            SetV3(lit, p.SunColor, sunColor);
+            SetV3(lit, p.Ambient, ambient);
+            SetV3(lit, p.Sky, skyRgb);
+            SetV3(lit, p.View, view.Position);
+            SetV3(lit, p.FogColor, fogColor);
+            Raylib.SetShaderValue(lit, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
+            if (lampCount > 0)
+            {
+                fixed (Vector4* pp = lampPosRange) Raylib.SetShaderValueV(lit, p.LampPos, pp, ShaderUniformDataType.Vec4, lampCount);
+                fixed (Vector4* pd = lampDirCos) Raylib.SetShaderValueV(lit, p.LampDir, pd, ShaderUniformDataType.Vec4, lampCount);
+                fixed (Vector3* pc = lampColor) Raylib.SetShaderValueV(lit, p.LampColor, pc, ShaderUniformDataType.Vec3, lampCount);
+            }
         }
     }
 
@@ -169,7 +185,7 @@ internal sealed unsafe class Lighting
         return n;
     }
 
-    private void SetV3(int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, &v, ShaderUniformDataType.Vec3);
+    private static void SetV3(Shader lit, int loc, Vector3 v) => Raylib.SetShaderValue(lit, loc, &v, ShaderUniformDataType.Vec3);
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 }

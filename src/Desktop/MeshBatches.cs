@@ -12,9 +12,9 @@ namespace Wreckfield.Desktop;
 internal sealed unsafe class MeshBatches : IDisposable
 {
     private readonly GpuAssets assets;
-    private readonly Shader lit;
+    private readonly Shader lit, untextured;
     private readonly bool shaderOk;
-    private readonly int locMvp;
+    private readonly int locMvp, locMvpUntextured;
     private readonly Texture2D white;
     private readonly LampGrid grid;
     private Raylib_cs.Material fallback;
@@ -31,7 +31,8 @@ internal sealed unsafe class MeshBatches : IDisposable
     public int DrawnMeshes { get; private set; }
     public int DrawCalls { get; private set; }
 
-    public MeshBatches(GpuAssets assets, Shader lit, bool shaderOk, Texture2D white, LampGrid grid)
+    /// <param name="untextured">The lighting shader's program for meshes without a texture; <paramref name="lit"/> where it did not compile.</param>
+    public MeshBatches(GpuAssets assets, Shader lit, Shader untextured, bool shaderOk, Texture2D white, LampGrid grid)
     {
         this.grid = grid;
         InstanceData.CheckLayout();
@@ -39,7 +40,9 @@ internal sealed unsafe class MeshBatches : IDisposable
         this.lit = lit;
         this.shaderOk = shaderOk;
         this.white = white;
+        this.untextured = untextured;
         locMvp = shaderOk ? Raylib.GetShaderLocation(lit, "mvp") : -1;
+        locMvpUntextured = shaderOk ? Raylib.GetShaderLocation(untextured, "mvp") : -1;
         fallback = Raylib.LoadMaterialDefault();
     }
 
@@ -113,11 +116,11 @@ internal sealed unsafe class MeshBatches : IDisposable
         // starts[k] now marks the end of batch k. Untextured opaque colour replaces what is
         // there, unblended (cheaper per pixel); a texture may carry see-through texels, so
         // textured batches come after, blended.
-        Begin(s, opaque, blended: false);
+        Begin(s, opaque, blended: false, textured: false);
         for (var k = 0; k < keys; k++)
             if (counts[k] > 0 && s.Batches.Texture(k) == null) DrawRun(s, opaque, k, starts[k] - counts[k], counts[k]);
         Blend(true);
-        if (shaderOk) Rlgl.EnableShader(lit.Id);
+        Use(s, textured: true);
         for (var k = 0; k < keys; k++)
             if (counts[k] > 0 && s.Batches.Texture(k) != null) DrawRun(s, opaque, k, starts[k] - counts[k], counts[k]);
         End();
@@ -139,7 +142,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             dst.LampCount = Lighting.LampsReaching(view, item.Center, item.Radius, out dst.LampsLow, out dst.LampsHigh);
         }
 
-        Begin(s, transparent, blended: true);
+        Begin(s, transparent, blended: true, textured: true);
         for (var j = 0; j < n;)
         {
             var batch = s.Items[order[j]].Batch;
@@ -174,18 +177,25 @@ internal sealed unsafe class MeshBatches : IDisposable
         return n;
     }
 
-    private void Begin(RenderSnapshot s, InstanceStream<InstanceData> stream, bool blended)
+    private void Begin(RenderSnapshot s, InstanceStream<InstanceData> stream, bool blended, bool textured)
     {
         if (!shaderOk) return;
         // Anything raylib still holds back (the sky) goes first.
         Rlgl.DrawRenderBatchActive();
         stream.Upload();
         Blend(blended);
-        Rlgl.EnableShader(lit.Id);
-        Rlgl.SetUniformMatrix(locMvp, s.View.ViewProjection);
+        Use(s, textured);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(grid.TextureId);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>The lighting program for textured meshes or for the rest, with the view's matrix.</summary>
+    private void Use(RenderSnapshot s, bool textured)
+    {
+        if (!shaderOk) return;
+        Rlgl.EnableShader(textured ? lit.Id : untextured.Id);
+        Rlgl.SetUniformMatrix(textured ? locMvp : locMvpUntextured, s.View.ViewProjection);
     }
 
     /// <summary>

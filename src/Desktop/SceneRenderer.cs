@@ -20,7 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuAssets assets = new();
     private readonly RenderSnapshot snapshot = new();
     private readonly List<Engine.Camera> cameras = new();
-    private readonly Shader lit;
+    private readonly Shader lit, untextured;
     private readonly bool shaderOk;
     private readonly Texture2D white;
     private readonly Lighting lighting;
@@ -45,11 +45,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         shaderOk = lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
         if (!shaderOk) Log.Warning("Renderer: the lighting shader did not compile; drawing unlit.");
+        untextured = shaderOk ? Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentUntextured) : lit;
+        if (untextured.Id == 0 || untextured.Id == Rlgl.GetShaderIdDefault()) untextured = lit;
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        lighting = new Lighting(lit);
-        meshes = new MeshBatches(assets, lit, shaderOk, white, lighting.Grid);
+        lighting = untextured.Id != lit.Id ? new Lighting(lit, untextured) : new Lighting(lit);
+        meshes = new MeshBatches(assets, lit, untextured, shaderOk, white, lighting.Grid);
         shadows = new ShadowPass(assets);
     }
 
@@ -189,7 +191,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int width = (int)vp.Width, height = (int)vp.Height;
         var horizonY = Raylib.GetWorldToScreenEx(far, rc, width, height).Y;
         if (horizonY <= 0) return;
+        // Opaque colours: written as they are, without reading what the clear left under them.
+        Rlgl.SetBlendFactorsSeparate(Gl.One, Gl.Zero, Gl.One, Gl.Zero, Gl.FuncAdd, Gl.FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.DrawRectangleGradientV((int)vp.X, (int)vp.Y, width, (int)MathF.Min(horizonY, height), ToRay(sky), ToRay(horizon));
+        Raylib.EndBlendMode();
     }
 
     /// <summary>
@@ -231,5 +237,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         assets.Dispose();
         Raylib.UnloadTexture(white);
         if (shaderOk) Raylib.UnloadShader(lit);
+        if (untextured.Id != lit.Id) Raylib.UnloadShader(untextured);
     }
 }

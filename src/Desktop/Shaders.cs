@@ -109,7 +109,7 @@ internal static class Shaders
                 // would be unrolled and every step shaded through for every pixel. Inside it
                 // there are no early outs, since a software rasterizer shades a block through
                 // both sides of a branch anyway.
-                vec2 cellAt = clamp(floor((fragPosition.xz - lampGridRect.xy) * lampGridRect.zw), vec2(0.0), vec2(63.0));
+                vec2 cellAt = clamp(floor((fragPosition.xz - lampGridRect.xy) * lampGridRect.zw), vec2(0.0), vec2(127.0));
                 uint m = fragLampMask & uint(texelFetch(lampGrid, ivec2(cellAt), 0).r * 255.0 + 0.5);
                 while (m != 0u) {
                     uint bit = m & (~m + 1u);
@@ -134,6 +134,13 @@ internal static class Shaders
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>
+    /// The same lighting for meshes with no texture of their own, which would only read the
+    /// white texel: the software rasterizer does that read for every pixel of the floor.
+    /// </summary>
+    public static readonly string LitFragmentUntextured = LitFragment.Replace(
+        "vec4 base = texture(texture0, fragTexCoord) * fragColor;", "vec4 base = fragColor;", StringComparison.Ordinal);
 
     /// <summary>Flattened casters for the ground shadows: position only, one colour.</summary>
     public const string ShadowVertex = """
