@@ -66,6 +66,9 @@ public static class GameSetup
         // The settings screens in the options panel, and the way onto the highway from the mode screen.
         if (!MainMenuScene.Extras.Contains(GarageSettings.AddToGarage)) MainMenuScene.Extras.Add(GarageSettings.AddToGarage);
         if (!MainMenuScene.Extras.Contains(HighwayEntry.AddToGarage)) MainMenuScene.Extras.Add(HighwayEntry.AddToGarage);
+        // The saved replays, from a button in the main screen's side column.
+        Action<MenuContext> replays = ReplaysPageUI.AddToGarage;
+        if (!MainMenuScene.Extras.Contains(replays)) MainMenuScene.Extras.Add(replays);
         // The online extras fail whenever the player is offline or a server is down, and the game
         // plays on without them: a front end that keeps the console calm can tell their lines apart.
         foreach (var source in OptionalLogSources) Log.AddOptionalSource(source);

@@ -63,6 +63,39 @@ public sealed class ScreenLayoutTests
         if (capture.State != want) throw new InvalidOperationException($"The capture is {capture.State}, not {want}.");
     }
 
+    /// <summary>The REPLAYS page once its folder is read: with a kept, a damaged and another build's replay, or none.</summary>
+    private static void Replays(HeadlessRun run, bool withReplays, bool askDelete = false)
+    {
+        if (withReplays)
+        {
+            var at = new DateTime(2027, 1, 3, 9, 0, 0, DateTimeKind.Utc);
+            string Save(int minute, int mode, string arena, string difficulty, string build) => ReplayFolder.Save(run.DataFolder, ReplayFile.Encode(new Replay
+            {
+                Build = build,
+                RecordedAtUnixMs = new DateTimeOffset(at.AddMinutes(minute)).ToUnixTimeMilliseconds(),
+                Mode = mode,
+                Arena = arena,
+                Difficulty = difficulty,
+                Place = 10,
+                Score = 12345.67f,
+                ResultLine = "result: board=Player:1,Viper:2,Hornet:3,Brick:4,Blaze:5,Jolt:6,Rhino:7,Comet:8,Moss:9,Wasp:10",
+            }), at.AddMinutes(minute), mode)!;
+            ReplayFolder.Keep(Save(0, 1, "square", "NORMAL", BuildIdentity.Current));
+            ReplayFolder.Save(run.DataFolder, new byte[] { 1, 2, 3 }, at.AddMinutes(1), 0);
+            Save(2, 0, "yard", "HARD", "0123456789abcdef01234567");
+            for (var i = 3; i < 9; i++) Save(i, i % 2, "bowl", "EASY", BuildIdentity.Current);
+        }
+        Hall(run);
+        Click(ReplaysPageUI.ButtonName);
+        var page = World.FindFirst<ReplaysPage>()!;
+        for (var i = 0; i < 10 && page.Busy; i++)
+        {
+            if (!page.Pending!.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("The replays folder was not read.");
+            run.Step();
+        }
+        if (askDelete) page.Rows[0].Delete.Click();
+    }
+
     private static readonly string[] TabShows = ["Buy", "Paint12", "Pattern24", "Decal24", "BackBumper3"];
 
     private static IEnumerable<Screen> Screens()
@@ -90,6 +123,9 @@ public sealed class ScreenLayoutTests
         yield return new("how to drive", MainMenuScene.Name, "Done", run => { Hall(run); Menu.OpenOptions(); run.StepSeconds(0.5f); Click("HowToDrive"); });
         yield return new("quit question", MainMenuScene.Name, "Stay", run => { Hall(run); Menu.ShowQuitPopup(true); });
         yield return new("more games", MainMenuScene.Name, "Install", run => { Hall(run); Menu.OpenMoreGames(true); });
+        yield return new("replays", MainMenuScene.Name, "Watch", run => Replays(run, withReplays: true));
+        yield return new("no replays", MainMenuScene.Name, "Done", run => Replays(run, withReplays: false));
+        yield return new("delete a replay", MainMenuScene.Name, "DeleteIt", run => Replays(run, withReplays: true, askDelete: true));
         yield return new("showroom", MainMenuScene.Name, "NextCar", run => { Hall(run); Menu.OpenCarSelection(); });
         for (var tab = 0; tab < 5; tab++) yield return new($"tuning tab {tab}", MainMenuScene.Name, TabShows[tab], Tab(tab));
         // The way a player goes: PLAY, DRIVE, then a mode.

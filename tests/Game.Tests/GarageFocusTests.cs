@@ -24,9 +24,15 @@ public sealed class GarageFocusTests
     [InlineData("Achievements", "Close", "MainScreen")]
     [InlineData("RateUs", "Star1", "MainScreen")]
     [InlineData("MoreGames", "Install", "MainScreen")]
+    [InlineData("Replays", "Watch", "MainScreen")]
+    [InlineData("DeleteReplay", "CancelDelete", ReplaysPageUI.PageName)]
     public void Each_screen_starts_the_keys_on_its_primary_action_and_back_closes_only_it(string screen, string first, string afterBack)
     {
-        using var g = Garage.Start(store: () => Prefs.SetInt(PrefKeys.Currency, 0));
+        using var g = Garage.Start(store: () =>
+        {
+            Prefs.SetInt(PrefKeys.Currency, 0);
+            if (screen.Contains("Replay")) ReplayShelf.Save(DataFolder.Path, ReplayShelf.Match(0, 0, "square", "NORMAL", 1, 10f));
+        });
         var nav = World.FindFirst<FocusNavigator>()!;
         var m = g.Menu;
         if (screen != "Privacy") m.PrivacyScreen(false);
@@ -46,6 +52,12 @@ public sealed class GarageFocusTests
             case "Achievements": g.Click("Achievements"); break;
             case "RateUs": g.Click("RateUs"); break;
             case "MoreGames": g.Click("MoreGamesButton"); break;
+            case "Replays" or "DeleteReplay":
+                g.Click(ReplaysPageUI.ButtonName);
+                var page = World.FindFirst<ReplaysPage>()!;
+                ReplaysPageTests.Settle(g.Run, page);
+                if (screen == "DeleteReplay") page.Rows[0].Delete.Click();
+                break;
         }
         g.Run.StepSeconds(1.5f);
         Assert.Equal(first, nav.FocusedElement?.Name);

@@ -139,15 +139,7 @@ public static class PromoViews
         header.OutlineColor = Ink.WithAlpha(0.6f);
         UIFactory.Button(panel.Transform, "Close", "\u00D7", V(1, 0), V(-24, 24), V(84, 84), OrangeDeep, () => page.SceneObject.SetActive(false), 60);
 
-        var viewport = UIFactory.Image(panel.Transform, "Viewport", V(0.5f, 0), V(0, 130), V(1020, 780), Ink.WithAlpha(0.25f), 20);
-        var content = UIFactory.Element(viewport.Transform, "Content", V(0.5f, 0), V(0, 0), V(0, 0));
-        content.AnchorMin = V(0, 0);
-        content.AnchorMax = V(1, 0);
-        content.Pivot = V(0.5f, 0);
-        content.Size = V(-40, 0);
-        content.AnchoredPosition = V(0, 0);
-        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
-        scroll.Content = content;
+        var content = MenuWidgets.ScrollList(panel.Transform, V(0.5f, 0), V(0, 130), V(1020, 780), Ink.WithAlpha(0.25f), 20, out _);
         page.SceneObject.SetActive(false);
 
         var host = UIFactory.Element(parent, "MoreAppsPromo", V(0, 0), V(0, 0), V(0, 0)).SceneObject;

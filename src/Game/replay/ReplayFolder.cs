@@ -21,16 +21,27 @@ public static class ReplayFolder
 
     /// <summary>
     /// Saves a recording under a name of its time, then removes the oldest beyond the last
-    /// <see cref="KeepLast"/>; runs after any save still going. Failures are logged, never thrown.
+    /// <see cref="KeepLast"/>; runs after any save still going. Gives the path written, or null
+    /// when it could not be (failures are logged, never thrown).
     /// </summary>
-    public static Task SaveInBackground(string dataFolder, byte[] file, DateTime recordedUtc, int mode)
+    public static Task<string?> SaveInBackground(string dataFolder, byte[] file, DateTime recordedUtc, int mode) =>
+        InTurn(() => Save(dataFolder, file, recordedUtc, mode));
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a background thread after the run's saves and folder work
+    /// under way, so a listing, a keep or a delete never meets a save or a prune half done.
+    /// </summary>
+    public static Task<T> InTurn<T>(Func<T> work)
     {
         var before = pendingRun.Value;
-        return pendingRun.Value = Task.Run(async () =>
+        var next = Task.Run(async () =>
         {
-            await before.ConfigureAwait(false);
-            Save(dataFolder, file, recordedUtc, mode);
+            // What came before failed or not, this still runs.
+            await before.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            return work();
         });
+        pendingRun.Value = next;
+        return next;
     }
 
     /// <summary>Waits (a bounded while) for the saves under way, as the run ends.</summary>
@@ -91,9 +102,43 @@ public static class ReplayFolder
     {
         var kept = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, KeptFolderName);
         Directory.CreateDirectory(kept);
-        var to = Path.Combine(kept, Path.GetFileName(path));
+        return MoveInto(path, kept);
+    }
+
+    /// <summary>
+    /// Moves a kept recording back among the recent ones, where the rule of the last twenty
+    /// reaches it again at the next save; returns its new path.
+    /// </summary>
+    public static string Unkeep(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!IsKept(full)) return full;
+        return MoveInto(full, Path.GetDirectoryName(Path.GetDirectoryName(full))!);
+    }
+
+    /// <summary>Whether a recording's path is among the kept ones.</summary>
+    public static bool IsKept(string path) =>
+        string.Equals(Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(path))), KeptFolderName, StringComparison.Ordinal);
+
+    /// <summary>Removes a recording for good (kept or not).</summary>
+    public static void Delete(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("The replay is not there any more.", path);
+        File.Delete(path);
+        AtomicFile.SyncFolderOf(path);
+    }
+
+    // A rename within the data folder's disk: the file is whole in one place or the other, never
+    // in both or neither. A name taken there (the same replay kept twice) gets a number.
+    private static string MoveInto(string path, string folder)
+    {
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var to = Path.Combine(folder, Path.GetFileName(path));
+        for (var i = 2; File.Exists(to); i++)
+            to = Path.Combine(folder, stem + "-" + i.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
         File.Move(path, to, overwrite: false);
         AtomicFile.SyncFolderOf(to);
+        AtomicFile.SyncFolderOf(path);
         return to;
     }
 

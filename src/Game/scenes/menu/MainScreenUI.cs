@@ -11,8 +11,9 @@ namespace Wreckfield.Game;
 /// </summary>
 public static class MainScreenUI
 {
-    public const float SideButtonHeight = 100f;
-    public const float SideButtonGap = 22f;
+    // Five of them still end above the settings row at the bottom.
+    public const float SideButtonHeight = 92f;
+    public const float SideButtonGap = 14f;
 
     public static void Build(MenuContext ctx)
     {

@@ -171,6 +171,24 @@ public static class MenuWidgets
         }
     }
 
+    /// <summary>
+    /// A list that scrolls: a rounded "Viewport" that clips, with a "Content" element pinned to its
+    /// top across its width (less a margin each side), which the rows go into and which the caller sizes to them.
+    /// </summary>
+    public static UIRect ScrollList(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, out ScrollView scroll)
+    {
+        var viewport = UIFactory.Image(parent, "Viewport", anchor, position, size, color, radius);
+        var content = UIFactory.Element(viewport.Transform, "Content", V(0.5f, 0), V(0, 0), V(0, 0));
+        content.AnchorMin = V(0, 0);
+        content.AnchorMax = V(1, 0);
+        content.Pivot = V(0.5f, 0);
+        content.Size = V(-40, 0);
+        content.AnchoredPosition = V(0, 0);
+        scroll = viewport.SceneObject.AddComponent<ScrollView>();
+        scroll.Content = content;
+        return content;
+    }
+
     /// <summary>A coin balance pill; its label is returned for the handler's coin labels.</summary>
     public static Label Coins(Transform parent, Vector2 anchor, Vector2 position) => CoinPill(parent, anchor, position);
 }
