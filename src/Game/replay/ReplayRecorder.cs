@@ -29,6 +29,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>The recording of this match, once its result has shown.</summary>
     public Replay? Last { get; private set; }
 
+    /// <summary>The recording's save, once it has begun: gives the file's path, or null when it could not be written.</summary>
+    public Task<string?>? Saving { get; private set; }
+
     [NotCopied] private gameHandler? handler;
     [NotCopied] private Runtime? runtime;
     [NotCopied] private spawnEnemyCars? pool;
@@ -204,7 +207,7 @@ public sealed class ReplayRecorder : Component
         };
         Recorded?.Invoke(Last);
         if (!SavesToDisk) return;
-        ReplayFolder.SaveInBackground(DataFolder.Path, ReplayFile.Encode(Last), now, Last.Mode);
+        Saving = ReplayFolder.SaveInBackground(DataFolder.Path, ReplayFile.Encode(Last), now, Last.Mode);
         // A run that quits right after its result (the autopilot's) still keeps its replay.
         if (runtime != null)
         {

@@ -72,12 +72,13 @@ public static class DeathMatchScene
         handler.GameCompleteDelay = ResultDelay;
         controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
         controllerObject.AddComponent<BestScoreKeeper>();
-        new SceneObject("ReplayRecorder").AddComponent<ReplayRecorder>();
+        var recorder = new SceneObject("ReplayRecorder").AddComponent<ReplayRecorder>();
 
         var hud = MatchHud.Build(handler);
         var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);
         var split = SplitScreen.AddTo(second, camera, driverHud);
         AdsButtons.AddToMatch(handler);
+        WatchReplayButton.AddTo(handler, recorder);
 
         if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;
 
