@@ -105,6 +105,10 @@ public sealed class DifficultyChoiceTests
                 var driver = rival.GetComponent<Wreckfield.Vehicles.ComputerDriver>()!;
                 Assert.Equal((d.HitDamage, d.ReactionTime, d.RamLead, d.NitroDistance), (rival.HitDamage, driver.SearchInterval, driver.RamLead, driver.NitroDistance));
                 Assert.Equal(d.ChaseReach, rival.GetComponent<chaseChange>()!.Reach);
+                // Only a difficulty that arms them gives them a launcher, aimed and scoring as it says.
+                var gunner = rival.GetComponent<RivalGunner>();
+                if (d.WeaponRate <= 0f) Assert.Null(gunner);
+                else Assert.Equal((d.RocketDamage, d.RocketPoints, d.RocketAimLead, d.WeaponRange), (gunner!.HitDamage, gunner.RocketPoints, gunner.AimLead, gunner.Range));
             }
         }
     }

@@ -26,15 +26,27 @@ public sealed class RivalGunner : Component
     /// <summary>How far off the nose the target may be, as the cosine of the angle.</summary>
     public float AimCone = 0.96f;
 
+    /// <summary>How much of the target's drift while the rocket flies is allowed for: 0 fires at where it is, 1 at where it will be.</summary>
+    public float AimLead;
+
     /// <summary>
     /// Health a rocket of theirs takes off a player's car it hits. A rocket alone only shoves, and
     /// a shove from ahead pushes the player out of the very ram the rival was driving at it, so a
-    /// rival's rocket that lands hurts like one of its rams.
+    /// rival's rocket that lands hurts.
     /// </summary>
     public float HitDamage = 10f;
 
+    /// <summary>Points a rocket of theirs earns this car when it strikes a car in the rank mode; above 0 it also hurts a rival it strikes there.</summary>
+    public float RocketPoints;
+
+    /// <summary>Health a rocket of theirs takes off another rival it strikes, as a rival's ram does.</summary>
+    public float RivalDamage = 10f;
+
     /// <summary>Rockets of this car that hit a player's car.</summary>
     public int PlayerHits { get; private set; }
+
+    /// <summary>Rockets of this car that hit another rival and counted.</summary>
+    public int RivalHits { get; private set; }
 
     [NotCopied] private Action<Projectile>? onFired;
     [NotCopied] private Action<SceneObject>? onStruck;
@@ -51,26 +63,58 @@ public sealed class RivalGunner : Component
         launcher.ProjectileTemplate = WeaponContent.RocketTemplate();
         launcher.FireRate = difficulty.WeaponRate;
         launcher.Ammunition = 40;
-        launcher.MuzzleOffset = new Vector3(0f, 0.1f, design.BodySize.Z * 0.5f - design.CabinOffset + 0.9f);
+        // The rockets leave ahead of the nose at the height of a car's body: from the pod's own
+        // height they fly level over every roof in the arena.
+        launcher.MuzzleOffset = new Vector3(0f, MuzzleHeight(design) - (roofY + 0.1f), design.BodySize.Z * 0.5f - design.CabinOffset + 0.9f);
 
         var gunner = car.AddComponent<RivalGunner>();
         gunner.Launcher = launcher;
         gunner.Driver = driver;
         gunner.Range = difficulty.WeaponRange;
-        gunner.HitDamage = difficulty.HitDamage;
+        gunner.HitDamage = difficulty.RocketDamage;
+        gunner.RocketPoints = difficulty.RocketPoints;
+        gunner.AimLead = difficulty.RocketAimLead;
         return gunner;
     }
 
+    /// <summary>Height above a car's origin its rockets fly at: the middle of a chassis, where they meet every build.</summary>
+    internal static float MuzzleHeight(CarDesign design) => design.BodyLift + 0.1f;
+
     protected override void BeforeFirstFrame()
     {
-        onStruck = hit =>
-        {
-            if (!hit.CompareTag(Tags.Player)) return;
-            PlayerHits++;
-            hit.GetComponent<PlayerHealth>()?.ReducePlayerHealth(HitDamage);
-        };
+        onStruck = Strike;
         onFired = p => p.Struck = onStruck;
         if (Launcher != null) Launcher.Fired += onFired;
+    }
+
+    /// <summary>A rocket of this car has struck the car <paramref name="hit"/>.</summary>
+    internal void Strike(SceneObject hit)
+    {
+        // A rocket still in the air when the clock runs out only shoves: the board is final.
+        if (GameManager.Instance.GameCompletedd) return;
+        if (hit.CompareTag(Tags.Player))
+        {
+            PlayerHits++;
+            hit.GetComponent<PlayerHealth>()?.ReducePlayerHealth(HitDamage);
+            Score(hit);
+        }
+        else if (RocketsCount && hit.CompareTag(Tags.Enemy) && hit != SceneObject && hit.GetComponent<EnemyHealth>() is { } rival)
+        {
+            RivalHits++;
+            rival.ReduceHealth(RivalDamage);
+            Score(hit);
+        }
+    }
+
+    // In the rank mode a rocket that lands counts for the shooter as a ram of its own would. In
+    // the flag mode the points are the flag's: a rocket only hurts a player's car there.
+    private bool RocketsCount => RocketPoints > 0f && !FlagRules.FlagMode;
+
+    private void Score(SceneObject hit)
+    {
+        if (!RocketsCount || GetComponent<EnemyHealth>() is not { } own) return;
+        own.Scoree += RocketPoints;
+        CombatFeedback.RaiseScored(SceneObject, hit, hit.Transform.Position, RocketPoints);
     }
 
     protected override void WhenDestroyed()
@@ -94,6 +138,18 @@ public sealed class RivalGunner : Component
         to.Y = 0f;
         var distance = to.Length();
         if (distance < MinRange || distance > Range) return false;
+        if (AimLead > 0f && target.GetComponent<Rigidbody>() is { } body)
+        {
+            // Where the target will be, seen from this car, when a rocket gets there: the rocket
+            // flies at the muzzle speed on top of this car's own velocity.
+            var drift = body.Velocity - (GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+            drift.Y = 0f;
+            var ahead = to;
+            for (var k = 0; k < 2; k++) ahead = to + drift * (ahead.Length() / Launcher.MuzzleSpeed * AimLead);
+            distance = ahead.Length();
+            if (distance < 1e-3f) return false;
+            to = ahead;
+        }
         var forward = Transform.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-4f) return false;

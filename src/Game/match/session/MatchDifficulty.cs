@@ -47,6 +47,19 @@ public sealed record MatchDifficulty
     /// <summary>How far ahead a rival's target may be for it to fire.</summary>
     public float WeaponRange { get; init; }
 
+    /// <summary>
+    /// Points a rival's rocket earns its shooter when it strikes a car in the rank mode. Above 0
+    /// its rockets there also hurt a rival they strike, like a ram of theirs; at 0, and in the
+    /// flag mode, a rocket scores nothing and only hurts a player's car.
+    /// </summary>
+    public float RocketPoints { get; init; }
+
+    /// <summary>Health a rival's rocket takes off a player's car it strikes.</summary>
+    public float RocketDamage { get; init; }
+
+    /// <summary>How much a rival's rocket is aimed ahead of a moving target: 0 at where it is, 1 at where the rocket will meet it.</summary>
+    public float RocketAimLead { get; init; }
+
     /// <summary>Opponents on the field at once.</summary>
     public int FieldSize { get; init; }
 
@@ -94,8 +107,15 @@ public sealed record MatchDifficulty
         RamLead = 1.3f,
         HitDamage = 25f,
         PatrolDetectionRange = 45f,
-        WeaponRate = 0.8f,
+        WeaponRate = 1f,
         WeaponRange = 40f,
+        // In the rank mode a rocket that lands scores like a ram and hurts a rival too: the
+        // launchers win the rivals points off each other as well as off the player.
+        RocketPoints = 20f,
+        // Aimed nearly at where the target will be, and hurting less than a ram: a rocket is a
+        // threat and a prize, not the player's wreck in four shots.
+        RocketAimLead = 0.9f,
+        RocketDamage = 15f,
         // One more rival on the field: more of the fight goes on round the player.
         FieldSize = 6,
     };
