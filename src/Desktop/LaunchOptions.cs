@@ -28,6 +28,9 @@ internal sealed record LaunchOptions
     /// <summary>The computer drives the player's car and presses through the match flow.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>With the autopilot: drive like a new player (straight at the nearest rival, slow to react, unsteady).</summary>
+    public bool NewPlayer { get; init; }
+
     /// <summary>Wreck the opponent in view at this frame, and the player's car 30 frames later.</summary>
     public int? ShowcaseWreck { get; init; }
 
@@ -88,7 +91,7 @@ internal sealed record LaunchOptions
     public BootOptions Boot => new() { DataFolder = DataDir, Seed = Seed, Platform = Platform, NetworkReachable = Network };
 
     /// <summary>What the game is asked to do in this run.</summary>
-    public GameOptions Game => new() { Autopilot = Autopilot, HomeAfterMatch = Script != null, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase, RemoteSettingsAddress = RemoteSettings };
+    public GameOptions Game => new() { Autopilot = Autopilot, AutopilotNewPlayer = NewPlayer, HomeAfterMatch = Script != null, ShowcaseWreckFrame = ShowcaseWreck, PromoBase = PromoBase, RemoteSettingsAddress = RemoteSettings };
 
     /// <summary>The help text: every option the parser knows, then the scenes <c>--scene</c> can open.</summary>
     public static string Usage(IEnumerable<string> scenes)
@@ -127,6 +130,8 @@ internal sealed record LaunchOptions
         new("--online", null, "pretend the network is there", (o, _) => o with { Network = true }),
         new("--autopilot", null, "the computer drives the player's car through the match flow;\n"
             + "with --script it goes home after the result instead of quitting", (o, _) => o with { Autopilot = true }),
+        new("--new-player", null, "with --autopilot, the computer drives like a new player: full throttle at the\n"
+            + "nearest rival, slow to react, unsteady on the wheel, no nitro or weapon", (o, _) => o with { NewPlayer = true }),
         new("--showcase-wreck", "FRAME", "in the arena, wreck the opponent in view at FRAME and the player's car 30 frames later; on the highway, the player's car at FRAME",
             (o, a) => o with { ShowcaseWreck = a.Int(0) }),
         new("--promo-base", "URL", "fetch every cross-promotion descriptor from URL (an http or https base address)",

@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>The computer drives the player's car and presses through the match flow.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>With the autopilot: it drives like a new player (see <see cref="NewPlayerDriver"/>), to measure a difficulty by.</summary>
+    public bool AutopilotNewPlayer { get; init; }
+
     /// <summary>With the autopilot: after the result go home to the garage instead of quitting (a scripted run carries on there).</summary>
     public bool HomeAfterMatch { get; init; }
 

@@ -25,6 +25,9 @@ public sealed class Autopilot : Component
     /// <summary>Go home after the result instead of quitting: the script drives the rest of the run.</summary>
     public bool HomeAtResult;
 
+    /// <summary>Drive like someone on their first match (<see cref="NewPlayerDriver"/>) rather than like a practised player.</summary>
+    public bool NewPlayer;
+
     /// <summary>Where the result line goes; the console unless a test listens.</summary>
     private static readonly RunLocal<Action<string>> OutputRun = new(() => Console.WriteLine);
     public static ref Action<string> Output => ref OutputRun.Value;
@@ -56,8 +59,13 @@ public sealed class Autopilot : Component
         if (h?.ObjectivePannel is { ActiveSelf: true }) h.CloseObjectivePannel();
     }
 
-    private static void TakeTheWheel(VehicleController car)
+    private void TakeTheWheel(VehicleController car)
     {
+        if (NewPlayer)
+        {
+            if (car.GetComponent<NewPlayerDriver>() == null) car.SceneObject.AddComponent<NewPlayerDriver>();
+            return;
+        }
         var driver = car.GetComponent<ComputerDriver>() ?? car.SceneObject.AddComponent<ComputerDriver>();
         driver.TargetTag = Tags.Enemy;
         driver.DetectionRange = 400f;

@@ -80,7 +80,12 @@ public static class DeathMatchScene
         AdsButtons.AddToMatch(handler);
         WatchReplayButton.AddTo(handler, recorder);
 
-        if (options.Autopilot) new SceneObject("Autopilot").AddComponent<Autopilot>().HomeAtResult = options.HomeAfterMatch;
+        if (options.Autopilot)
+        {
+            var autopilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
+            autopilot.HomeAtResult = options.HomeAfterMatch;
+            autopilot.NewPlayer = options.AutopilotNewPlayer;
+        }
 
         DeathMatchCombat.AddTo(new DeathMatchContext
         {
