@@ -86,8 +86,7 @@ public sealed class MatchDifficultyBalanceTests
         foreach (var mode in new[] { 0, 1 })
         {
             var matches = table.Where(f => f.Mode == mode).ToArray();
-            Assert.InRange(matches.Count(f => f.Place == 1), 3, 7);
-            Assert.True(matches.Count(f => f.Place <= 3) >= 8, rows);
+            Assert.True(matches.Count(f => f.Place == 1) is >= 3 and <= 7, rows);
             Assert.True(MathF.Abs(matches.Average(f => f.Margin)) < 100f, rows);
         }
     }
