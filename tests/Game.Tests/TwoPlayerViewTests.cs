@@ -315,7 +315,7 @@ public sealed class SplitLayoutSettingTests
     }
 }
 
-public sealed class StackedHudFitTests
+public sealed class SplitHudFitTests
 {
     private static UIRect RectOf(string path) => World.FindNamed("MatchCanvas")!.Transform.Find(path)!.SceneObject.GetComponent<UIRect>()!;
 
@@ -325,17 +325,19 @@ public sealed class StackedHudFitTests
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Stacked_at_1280x720_each_half_keeps_its_panels_apart_off_its_car_and_the_numbers_read_alike(int mode)
+    [InlineData(0, SplitLayout.Stacked)]
+    [InlineData(1, SplitLayout.Stacked)]
+    [InlineData(0, SplitLayout.SideBySide)]
+    [InlineData(1, SplitLayout.SideBySide)]
+    public void At_1280x720_each_half_keeps_its_panels_apart_off_its_car_and_the_numbers_read_alike(int mode, SplitLayout layout)
     {
         using var arena = new RealArena(payload: new MatchSetup { Mode = mode, Seed = 11 }.WithSecondPlayer(1),
-            store: () => Prefs.SetInt(SplitScreen.LayoutKey, (int)SplitLayout.Stacked));
+            store: () => Prefs.SetInt(SplitScreen.LayoutKey, (int)layout));
         arena.StartMatch();
         arena.Run.StepSeconds(1f);
         Assert.Equal((1280, 720), (Screen.Width, Screen.Height));
         var split = World.FindFirst<SplitScreen>()!;
-        Assert.False(split.SideBySide);
+        Assert.Equal(layout == SplitLayout.SideBySide, split.SideBySide);
         var huds = World.FindAll<DriverHud>().ToDictionary(d => d.Slot);
         var views = new[] { split.First!.PixelViewport(1280, 720), split.Second!.PixelViewport(1280, 720) };
 
@@ -372,13 +374,16 @@ public sealed class StackedHudFitTests
         Assert.Equal(firstPx, secondPx, 1);
         Assert.True(firstPx >= 22f, $"{firstPx} px");
 
-        // Side by side again, the window's panels are as built and the board back in the middle.
-        Prefs.SetInt(SplitScreen.LayoutKey, (int)SplitLayout.SideBySide);
-        arena.Run.Step();
-        Assert.True(split.SideBySide);
-        Assert.Equal(System.Numerics.Vector3.One, RectOf("HUD/StatsPanel").Transform.LocalScale);
-        var board = World.FindNamed("RankBoard")!.GetComponent<UIRect>()!.ScreenRect;
-        Assert.Equal(640f, board.X + board.Width * 0.5f, 1);
-        Assert.Null(huds[0].GetComponent<Canvas>()!.MatchHeight);
+        // The board sits in the middle under the clock side by side, on the right edge stacked,
+        // and follows a change of layout.
+        var board = World.FindNamed("RankBoard")!.GetComponent<UIRect>()!;
+        foreach (var sideBySide in new[] { split.SideBySide, !split.SideBySide })
+        {
+            Prefs.SetInt(SplitScreen.LayoutKey, (int)(sideBySide ? SplitLayout.SideBySide : SplitLayout.Stacked));
+            arena.Run.Step();
+            var at = board.ScreenRect;
+            if (sideBySide) Assert.Equal(640f, at.X + at.Width * 0.5f, 1);
+            else Assert.True(at.Right > 1240f && at.Y < 360f && at.Bottom > 360f, $"{at}");
+        }
     }
 }

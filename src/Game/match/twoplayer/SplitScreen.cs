@@ -42,7 +42,7 @@ public sealed class SplitScreen : Component
     [NotCopied] private bool tagsBound;
     [NotCopied] private UIRect? holderLine;
     [NotCopied] private Canvas? holderCanvas;
-    [NotCopied] private StackedHud? hud;
+    [NotCopied] private SplitHud? hud;
 
     /// <summary>The halves as they are laid out now.</summary>
     public bool SideBySide { get; private set; }
@@ -105,7 +105,7 @@ public sealed class SplitScreen : Component
         if (SecondStats != null)
         {
             var anchor = SideBySide ? new Vector2(1f, 0f) : Vector2.Zero;
-            var at = SideBySide ? new Vector2(-36f, Under(PauseBottom, whole, SecondHud)) : new Vector2(36f, 30f);
+            var at = SideBySide ? new Vector2(-36f, Under(hud?.PauseBottom(PauseBottom) ?? PauseBottom, whole, SecondHud)) : new Vector2(36f, 30f);
             if (SecondStats.AnchorMin != anchor || SecondStats.AnchoredPosition != at)
             {
                 SecondStats.AnchorMin = SecondStats.AnchorMax = SecondStats.Pivot = anchor;
@@ -160,7 +160,7 @@ public sealed class SplitScreen : Component
         var inHalves = new List<Canvas>();
         foreach (var c in World.FindAll<Canvas>(includeInactive: true))
             if (c.View != null && (c.View == First || c.View == Second)) inHalves.Add(c);
-        hud = new StackedHud
+        hud = new SplitHud
         {
             FirstHud = FirstHud,
             InHalves = inHalves,

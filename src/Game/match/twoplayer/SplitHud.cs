@@ -4,18 +4,19 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>
-/// The HUD of a split window laid out for short halves. Stacked, each half is far wider than
-/// tall, so a half's canvas fitted by its height would draw its gauges and radar at a third of
-/// their size at 1280x720 while the whole window's panels (the first player's numbers, the clock,
-/// the coins, the pause button, the board) stay full size and cover the first player's car.
-/// Stacked, then, a half's canvas is scaled between its width and its height; the whole window's
-/// panels shrink to the halves' size, so both players' numbers read alike; the board moves off
-/// the middle, where the first player's car is, to the right edge across the split line; and the
-/// first player's gauges move left to make room for it. Side by side everything is as built.
+/// The HUD of a split window. A half is far from the reference's shape (stacked, far wider than
+/// tall; side by side, taller than wide), so a half's canvas fitted by its shorter side would draw
+/// its gauges and radar at a third (stacked) or half (side by side) of their size at 1280x720,
+/// while the whole window's panels (the first player's numbers, the clock, the coins, the pause
+/// button, the board) stay full size and, stacked, cover the first player's car. So a half's
+/// canvas is scaled between its width and its height; the whole window's panels shrink to the
+/// halves' size, so both players' numbers read alike; and stacked, the board moves off the
+/// middle, where the first player's car is, to the right edge across the split line, and the
+/// first player's gauges move left to make room for it (side by side it stays under the clock).
 /// </summary>
-public sealed class StackedHud
+public sealed class SplitHud
 {
-    /// <summary>A stacked half's canvas scale: this blend of its width's and its height's.</summary>
+    /// <summary>A half's canvas scale: this blend of its width's and its height's.</summary>
     public const float ShortHalfBlend = 0.5f;
 
     /// <summary>Canvas units between the board and the window's right edge, and between it and the gauges.</summary>
@@ -44,7 +45,7 @@ public sealed class StackedHud
     // Where the board sits side by side: in the middle under the clock.
     private static readonly Vector2 BoardMiddle = new(0f, 200f);
 
-    /// <summary>How much the whole window's panels are shrunk now (1 side by side).</summary>
+    /// <summary>How much the whole window's panels are shrunk now.</summary>
     public float PanelScale { get; private set; } = 1f;
 
     /// <summary>Lays the HUD out for stacked or side-by-side halves; only a change of layout or size moves anything.</summary>
@@ -53,14 +54,14 @@ public sealed class StackedHud
         Keep();
         if (stackedNow != stacked)
         {
+            if (stackedNow == null)
+                foreach (var c in InHalves) c.MatchHeight = ShortHalfBlend;
             stackedNow = stacked;
-            float? blend = stacked ? ShortHalfBlend : null;
-            foreach (var c in InHalves) c.MatchHeight = blend;
             shownScale = float.NaN;
         }
         // The halves' scale against the window's: a resize keeps it, but the first frames may see none.
         var whole = CanvasProjection.ScaleOf(Stats?.Canvas);
-        var k = stacked && FirstHud != null ? Math.Clamp(CanvasProjection.ScaleOf(FirstHud) / whole, 0.3f, 1f) : 1f;
+        var k = FirstHud != null ? Math.Clamp(CanvasProjection.ScaleOf(FirstHud) / whole, 0.3f, 1f) : 1f;
         if (k == shownScale) return;
         shownScale = k;
         PanelScale = k;
@@ -90,6 +91,9 @@ public sealed class StackedHud
 
     /// <summary>The bottom of the first player's numbers, in the whole window's units, once shrunk.</summary>
     public float StatsBottom(float asBuilt) => Stats == null ? asBuilt : Stats.AnchoredPosition.Y + (asBuilt - Stats.AnchoredPosition.Y) * PanelScale;
+
+    /// <summary>The bottom of the pause button, in the whole window's units, once shrunk.</summary>
+    public float PauseBottom(float asBuilt) => Pause == null ? asBuilt : Pause.AnchoredPosition.Y + (asBuilt - Pause.AnchoredPosition.Y) * PanelScale;
 
     private void Keep()
     {
