@@ -387,3 +387,36 @@ public sealed class SplitHudFitTests
         }
     }
 }
+
+public sealed class SplitHudOnAPhoneTests
+{
+    private static Rect RectNamed(string name) => World.FindNamed(name)!.GetComponent<UIRect>()!.ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    // On a phone the on-screen controls always show and take the bottom corners, so each
+    // player's radar is raised: the second player's must not land under the board (side by
+    // side its half's top-left corner is the window's middle) nor on its own numbers.
+    [Theory]
+    [InlineData(SplitLayout.SideBySide)]
+    [InlineData(SplitLayout.Stacked)]
+    public void The_second_players_raised_radar_keeps_clear_of_the_board_and_its_own_numbers(SplitLayout layout)
+    {
+        using var arena = new RealArena(payload: new MatchSetup { Mode = 1, Seed = 11 }.WithSecondPlayer(1), store: () =>
+        {
+            Platform.Kind = PlatformKind.Android;
+            Prefs.SetInt(SplitScreen.LayoutKey, (int)layout);
+        });
+        arena.StartMatch();
+        arena.Run.StepSeconds(1f);
+        var split = World.FindFirst<SplitScreen>()!;
+        var radar = World.FindAll<DriverHud>().Single(d => d.Slot == 1).RadarPanel!;
+        Assert.True(radar.SceneObject.ActiveInHierarchy);
+        var at = radar.ScreenRect;
+        var half = split.Second!.PixelViewport(Screen.Width, Screen.Height);
+        Assert.True(at.X >= half.X && at.Right <= half.Right && at.Y >= half.Y && at.Bottom <= half.Bottom, $"{at} leaves {half}");
+        foreach (var name in new[] { "RankBoard", "ClockPanel", "CoinPill", "PauseButton", "SecondStatsPanel", "FlagHolderPill" })
+            foreach (var other in World.FindAll<UIRect>(includeInactive: true).Where(r => r.SceneObject.Name == name))
+                Assert.False(Overlap(at, other.ScreenRect), $"radar {at} under {name} {other.ScreenRect}");
+    }
+}

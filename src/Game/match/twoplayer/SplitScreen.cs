@@ -118,6 +118,14 @@ public sealed class SplitScreen : Component
             var at = new Vector2(holderLine.AnchoredPosition.X, Under(hud?.StatsBottom(StatsBottom) ?? StatsBottom, whole, holderCanvas));
             if (holderLine.AnchoredPosition != at) holderLine.AnchoredPosition = at;
         }
+        // While the on-screen controls take the bottom corners (a phone), the second player's
+        // radar goes under its numbers and its flag line, on their side (its top-left corner is
+        // under the board side by side).
+        if (SecondStats != null && SecondHud?.GetComponent<DriverHud>() is { } secondDriver)
+        {
+            var stats = SecondStats;
+            secondDriver.RaiseTo(stats.AnchorMin, new Vector2(stats.AnchoredPosition.X, stats.AnchoredPosition.Y + stats.Size.Y + 12f + HolderLineHeight + 12f));
+        }
         // The second player's under the second player's numbers, on the same side.
         if (SecondHolderLine != null && SecondStats != null)
         {
@@ -136,6 +144,9 @@ public sealed class SplitScreen : Component
     // Bottoms of the whole window's pause button and first player's numbers, in its canvas units, with a gap.
     private const float PauseBottom = 160f;
     private const float StatsBottom = 262f;
+
+    // The flag holder's line under a player's numbers.
+    private const float HolderLineHeight = 64f;
 
     private static float Under(float wholeUnits, float wholeScale, Canvas? half)
     {

@@ -43,6 +43,9 @@ public sealed class DriverHud : Component
     /// <summary>The radar's place while the on-screen controls take the bottom corners: under the score and flag panels.</summary>
     public Vector2 RadarRaised = new(36f, 340f);
 
+    /// <summary>The corner <see cref="RadarRaised"/> is measured from (the top left unless a split view moves it).</summary>
+    public Vector2 RadarRaisedCorner = Vector2.Zero;
+
     [NotCopied] private readonly RadarPicture radar = new();
     [NotCopied] private readonly List<SceneObject> cars = new();
     [NotCopied] private string[]? numbers;
@@ -124,6 +127,15 @@ public sealed class DriverHud : Component
         launcher = now?.GetComponentInChildren<WeaponLauncher>(includeInactive: true);
     }
 
+    /// <summary>Moves the raised radar's place; the radar goes there at once if it is raised now.</summary>
+    public void RaiseTo(Vector2 corner, Vector2 at)
+    {
+        if (corner == RadarRaisedCorner && at == RadarRaised) return;
+        RadarRaisedCorner = corner;
+        RadarRaised = at;
+        raised = -1;
+    }
+
     private void PlaceForControls()
     {
         if (!controlsLooked)
@@ -135,7 +147,7 @@ public sealed class DriverHud : Component
         var state = up ? 1 : 0;
         if (state == raised || RadarPanel == null) return;
         raised = state;
-        var anchor = up ? new Vector2(0f, 0f) : new Vector2(0f, 1f);
+        var anchor = up ? RadarRaisedCorner : new Vector2(0f, 1f);
         RadarPanel.AnchorMin = RadarPanel.AnchorMax = RadarPanel.Pivot = anchor;
         RadarPanel.AnchoredPosition = up ? RadarRaised : RadarCorner;
     }
