@@ -146,7 +146,7 @@ internal sealed record LaunchOptions
             + "of warm-up it records --frames N (default 900)", (o, _) => o with { Bench = true }),
         new("--bench-passes", null, "with --bench, also time each drawing pass (sky, opaque, shadows, ...) by waiting\n"
             + "for the GPU after it; the frames get slower, the shares are what it shows", (o, _) => o with { BenchPasses = true }),
-        new("--replay", "FILE", "play the match recorded in FILE (the data folder's replays/ holds them);\n"
+        new("--replay", "FILE", "open the replay viewer on the match recorded in FILE (replays/ in the data folder);\n"
             + "with --headless re-simulate it and print the recorded and the re-simulated result lines,\n"
             + "exiting 1 when they differ and 2 when the file is refused", (o, a) => o with { Replay = a.Text() }),
         new("--export-video", "OUT", "with --replay: film the replay into the MP4 file OUT (H.264 and AAC, made by the\n"

@@ -124,6 +124,8 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.NotEqual(there, oneOn);
         played.Leave();
 
+        // The player muted the music in the garage: the replay keeps it muted, also played again from the start.
+        (SoundManager.instance?._AudioMixer ?? GameAudio.Mixer).SetFloat(GameAudio.MusicParameter, SoundManager.MutedDb);
         var sought = ReplayViewer.Open(file);
         Frame(sought);
         // Forwards from where it stands, past the tick, back to it from the start, then one on.
@@ -134,6 +136,11 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal(there, State(sought));
         Seek(sought, 1231);
         Assert.Equal(oneOn, State(sought));
+        using (sought.Shown!.Enter())
+        {
+            Assert.True((SoundManager.instance?._AudioMixer ?? GameAudio.Mixer).GetFloat(GameAudio.MusicParameter, out var music));
+            Assert.Equal(SoundManager.MutedDb, music);
+        }
         // A seek past the end stops at the end; the match there is the recorded one.
         sought.SeekTo(sought.Length + 500);
         for (var i = 0; i < 10_000 && !sought.SeekTicks(37); i++) { }
@@ -213,6 +220,12 @@ public sealed class ReplayViewerTests : IDisposable
         if (damage == "not a replay") File.WriteAllText(path, "{\"Currency\":{\"int\":5}}");
         if (damage == "cut off") File.WriteAllBytes(path, ReplayFile.Encode(new Replay { Build = BuildIdentity.Current, ResultLine = "result:", Ticks = 10 })[..40]);
         using var host = Host();
+        // Opened from the garage, which is held as it is while the viewer shows.
+        Scenes.Load(MainMenuScene.Name);
+        host.Step(30);
+        var garage = World.FindFirst<VX_MainMenuHandler>();
+        Assert.NotNull(garage);
+        var ticks = host.Runtime.Ticks;
         var left = 0;
         var viewer = ReplayViewer.Open(path);
         viewer.Left += () => left++;
@@ -238,6 +251,12 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal(1, left);
         Assert.Null(ReplayViewer.Current);
         Assert.Equal(1234, Prefs.GetInt(PrefKeys.Currency));
+        // Back in the garage where it was: not a tick of it ran meanwhile, and it runs on.
+        Assert.Equal(ticks, host.Runtime.Ticks);
+        Assert.Equal(MainMenuScene.Name, Scenes.ActiveSceneName);
+        Assert.Same(garage, World.FindFirst<VX_MainMenuHandler>());
+        host.Step(5);
+        Assert.Equal(ticks + 5, host.Runtime.Ticks);
     }
 
     [Fact]
@@ -253,9 +272,12 @@ public sealed class ReplayViewerTests : IDisposable
         foreach (var mode in new[] { ReplayCameraMode.Follow, ReplayCameraMode.Orbit, ReplayCameraMode.Tv })
         {
             viewer.SetCamera(mode);
+            // The player's car, two on, one back: three different cars.
+            var shown = new List<string>();
             foreach (var step in new[] { 0, 2, -1 })
             {
                 viewer.StepCar(step);
+                using (viewer.Shown!.Enter()) shown.Add(viewer.Rig!.Chosen!.Name);
                 // The TV camera is watched until it has cut to a hit.
                 for (var i = 0; i < 45 || mode == ReplayCameraMode.Tv && hits == 0 && i < 60 * 20; i++)
                 {
@@ -278,6 +300,7 @@ public sealed class ReplayViewerTests : IDisposable
                     Assert.Single(World.FindAll<Camera>(), c => c.Enabled);
                 }
             }
+            Assert.Equal(3, shown.Distinct().Count());
         }
         Assert.True(hits > 0, "the TV camera never showed a hit");
         Assert.Equal(ReplayCameraMode.Tv, ReplayCameras.ByName(" TV "));
@@ -378,6 +401,31 @@ public sealed class ReplayViewerTests : IDisposable
         }
         Click(Centre(ButtonOf(ReplayViewerScreen.Command.Leave)));
         Assert.False(viewer.IsOpen);
+    }
+
+    [Fact]
+    public void A_frame_of_the_viewer_held_still_with_the_orbit_turning_allocates_nothing_but_its_switch_into_the_match()
+    {
+        var file = Recorded();
+        using var host = Host();
+        var viewer = ReplayViewer.Open(file);
+        PlayTo(viewer, 600);
+        viewer.PlayPause();
+        viewer.SetCamera(ReplayCameraMode.Orbit);
+        Action turning = static () => Input.SetKey(Key.A, true);
+        for (var i = 0; i < 30; i++) Frame(viewer, turning);
+        // Going into another run and out again copies the flowing context: that, once a frame, is all.
+        var match = viewer.Shown!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+            using (match.Enter()) { }
+        var switching = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) Frame(viewer, turning);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes <= switching, $"{bytes} bytes in 120 frames, of which {switching} the switches");
+        using (viewer.Shown!.Enter()) Assert.True(viewer.Rig!.OrbitYaw != 0f);
+        viewer.Leave();
     }
 
     public void Dispose()

@@ -104,9 +104,10 @@ public sealed class ReplayCameraRig : Component
         get
         {
             cars.Clear();
+            // By index: this runs every drawn frame, and a list behind its interface boxes its enumerator.
             if (gameHandler.Instance?.Session?.Participants is { } people)
-                foreach (var p in people)
-                    if (p.Car is { IsAlive: true } car) cars.Add(car);
+                for (var i = 0; i < people.Count; i++)
+                    if (people[i].Car is { IsAlive: true } car) cars.Add(car);
             if (World.FindFirst<spawnEnemyCars>() is { } pool)
                 foreach (var car in pool.EnemyCarsPrefabs)
                     if (car is { IsAlive: true } && !cars.Contains(car)) cars.Add(car);

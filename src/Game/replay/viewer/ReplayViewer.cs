@@ -92,6 +92,8 @@ public sealed class ReplayViewer
     private ReplayBeside? seeker;
     private long seekFrom;
     private MessageCard? card;
+    private float[]? levels;
+    private bool failed;
     private bool started;
     private int namedFor = -1;
     private string? namedPad;
@@ -157,19 +159,36 @@ public sealed class ReplayViewer
     public void Frame(float realSeconds)
     {
         if (!IsOpen) return;
+        try
+        {
+            FrameHere(realSeconds);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong in showing the match, the viewer says so and BACK still leaves;
+            // should it go wrong again, the viewer leaves by itself rather than take the game down.
+            Log.Error($"Replay viewer: {Path}: {e}");
+            if (failed) Leave();
+            else Fail("REPLAY NOT SHOWN", $"Showing the replay failed ({e.GetType().Name}: {e.Message}).");
+            failed = true;
+        }
+    }
+
+    private void FrameHere(float realSeconds)
+    {
         if (!started) Begin();
         if (!IsOpen) return;
         var controls = ViewerControls.Read(realSeconds);
         var (width, height) = (Engine.Screen.Width, Engine.Screen.Height);
         NameKeysIfChanged();
 
+        // The rest is the shown match's: one switch into its run for the whole frame (a switch
+        // costs the flowing context a copy; the calls below that enter it again cost nothing).
+        using var inShown = Enter();
         var before = shown?.Ticks ?? 0;
-        using (Enter())
-        {
-            Engine.Screen.Width = width;
-            Engine.Screen.Height = height;
-            Pointer(controls);
-        }
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
+        Pointer(controls);
         if (!IsOpen) return;
         Apply(controls);
         if (IsOpen) RunPending();
@@ -193,6 +212,8 @@ public sealed class ReplayViewer
         started = true;
         try
         {
+            // The match just played may still be on its way to the disk (the result card's way in).
+            ReplayFolder.WaitForSaves(TimeSpan.FromSeconds(2));
             Replay = ReplayRun.Read(Path);
             shown = StartMatch(Replay);
         }
@@ -219,34 +240,41 @@ public sealed class ReplayViewer
         Screen = card.Screen;
     }
 
+    // The mixer's levels the player set (the mutes and the volumes), heard in the match watched too.
+    private static readonly string[] MixerLevels = { GameAudio.SoundsParameter, GameAudio.MusicParameter, GameAudio.SoundVolParameter, GameAudio.MusicVolParameter };
+
+    private static float[] Levels()
+    {
+        var mixer = SoundManager.instance?._AudioMixer ?? GameAudio.Mixer;
+        var levels = new float[MixerLevels.Length];
+        for (var i = 0; i < levels.Length; i++) levels[i] = mixer.GetFloat(MixerLevels[i], out var db) ? db : 0f;
+        return levels;
+    }
+
+    private static void SetLevels(float[] levels)
+    {
+        var mixer = SoundManager.instance?._AudioMixer ?? GameAudio.Mixer;
+        for (var i = 0; i < levels.Length; i++) mixer.SetFloat(MixerLevels[i], levels[i]);
+    }
+
     private ReplayBeside StartMatch(Replay replay)
     {
         var scale = Canvas.InterfaceScale;
         var quality = Quality.Level;
+        levels = Levels();
         var run = ReplayBeside.Start(replay, platform);
         using (run.Runtime.Enter())
         {
-            // Drawn as the player set the game up to be drawn.
+            // Drawn and heard as the player set the game up to be.
             Canvas.InterfaceScale = scale;
             Quality.Level = quality;
-            var rig = ReplayCameraRig.AddTo(CameraMode);
-            if (Rig != null) CopyView(Rig, rig);
-            Rig = rig;
+            SetLevels(levels);
+            Rig = ReplayCameraRig.AddTo(CameraMode);
             Screen = ReplayViewerScreen.Build();
             ApplyHud();
         }
         namedFor = -1;
         return run;
-    }
-
-    private static void CopyView(ReplayCameraRig from, ReplayCameraRig to)
-    {
-        to.OrbitYaw = from.OrbitYaw;
-        to.OrbitPitch = from.OrbitPitch;
-        to.OrbitDistance = from.OrbitDistance;
-        var name = from.Chosen?.Name;
-        if (name == null) return;
-        to.ChooseNamed(name);
     }
 
     // ----- commands -----
@@ -281,7 +309,12 @@ public sealed class ReplayViewer
         if (Rig != null) Rig.Mode = mode;
     }
 
-    public void StepCar(int step) => Rig?.StepCar(step);
+    /// <summary>Puts the cameras on the next car (1) or the one before (-1).</summary>
+    public void StepCar(int step)
+    {
+        if (Rig == null) return;
+        using (Enter()) Rig.StepCar(step);
+    }
 
     public void SetHud(bool on)
     {
@@ -329,7 +362,8 @@ public sealed class ReplayViewer
         {
             try
             {
-                seeker = ReplayBeside.Start(Replay, platform);
+                // Started from the run that opened the viewer, as the match shown was.
+                using (host?.Enter() ?? default) seeker = ReplayBeside.Start(Replay, platform);
             }
             catch (Exception e) when (e is ReplayRefusedException or IOException or UnauthorizedAccessException or DataFolderUnusableException)
             {
@@ -381,6 +415,7 @@ public sealed class ReplayViewer
         {
             Canvas.InterfaceScale = ScaleOf(old);
             Quality.Level = QualityOf(old);
+            if (levels != null) SetLevels(levels);
             var rig = ReplayCameraRig.AddTo(CameraMode);
             if (oldRig != null)
             {
@@ -568,19 +603,19 @@ public sealed class ReplayViewer
         }
     }
 
+    // What the texts were last made from: they are made again only when it changes (a tenth of
+    // a second of the match, a command), so a drawn frame makes no new strings of its own.
+    private (long Tenths, long Length, long? Seek, int Percent, int State, int Speed, ReplayCameraMode Mode, SceneObject? Car, bool Hud, ReplayViewerScreen Screen)? filled;
+
+    private static readonly string[] SpeedTexts = Array.ConvertAll(Speeds, SpeedText);
+    private static readonly string[] CameraTexts = Array.ConvertAll(ReplayCameras.Names, n => n.ToUpperInvariant());
+
     private void Fill(ReplayViewerScreen s)
     {
         s.ShowMessage(MessageTitle, Message);
         if (shown == null || Replay == null) return;
-        var inv = CultureInfo.InvariantCulture;
         var position = shown.Ticks;
         var length = Math.Max(1, Replay.Ticks);
-        Set(s.TimeText, $"{Clock(position)} / {Clock(Replay.Ticks)}");
-        var state = SeekTarget is { } to ? string.Create(inv, $"SEEKING {Clock(to)}  {SeekProgress * 100f:0} %")
-            : shown.Ended ? "END" : Playing ? "PLAYING  " + SpeedText(Speed) : "PAUSED  " + SpeedText(Speed);
-        Set(s.StateText, state);
-        var car = Rig?.Chosen?.Name ?? "";
-        Set(s.CameraText, $"{ReplayCameras.NameOf(CameraMode).ToUpperInvariant()}  ·  {car.ToUpperInvariant()}");
         if (s.Played != null) s.Played.FillAmount = (float)position / length;
         var target = scrubAt is { } f ? (long)MathF.Round(f * length) : SeekTarget;
         // The seek's progress runs along the bar from where it started to where it goes.
@@ -593,18 +628,45 @@ public sealed class ReplayViewer
             if (showMarker && s.Track != null)
                 s.Marker.Rect.AnchoredPosition = new Vector2(s.Track.Rect.Size.X * (float)target!.Value / length, 0f);
         }
+
+        var stateNow = SeekTarget != null ? 0 : shown.Ended ? 1 : Playing ? 2 : 3;
+        var now = (position * 10 / 60, Replay.Ticks, SeekTarget, (int)(SeekProgress * 100f), stateNow, SpeedIndex, CameraMode, Rig?.Chosen, HudOn, s);
+        if (filled == now) return;
+        filled = now;
+        var inv = CultureInfo.InvariantCulture;
+        Set(s.TimeText, TimeText(now.Item1));
+        var state = SeekTarget is { } to ? string.Create(inv, $"SEEKING {Clock(to)}  {now.Item4} %")
+            : stateNow == 1 ? "END" : (Playing ? "PLAYING  " : "PAUSED  ") + SpeedTexts[SpeedIndex];
+        Set(s.StateText, state);
+        var car = Rig?.Chosen?.Name ?? "";
+        Set(s.CameraText, $"{CameraTexts[(int)CameraMode]}  ·  {car.ToUpperInvariant()}");
         foreach (var (command, button) in s.Buttons)
         {
             var caption = command switch
             {
                 ReplayViewerScreen.Command.PlayPause => Playing ? "PAUSE" : shown.Ended ? "AGAIN" : "PLAY",
-                ReplayViewerScreen.Command.Speed => SpeedText(Speed),
-                ReplayViewerScreen.Command.Camera => ReplayCameras.NameOf(CameraMode).ToUpperInvariant(),
+                ReplayViewerScreen.Command.Speed => SpeedTexts[SpeedIndex],
+                ReplayViewerScreen.Command.Camera => CameraTexts[(int)CameraMode],
                 ReplayViewerScreen.Command.Hud => HudOn ? "HUD ON" : "HUD OFF",
                 _ => null,
             };
             if (caption != null) ReplayViewerScreen.SetCaption(button, caption);
         }
+    }
+
+    private string[]? timeTexts;
+
+    // Every tenth of the match's time line, made once for the replay rather than as it plays.
+    private string TimeText(long tenths)
+    {
+        var length = Replay?.Ticks ?? 0;
+        if (timeTexts == null)
+        {
+            var end = Clock(length);
+            timeTexts = new string[length * 10 / 60 + 1];
+            for (var i = 0; i < timeTexts.Length; i++) timeTexts[i] = Clock(i * 6L) + " / " + end;
+        }
+        return timeTexts[Math.Clamp(tenths, 0, timeTexts.Length - 1)];
     }
 
     private static void Set(Label? l, string text)
