@@ -94,6 +94,8 @@ public sealed class ReplayViewer
     private MessageCard? card;
     private float[]? levels;
     private bool failed;
+    private UIRect? touchControls;
+    private bool legendShown = true;
     private bool started;
     private int namedFor = -1;
     private string? namedPad;
@@ -180,6 +182,8 @@ public sealed class ReplayViewer
         if (!IsOpen) return;
         var controls = ViewerControls.Read(realSeconds);
         var (width, height) = (Engine.Screen.Width, Engine.Screen.Height);
+        // On a phone the keys mean nothing until a pad is there (and the legend would sit on the radar).
+        legendShown = !Platform.IsPhone || Input.PadConnected(0);
         NameKeysIfChanged();
 
         // The rest is the shown match's: one switch into its run for the whole frame (a switch
@@ -270,6 +274,7 @@ public sealed class ReplayViewer
             Quality.Level = quality;
             SetLevels(levels);
             Rig = ReplayCameraRig.AddTo(CameraMode);
+            touchControls = World.FindFirst<OnScreenControls>()?.GetComponent<UIRect>();
             Screen = ReplayViewerScreen.Build();
             ApplyHud();
         }
@@ -427,6 +432,7 @@ public sealed class ReplayViewer
                 if (chosen != null) rig.ChooseNamed(chosen);
             }
             Rig = rig;
+            touchControls = World.FindFirst<OnScreenControls>()?.GetComponent<UIRect>();
             Screen = ReplayViewerScreen.Build();
         }
         shown = next;
@@ -598,6 +604,10 @@ public sealed class ReplayViewer
         using (Enter())
         {
             AudioListener.Pause = !Playing || SeekTarget != null;
+            // A phone's driving controls have nothing to drive in a replay: kept out of the picture
+            // (they show themselves again at each tick; only how they are drawn is touched).
+            if (touchControls != null) touchControls.Alpha = 0f;
+            if (Screen.Legend is { } legend && legend.SceneObject.ActiveSelf != legendShown && Message == null) legend.SceneObject.SetActive(legendShown);
             if (shown != null) Rig?.Place(gameSeconds);
             Fill(Screen);
         }
