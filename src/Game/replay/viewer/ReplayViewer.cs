@@ -104,6 +104,7 @@ public sealed class ReplayViewer
     private Vector2 dragFrom;
     private float? scrubAt;
     private readonly Stopwatch clock = new();
+    private readonly Stopwatch seekClock = new();
 
     private ReplayViewer(string path)
     {
@@ -379,6 +380,7 @@ public sealed class ReplayViewer
         }
         SeekTarget = tick;
         SeekProgress = 0f;
+        seekClock.Restart();
     }
 
     /// <summary>Runs the seek's ticks for at most <paramref name="most"/> ticks (tests step a seek exactly); true once it has arrived.</summary>
@@ -408,6 +410,11 @@ public sealed class ReplayViewer
 
     private void Arrive()
     {
+        var ticks = SeekTarget is { } to ? Math.Abs(to - seekFrom) : 0;
+        var seconds = seekClock.Elapsed.TotalSeconds;
+        // How fast a seek plays the match again, against its own time: for whoever asks (--verbose).
+        if (ticks > 0 && seconds > 0)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay viewer: a seek of {ticks * ReplayBeside.Tick:0.0} s of the match took {seconds:0.000} s ({ticks * ReplayBeside.Tick / seconds:0}x real time)."));
         SeekTarget = null;
         SeekProgress = 1f;
         if (seeker == null) return;
