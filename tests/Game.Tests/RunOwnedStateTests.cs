@@ -48,14 +48,16 @@ public sealed class RunOwnedStateTests
     private static readonly Type[] Collections =
         [typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>), typeof(System.Collections.Concurrent.BlockingCollection<>)];
 
+    private static IEnumerable<Type> Types() =>
+        new[] { typeof(Runtime), typeof(Wreckfield.Vehicles.VehicleController), typeof(Wreckfield.Template.RGPSettings), typeof(Wreckfield.Services.Analytics), typeof(GameSetup) }
+            .SelectMany(t => t.Assembly.GetTypes());
+
     [Fact]
     public void No_static_below_the_front_end_is_written_by_one_run_and_seen_by_another()
     {
-        var assemblies = new[] { typeof(Runtime), typeof(Wreckfield.Vehicles.VehicleController), typeof(Wreckfield.Template.RGPSettings), typeof(Wreckfield.Services.Analytics), typeof(GameSetup) }
-            .Select(t => t.Assembly);
         var shared = new List<string>();
         var seen = new HashSet<string>();
-        foreach (var type in assemblies.SelectMany(a => a.GetTypes()))
+        foreach (var type in Types())
         {
             if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<')) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -73,5 +75,26 @@ public sealed class RunOwnedStateTests
         Assert.True(shared.Count == 0, "Shared by every run in the process (make them RunLocal, or say here why the process shares them):\n" + string.Join("\n", shared));
         // The list names only what is there: a value made the run's own leaves it.
         Assert.Empty(ProcessWide.Keys.Except(seen));
+    }
+
+    // A reset runs on the values of the run being reset. One bound when its class was first
+    // touched (a method group on a run's own list) would act on that first run's values at every
+    // later run's start, emptying them under it while it is alive: the garage of the run that
+    // first built a menu lost its settings and ad screens whenever another test began.
+    [Fact]
+    public void Every_class_wide_reset_reaches_the_run_being_reset_not_the_one_that_registered_it()
+    {
+        using var run = HeadlessRun.Start();
+        foreach (var type in Types())
+            if (!type.ContainsGenericParameters) RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        var gate = typeof(ClassWideState).GetField("gate", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        var registered = (List<Action>)typeof(ClassWideState).GetField("resets", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        Action[] resets;
+        lock (gate) resets = registered.ToArray();
+        Assert.NotEmpty(resets);
+        var bound = resets
+            .Where(r => r.Target != null && r.Target.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
+            .Select(r => $"{r.Method.DeclaringType?.Name}.{r.Method.Name}, bound to a {r.Target!.GetType().Name}");
+        Assert.True(!bound.Any(), "Resets holding what was current when they were registered:\n" + string.Join("\n", bound));
     }
 }

@@ -20,7 +20,9 @@ public static class MainMenuScene
     private static readonly RunLocal<List<Action<MenuContext>>> ExtrasRun = new(() => new());
     public static List<Action<MenuContext>> Extras => ExtrasRun.Value;
 
-    static MainMenuScene() => ClassWideState.Register(Extras.Clear);
+    // A lambda, not the method group: the group would bind the list of the run that first touched
+    // this class, and every later run's start would empty that run's builders, however alive.
+    static MainMenuScene() => ClassWideState.Register(() => Extras.Clear());
 
     public static void Build(Scene scene)
     {
