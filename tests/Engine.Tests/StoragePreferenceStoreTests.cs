@@ -435,9 +435,9 @@ public sealed class StoragePreferenceStoreTests : IDisposable
             for (int i = 0; i < 200; i++) Frame(i);
             Assert.True(store.WaitUntilWritten(DiskWait));
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = ThreadAllocation.Now;
             for (int i = 200; i < 400; i++) Frame(i);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = ThreadAllocation.Now - before;
 
             Assert.Equal(0, allocated);
             Assert.True(store.Flush());

@@ -37,9 +37,9 @@ public sealed class GarageAllocationTests
         StepThrough(g, buttons);
         g.Run.StepSeconds(3f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocation.Now;
         var frames = StepThrough(g, buttons);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = ThreadAllocation.Now - before;
         Assert.True(bytes == 0, $"{bytes} bytes over {frames} frames ({bytes / frames} a frame)");
     }
 

@@ -143,9 +143,9 @@ public sealed class MatchDriverHudTests
             using var run = Arena(mode);
             run.StepSeconds(3f);
             var hud = Hud;
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadAllocation.Now;
             for (var i = 0; i < 120; i++) hud.Refresh();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadAllocation.Now - before;
             Assert.True(bytes == 0, $"mode {mode}: {bytes} bytes over 120 frames");
         }
     }
