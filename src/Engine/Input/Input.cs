@@ -61,6 +61,21 @@ public static class Input
     private static readonly RunLocal<List<Touch>> touchesRun = new(() => new());
     private static List<Touch> touches => touchesRun.Value;
 
+    // When each key was last pressed and each slot's pad last touched, on one count of presses,
+    // so which of two devices a player reached for last can be told for any slot.
+    private static readonly RunLocal<long[]> keyPressedAtRun = new(() => new long[KeyCount]);
+    private static long[] keyPressedAt => keyPressedAtRun.Value;
+    private static readonly RunLocal<long[]> padTouchedAtRun = new(() => new long[SlotCount]);
+    private static long[] padTouchedAt => padTouchedAtRun.Value;
+    private static readonly RunLocal<long> touchCountRun = new();
+    private static ref long touchCount => ref touchCountRun.Value;
+
+    /// <summary>The count of presses at the key's last press (0: never); a later press has a larger one.</summary>
+    public static long KeyPressedAt(Key key) => keyPressedAt[(int)key];
+
+    /// <summary>The count of presses at the last press, lean or plugging in of the slot's pad (0: never).</summary>
+    public static long PadTouchedAt(int slot) => padTouchedAt[slot];
+
     /// <summary>Moves on every change of the state, so what is worked out from it can be kept until it moves.</summary>
     private static readonly RunLocal<int> VersionRun = new();
     public static int Version { get => VersionRun.Value; private set => VersionRun.Value = value; }
@@ -133,6 +148,7 @@ public static class Input
         {
             Version++;
             if (slot == 0) LastDevice = connected ? InputDevice.Pad : InputDevice.Keyboard;
+            if (connected) padTouchedAt[slot] = ++touchCount;
         }
         padConnected[slot] = connected;
         if (name != null) padNames[slot] = name;
@@ -223,6 +239,7 @@ public static class Input
         {
             pressed[i] = true;
             LastDevice = InputDevice.Keyboard;
+            keyPressedAt[i] = ++touchCount;
         }
         if (!isDown && down[i]) released[i] = true;
         if (down[i] != isDown) Version++;
@@ -238,6 +255,7 @@ public static class Input
         {
             padPressed[i] = true;
             if (slot == 0) LastDevice = InputDevice.Pad;
+            padTouchedAt[slot] = ++touchCount;
         }
         if (padDown[i] != isDown) Version++;
         padDown[i] = isDown;
@@ -251,7 +269,11 @@ public static class Input
         ref var at = ref axes[slot * AxisCount + (int)a];
         if (at == v) return;
         Version++;
-        if (slot == 0 && MathF.Abs(v) > DeviceLean && MathF.Abs(at) <= DeviceLean) LastDevice = InputDevice.Pad;
+        if (MathF.Abs(v) > DeviceLean && MathF.Abs(at) <= DeviceLean)
+        {
+            if (slot == 0) LastDevice = InputDevice.Pad;
+            padTouchedAt[slot] = ++touchCount;
+        }
         at = v;
     }
 
@@ -282,6 +304,9 @@ public static class Input
         Array.Clear(axes);
         Array.Clear(padConnected);
         LastDevice = InputDevice.Keyboard;
+        Array.Clear(keyPressedAt);
+        Array.Clear(padTouchedAt);
+        touchCount = 0;
         Array.Clear(padNames);
         touches.Clear();
         Version++;

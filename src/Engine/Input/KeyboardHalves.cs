@@ -68,6 +68,47 @@ public static class KeyboardHalves
         InputBindings.Bump();
     }
 
+    /// <summary>The second half's keys as they stand, one a driving action in the actions' order.</summary>
+    public static Key[] Snapshot() => (Key[])keys.Clone();
+
+    /// <summary>Takes a whole second half (one key a driving action, each key once); any other shape throws.</summary>
+    public static void Replace(Key[] next)
+    {
+        if (next.Length != DrivingCount) throw new ArgumentException($"the second half has {DrivingCount} keys, not {next.Length}");
+        for (var i = 0; i < DrivingCount; i++)
+        {
+            if (next[i] == Key.None) throw new ArgumentException($"{(InputAction)i} has no key");
+            for (var j = 0; j < i; j++)
+                if (next[j] == next[i]) throw new ArgumentException($"{next[i]} is both {(InputAction)j} and {(InputAction)i}");
+        }
+        Array.Copy(next, keys, DrivingCount);
+        InputBindings.Bump();
+    }
+
+    /// <summary>The second half's action that has <paramref name="key"/>, if any.</summary>
+    public static InputAction? HolderOf(Key key)
+    {
+        for (var i = 0; i < DrivingCount; i++)
+            if (keys[i] == key) return (InputAction)i;
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the second player's pad was touched after any of the second half's keys (or
+    /// plugged in since): the second player's prompts then name the pad's buttons.
+    /// </summary>
+    public static bool SecondUsesPad
+    {
+        get
+        {
+            if (!Input.PadConnected(SecondSlot)) return false;
+            var pad = Input.PadTouchedAt(SecondSlot);
+            for (var i = 0; i < DrivingCount; i++)
+                if (Input.KeyPressedAt(keys[i]) > pad) return false;
+            return pad > 0;
+        }
+    }
+
     /// <summary>While split, whether <paramref name="key"/> belongs to the second half (the first slot's driving ignores it).</summary>
     public static bool TakenFromFirst(Key key)
     {

@@ -28,9 +28,13 @@ public sealed class BindingCapture : Component
     public InputAction Action { get; private set; }
     public bool Pad { get; private set; }
 
-    /// <summary>The input chosen and the action that holds it already, while asking.</summary>
+    /// <summary>Whose key is being bound: 0 the first player's table, 1 the second player's half of the keyboard.</summary>
+    public int Player { get; private set; }
+
+    /// <summary>The input chosen and the action (and the player whose action it is) that holds it already, while asking.</summary>
     public Binding Chosen { get; private set; }
     public InputAction Holder { get; private set; }
+    public int HolderPlayer { get; private set; }
 
     /// <summary>Told whenever the state changes (the page shows or hides its prompts).</summary>
     public event Action<BindingCapture>? Changed;
@@ -38,10 +42,16 @@ public sealed class BindingCapture : Component
     [NotCopied] private int armedFrom;
     [NotCopied] private bool axesAtRest;
 
-    public void Begin(InputAction action, bool pad)
+    public void Begin(InputAction action, bool pad) => Begin(action, pad, player: 0);
+
+    /// <summary>Waits for the second player's key for a driving action.</summary>
+    public void BeginSecond(InputAction action) => Begin(action, pad: false, player: KeyboardHalves.SecondSlot);
+
+    private void Begin(InputAction action, bool pad, int player)
     {
         Action = action;
         Pad = pad;
+        Player = player;
         State = CaptureState.Waiting;
         // The press that opened the capture (Enter on the focused button) is not its answer.
         armedFrom = Time.FrameCount + 1;
@@ -61,7 +71,7 @@ public sealed class BindingCapture : Component
     public void Swap()
     {
         if (State != CaptureState.Asking) return;
-        PlayerControls.Rebind(Action, Chosen, swap: true);
+        Bind(Chosen);
         State = CaptureState.Idle;
         Changed?.Invoke(this);
     }
@@ -94,20 +104,21 @@ public sealed class BindingCapture : Component
         // Nobody later in the frame acts on the press that answered.
         if (chosen.Kind == BindingKind.Key) Input.TakePress(chosen.Key);
         else if (chosen.Kind == BindingKind.Button) Input.TakePress(0, chosen.Button);
-        if (InputBindings.Main(Action, Pad) == chosen)
+        var second = Player != 0;
+        if (second ? KeyboardHalves.KeyOf(Action) == chosen.Key : InputBindings.Main(Action, Pad) == chosen)
         {
             Cancel();
             return;
         }
-        if (InputBindings.ConflictFor(Action, chosen) is { } holder)
+        if (HolderOf(chosen) is { } holder)
         {
             Chosen = chosen;
-            Holder = holder;
+            (HolderPlayer, Holder) = holder;
             State = CaptureState.Asking;
             Changed?.Invoke(this);
             return;
         }
-        PlayerControls.Rebind(Action, chosen);
+        Bind(chosen);
         State = CaptureState.Idle;
         Changed?.Invoke(this);
     }
@@ -115,6 +126,37 @@ public sealed class BindingCapture : Component
     /// <summary>Whether the action is held rather than pressed, so a stick or trigger may serve it: driving (but the pause), the replay's orbit and zoom.</summary>
     public static bool TakesAxes(InputAction a) =>
         InputBindings.IsDriving(a) && a != InputAction.Pause || a is >= InputAction.ReplayOrbitLeft and <= InputAction.ReplayZoomOut;
+
+    // Who already has the chosen input where taking it would leave them without it: an action of
+    // the same player and group, or, between the two halves of a split keyboard, a driving key of
+    // the other player (the second player's key, or the first player's main key).
+    private (int Player, InputAction Action)? HolderOf(Binding chosen)
+    {
+        if (Player != 0)
+        {
+            if (KeyboardHalves.HolderOf(chosen.Key) is { } mine && mine != Action) return (Player, mine);
+            if (PlayerControls.FirstPlayersMain(chosen.Key) is { } theirs) return (0, theirs);
+            return null;
+        }
+        if (InputBindings.ConflictFor(Action, chosen) is { } own) return (0, own);
+        if (chosen.IsKeyboard && InputBindings.IsDriving(Action) && KeyboardHalves.HolderOf(chosen.Key) is { } second)
+            return (KeyboardHalves.SecondSlot, second);
+        return null;
+    }
+
+    private void Bind(Binding chosen)
+    {
+        if (Player != 0)
+        {
+            PlayerControls.RebindSecond(Action, chosen.Key);
+            return;
+        }
+        // Taken from the second half: the second player gets the first's former main key for it.
+        if (chosen.IsKeyboard && InputBindings.IsDriving(Action) && KeyboardHalves.HolderOf(chosen.Key) is { } second
+            && InputBindings.Main(Action, pad: false) is { Kind: BindingKind.Key } old)
+            PlayerControls.RebindSecond(second, old.Key);
+        PlayerControls.Rebind(Action, chosen);
+    }
 
     /// <summary>What the player pressed this frame on the device asked for, if anything the table may hold.</summary>
     private Binding? Pressed()

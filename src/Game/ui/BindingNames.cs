@@ -71,6 +71,21 @@ public static class BindingNames
         _ => key.ToString().ToUpperInvariant(),
     };
 
+    /// <summary>
+    /// A key of the second player's half: the keys that come in pairs are named by their side, since
+    /// the first player has the other of the pair.
+    /// </summary>
+    public static string OfSecond(Key key) => key switch
+    {
+        Key.LeftShift => "L SHIFT",
+        Key.RightShift => "R SHIFT",
+        Key.LeftControl => "L CTRL",
+        Key.RightControl => "R CTRL",
+        Key.LeftAlt => "L ALT",
+        Key.None => "\u2014",
+        _ => Of(key),
+    };
+
     public static string Of(PadButton b, PadFamily family) => (b, family) switch
     {
         (PadButton.South, PadFamily.Shapes) => "\u00D7",
@@ -126,9 +141,12 @@ public static class BindingNames
     {
         var sb = new StringBuilder();
         var names = 0;
+        var driving = InputBindings.IsDriving(action);
         foreach (var b in InputBindings.Of(action))
         {
             if (b.IsPad != pad || names >= most) continue;
+            // While two players share the keyboard, the first player's keys are those left to them.
+            if (driving && b.IsKeyboard && KeyboardHalves.TakenFromFirst(b.Key)) continue;
             var name = Of(b, family);
             if (Contains(sb, name, separator)) continue;
             if (names > 0) sb.Append(separator);

@@ -36,6 +36,22 @@ public sealed class KeysPanel : Component
 
     public static (string Key, string Does)[] GamepadButtons => GamepadButtonsOf(PadFamily.Letters);
 
+    /// <summary>The second player's half of the keyboard, as it is bound.</summary>
+    public static (string Key, string Does)[] SecondKeyboardKeys =>
+    [
+        (Second(InputAction.Throttle) + " " + Second(InputAction.SteerLeft) + " " + Second(InputAction.Brake) + " " + Second(InputAction.SteerRight), "DRIVE"),
+        (Second(InputAction.Handbrake), "HANDBRAKE"),
+        (Second(InputAction.Nitro), "NITRO"),
+        (Second(InputAction.Fire), "FIRE"),
+        (Second(InputAction.Pause), "PAUSE"),
+        (Second(InputAction.LookBack), "LOOK BACK"),
+    ];
+
+    private static string Second(InputAction a) => BindingNames.OfSecond(KeyboardHalves.KeyOf(a));
+
+    /// <summary>Whose keys the panel shows: slot 0 the first player's, slot 1 the second player's half and pad.</summary>
+    public int Slot;
+
     private static string Main(InputAction a) => BindingNames.For(a, pad: false, most: 1);
 
     private static string Pad(InputAction a, PadFamily family) => BindingNames.For(a, pad: true, most: 1, family);
@@ -49,15 +65,15 @@ public sealed class KeysPanel : Component
     protected override void EveryFrame()
     {
         var phone = Platform.IsPhone;
-        var pad = BoundPrompt.PadLast;
+        var pad = Slot == 0 ? BoundPrompt.PadLast : KeyboardHalves.SecondUsesPad;
         Show(Keyboard, !phone && !pad);
         Show(Gamepad, !phone && pad);
-        var padName = Input.PadName(0);
+        var padName = Input.PadName(Slot);
         if (namedFor == InputBindings.Version && ReferenceEquals(namedPad, padName)) return;
         var family = BindingNames.FamilyOf(padName);
         namedFor = InputBindings.Version;
         namedPad = padName;
-        Relabel(Keyboard, KeyboardKeys);
+        Relabel(Keyboard, Slot == 0 ? KeyboardKeys : SecondKeyboardKeys);
         Relabel(Gamepad, GamepadButtonsOf(family));
     }
 
@@ -76,11 +92,12 @@ public sealed class KeysPanel : Component
     }
 
     /// <summary>Both sets of key chips in a strip of the given width, under <paramref name="parent"/>.</summary>
-    public static KeysPanel Build(Transform parent, Vector2 position, float width)
+    public static KeysPanel Build(Transform parent, Vector2 position, float width, int slot = 0)
     {
-        var strip = UIFactory.Element(parent, "Keys", new Vector2(0.5f, 0f), position, new Vector2(width, 150f));
+        var strip = UIFactory.Element(parent, slot == 0 ? "Keys" : "Keys" + (slot + 1), new Vector2(0.5f, 0f), position, new Vector2(width, 150f));
         var panel = strip.SceneObject.AddComponent<KeysPanel>();
-        panel.Keyboard = Row(strip.Transform, "KeyboardKeys", KeyboardKeys, width);
+        panel.Slot = slot;
+        panel.Keyboard = Row(strip.Transform, "KeyboardKeys", slot == 0 ? KeyboardKeys : SecondKeyboardKeys, width);
         panel.Gamepad = Row(strip.Transform, "GamepadButtons", GamepadButtons, width);
         panel.Gamepad.SetActive(false);
         return panel;

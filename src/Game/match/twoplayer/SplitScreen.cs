@@ -218,6 +218,7 @@ public sealed class SplitScreen : Component
 
         var split = new SceneObject("SplitScreen").AddComponent<SplitScreen>();
         split.SceneObject.AddComponent<TwoPlayerResult>();
+        split.SceneObject.AddComponent<TwoPlayerKeys>();
         split.First = first;
         split.Second = cam;
         split.SecondFollow = follow;
