@@ -225,6 +225,7 @@ internal static class FrontEnd
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinSize.Width, DisplaySettings.MinSize.Height);
+        PadRumble.Motors = new PadMotors();
         // The full-screen modes once the window shows.
         display.Apply(choice);
         display.ApplyPending();

@@ -73,6 +73,7 @@ public static class DeathMatchScene
         controllerObject.AddComponent<MatchKeyboard>().Handler = handler;
         controllerObject.AddComponent<BestScoreKeeper>();
         var recorder = new SceneObject("ReplayRecorder").AddComponent<ReplayRecorder>();
+        new SceneObject("MatchRumble").AddComponent<MatchRumble>();
 
         var hud = MatchHud.Build(handler);
         var driverHud = DriverHudUI.Build(slot: handler.Player.Slot);
