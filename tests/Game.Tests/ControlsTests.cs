@@ -139,50 +139,10 @@ public sealed class ControlsTests
         if (key == Key.Escape) Assert.Contains(Binding.Of(Key.Escape), InputBindings.Of(InputAction.Pause));
     }
 
-    private sealed class Page : IDisposable
-    {
-        public readonly SettingsRoom Room = new();
-        public readonly ControlsPage View;
-        public readonly BindingCapture Capture;
-        public readonly SettingsPages Pages;
-
-        public Page()
-        {
-            Room.OpenPanel();
-            Pages = Room.PanelParts.Screen.GetComponent<SettingsPages>()!;
-            Pages.Show(Pages.Pages.FindIndex(p => p.Page.Name == "ControlsPage"));
-            Room.Run.Step();
-            View = World.FindFirst<ControlsPage>()!;
-            Capture = View.Capture!;
-        }
-
-        public void Press(Key k)
-        {
-            Input.BeginFrame();
-            Input.SetKey(k, true);
-            Room.Run.Step();
-            Input.BeginFrame();
-            Input.SetKey(k, false);
-            Room.Run.Step();
-        }
-
-        public void Click(Button b)
-        {
-            b.Click();
-            Room.Run.Step();
-        }
-
-        public string Caption(Button b) => b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
-
-        public (InputAction Action, Button Key, Button Pad) Row(InputAction a) => View.Rows.Find(r => r.Action == a);
-
-        public void Dispose() => Room.Dispose();
-    }
-
     [Fact]
     public void The_controls_page_binds_the_next_key_asks_before_taking_one_that_is_in_use_and_back_cancels()
     {
-        using var page = new Page();
+        using var page = new ControlsRoom();
         var throttle = page.Row(InputAction.Throttle);
         Assert.Equal("W", page.Caption(throttle.Key));
         Assert.Equal("RT", page.Caption(throttle.Pad));
@@ -232,7 +192,7 @@ public sealed class ControlsTests
     [Fact]
     public void A_pad_input_is_captured_from_a_button_or_from_a_stick_once_it_has_been_let_go()
     {
-        using var page = new Page();
+        using var page = new ControlsRoom();
         Input.GamepadConnected = true;
         // A stick already leaning when the capture starts is not the answer.
         Input.SetAxis(PadAxis.RightX, 0.9f);
@@ -264,7 +224,7 @@ public sealed class ControlsTests
     [Fact]
     public void Reset_puts_the_games_own_controls_back_and_stores_them()
     {
-        using var page = new Page();
+        using var page = new ControlsRoom();
         PlayerControls.Rebind(InputAction.Nitro, Binding.Of(Key.N));
         PlayerControls.Rebind(InputAction.Handbrake, Binding.Of(PadButton.LeftShoulder));
         page.Room.Run.Step();

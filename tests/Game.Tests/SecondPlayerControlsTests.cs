@@ -5,64 +5,16 @@ namespace Wreckfield.Game.Tests;
 /// <summary>The second player's half of the keyboard: on the controls page, in bindings.json and in the two-player briefing.</summary>
 public sealed class SecondPlayerControlsTests
 {
-    private sealed class Page : IDisposable
-    {
-        public readonly SettingsRoom Room = new();
-        public readonly ControlsPage View;
-        public readonly BindingCapture Capture;
-
-        public Page()
-        {
-            Room.OpenPanel();
-            var pages = Room.PanelParts.Screen.GetComponent<SettingsPages>()!;
-            pages.Show(pages.Pages.FindIndex(p => p.Page.Name == "ControlsPage"));
-            Room.Run.Step();
-            View = World.FindFirst<ControlsPage>()!;
-            Capture = View.Capture!;
-        }
-
-        public void Press(Key k)
-        {
-            Input.BeginFrame();
-            Input.SetKey(k, true);
-            Room.Run.Step();
-            Input.BeginFrame();
-            Input.SetKey(k, false);
-            Room.Run.Step();
-        }
-
-        public void Click(Button b)
-        {
-            b.Click();
-            Room.Run.Step();
-        }
-
-        public static string Caption(Button b) => b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!.Text;
-
-        public Button Second(InputAction a) => View.SecondRows.Find(r => r.Action == a).Key;
-
-        public Button First(InputAction a) => View.Rows.Find(r => r.Action == a).Key;
-
-        public (List<Binding>[] Table, Key[] Second) Stored()
-        {
-            PlayerControls.WaitWritten();
-            Assert.True(BindingsFile.TryParse(File.ReadAllBytes(BindingsFile.PathIn(Room.Run.DataFolder)), out var table, out var second, out var problem), problem);
-            return (table, second);
-        }
-
-        public void Dispose() => Room.Dispose();
-    }
-
     [Fact]
     public void The_page_shows_the_second_players_keys_beside_the_first_and_rebinds_them_without_touching_the_first_players()
     {
-        using var page = new Page();
+        using var page = new ControlsRoom();
         // Every driving action has a second key; the menus' actions have none.
         Assert.Equal(Enumerable.Range(0, (int)InputAction.Pause + 1).Select(i => (InputAction)i), page.View.SecondRows.Select(r => r.Action));
-        Assert.Equal("\u2191", Page.Caption(page.Second(InputAction.Throttle)));
-        Assert.Equal("R SHIFT", Page.Caption(page.Second(InputAction.Nitro)));
-        Assert.Equal("R CTRL", Page.Caption(page.Second(InputAction.Handbrake)));
-        Assert.Equal("BACKSPACE", Page.Caption(page.Second(InputAction.Pause)));
+        Assert.Equal("\u2191", page.Caption(page.Second(InputAction.Throttle)));
+        Assert.Equal("R SHIFT", page.Caption(page.Second(InputAction.Nitro)));
+        Assert.Equal("R CTRL", page.Caption(page.Second(InputAction.Handbrake)));
+        Assert.Equal("BACKSPACE", page.Caption(page.Second(InputAction.Pause)));
         var firstBefore = InputBindings.Snapshot();
 
         // A free key: the second player's throttle moves to K and nothing of the first player's moves.
@@ -71,7 +23,7 @@ public sealed class SecondPlayerControlsTests
         page.Press(Key.K);
         Assert.Equal(BindingCapture.CaptureState.Idle, page.Capture.State);
         Assert.Equal(Key.K, KeyboardHalves.KeyOf(InputAction.Throttle));
-        Assert.Equal("K", Page.Caption(page.Second(InputAction.Throttle)));
+        Assert.Equal("K", page.Caption(page.Second(InputAction.Throttle)));
         for (var i = 0; i < firstBefore.Length; i++) Assert.Equal(firstBefore[i], InputBindings.Of((InputAction)i));
 
         // The second player's own fire key for nitro: asked, and SWAP trades them within the half.
@@ -86,7 +38,7 @@ public sealed class SecondPlayerControlsTests
         page.Click(page.Second(InputAction.Brake));
         page.Press(Key.S);
         Assert.Equal(BindingCapture.CaptureState.Asking, page.Capture.State);
-        Assert.Contains("S is bound to BRAKE / REVERSE", page.View.PromptText!.Text);
+        Assert.Contains("S is bound to P1 BRAKE / REVERSE", page.View.PromptText!.Text);
         page.Click(page.View.SwapButton!);
         Assert.Equal(Key.S, KeyboardHalves.KeyOf(InputAction.Brake));
         Assert.Equal(Binding.Of(Key.Down), InputBindings.Main(InputAction.Brake, pad: false));
@@ -102,7 +54,7 @@ public sealed class SecondPlayerControlsTests
         KeyboardHalves.On = false;
 
         // The other way round: the first player taking the second's look-back key is asked too.
-        page.Click(page.First(InputAction.LookBack));
+        page.Click(page.Row(InputAction.LookBack).Key);
         page.Press(Key.Period);
         Assert.Contains("is bound to P2 LOOK BACK", page.View.PromptText!.Text);
         page.Click(page.View.SwapButton!);
@@ -123,7 +75,7 @@ public sealed class SecondPlayerControlsTests
         // RESET TO DEFAULTS puts both players' controls back.
         page.Click(World.FindFirst<ControlsPage>()!.Transform.Find("ResetControls")!.SceneObject.GetComponent<Button>()!);
         Assert.Equal(KeyboardHalves.Defaults(), KeyboardHalves.Snapshot());
-        Assert.Equal("\u2191", Page.Caption(page.Second(InputAction.Throttle)));
+        Assert.Equal("\u2191", page.Caption(page.Second(InputAction.Throttle)));
         Assert.Equal(KeyboardHalves.Defaults(), page.Stored().Second);
     }
 

@@ -183,6 +183,10 @@ public sealed class ControlsPage : Component
     /// <summary>What the page calls a player's action: the second player's with "P2" before it.</summary>
     public static string NameOf(InputAction a, int player) => player == 0 ? NameOf(a) : "P2 " + NameOf(a);
 
+    // In the second player's question the first player's action is named as theirs.
+    private static string HolderName(BindingCapture c) =>
+        c.HolderPlayer == 0 && c.Player != 0 ? "P1 " + NameOf(c.Holder) : NameOf(c.Holder, c.HolderPlayer);
+
     private void Follow(BindingCapture c)
     {
         var shown = c.State != BindingCapture.CaptureState.Idle;
@@ -195,7 +199,7 @@ public sealed class ControlsPage : Component
         if (PromptText == null) return;
         var cancel = BindingNames.For(InputAction.Back, c.Pad, 1, family);
         PromptText.Text = asking
-            ? $"{BindingNames.Of(c.Chosen, family)} is bound to {NameOf(c.Holder, c.HolderPlayer)}. Swap the two?"
+            ? $"{BindingNames.Of(c.Chosen, family)} is bound to {HolderName(c)}. Swap the two?"
             : c.Pad ? $"Press a pad button{(BindingCapture.TakesAxes(c.Action) ? ", trigger or stick" : "")}. {cancel} cancels."
             : $"Press a key. {cancel} cancels.";
         if (asking && SwapButton != null) UIFocus.Request(SwapButton);
