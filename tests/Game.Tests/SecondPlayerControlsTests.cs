@@ -182,4 +182,49 @@ public sealed class SecondPlayerControlsTests
         arena.Run.Step();
         Assert.True(panels[1].Keyboard!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_keyboard_alone_reaches_the_second_players_keys_and_rebinds_one()
+    {
+        using var g = Garage.Start();
+        var nav = World.FindFirst<FocusNavigator>()!;
+        var m = g.Menu;
+        m.PrivacyScreen(false);
+        m.OpenOptions();
+        g.Run.StepSeconds(0.5f);
+        g.Click("AllSettings");
+        g.Run.StepSeconds(0.5f);
+        var pages = World.FindFirst<SettingsPages>()!;
+        pages.Show(pages.Pages.FindIndex(p => p.Page.Name == "ControlsPage"));
+        g.Run.Step();
+        var page = World.FindFirst<ControlsPage>()!;
+
+        void Press(Key k)
+        {
+            Input.BeginFrame();
+            Input.SetKey(k, true);
+            g.Run.Step();
+            Input.BeginFrame();
+            Input.SetKey(k, false);
+            g.Run.StepSeconds(0.2f);
+        }
+
+        // From the first player's throttle key, two steps right are the pad's and then the second player's.
+        UIFocus.Request(page.Rows.Find(r => r.Action == InputAction.Throttle).Key);
+        g.Run.Step();
+        // The first press only shows where the focus is.
+        Press(Key.Right);
+        Assert.Equal("ThrottleKey", nav.FocusedElement?.Name);
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal("ThrottleSecondKey", nav.FocusedElement?.Name);
+        Press(Key.Down);
+        Assert.Equal("BrakeSecondKey", nav.FocusedElement?.Name);
+        Press(Key.Enter);
+        Assert.True(BindingCapture.Listening);
+        Press(Key.J);
+        Assert.False(BindingCapture.Listening);
+        Assert.Equal(Key.J, KeyboardHalves.KeyOf(InputAction.Brake));
+        Assert.Equal(Binding.Of(Key.S), InputBindings.Main(InputAction.Brake, pad: false));
+    }
 }
