@@ -83,6 +83,11 @@ internal static class VideoExportCommand
                 $"export: wrote {output}: {clip.Seconds:0.00} s of the match ({clip.FromSeconds:0.00} to {clip.ToSeconds:0.00} s), {clip.Frames} frames at {clip.FramesPerSecond} fps, {o.Width}x{o.Height}, in {took:0.0} s ({clip.Seconds / took:0.00}x real time)"));
             return FrontEnd.ExitOk;
         }
+        catch (VideoEncoderException) when (QuitSignals.Received != 0)
+        {
+            // A stop from the terminal reaches ffmpeg too, which then stops taking pictures.
+            return Stopped();
+        }
         catch (VideoEncoderException e)
         {
             return Fail(e.Message, FrontEnd.ExitFailed);
@@ -99,6 +104,9 @@ internal static class VideoExportCommand
             catch (IOException) { }
         }
     }
+
+    private static int Stopped() =>
+        Fail($"stopped ({QuitSignals.ReceivedName ?? "a stop signal"}); no video was written.", QuitSignals.ExitCode ?? FrontEnd.ExitFailed);
 
     private static int Fail(string message, int code)
     {
@@ -203,10 +211,10 @@ internal static class VideoExportCommand
                 Raylib.CloseWindow();
             }
 
+            if (outcome == null && QuitSignals.Received != 0) return Stopped();
             Console.WriteLine("recorded: " + replay.ResultLine);
             if (outcome == null)
             {
-                if (QuitSignals.ExitCode is { } signalled) return signalled;
                 Console.WriteLine("result: (none: the re-simulated match did not reach its result)");
                 return Fail("the match played again did not reach its result; it is not the match recorded, so no video was written.", FrontEnd.ExitFailed);
             }

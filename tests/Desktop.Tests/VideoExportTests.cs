@@ -205,6 +205,20 @@ public sealed class VideoExportTests(RecordedMatch match) : IClassFixture<Record
     }
 
     [DisplayFact]
+    public void An_export_stopped_from_the_terminal_ends_with_the_signal_and_leaves_no_video()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var clip = Path.Combine(scratch.Path, "clip.mp4");
+        using var game = GameProcess.Start("--replay", match.Replay, "--export-video", clip, "--width", "320", "--height", "180");
+        Assert.True(game.WaitForLine("export: filming", TimeSpan.FromSeconds(60)) != null, game.Output);
+        game.Signal(2);
+        Assert.Equal(130, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Wreckfield: --export-video: stopped (SIGINT); no video was written.", game.Output);
+        Assert.DoesNotContain("result:", game.Output);
+        Assert.Empty(Directory.GetFileSystemEntries(scratch.Path));
+    }
+
+    [DisplayFact]
     public void An_ffmpeg_that_fails_part_way_is_reported_with_what_it_said_and_leaves_no_video()
     {
         if (!OperatingSystem.IsLinux()) return;
