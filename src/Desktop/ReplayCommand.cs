@@ -22,22 +22,27 @@ internal static class ReplayCommand
                 FrontEnd.ScreenshotFolder = o.DataDir ?? DataFolder.DefaultOf(GameSetup.AppName);
                 return Watch(o with { DataDir = folder.FullName, Autopilot = false, Scene = null });
             }
-            Replay replay;
-            try
-            {
-                replay = ReplayRun.Read(o.Replay!);
-            }
-            catch (ReplayRefusedException e)
-            {
-                Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
-                return FrontEnd.ExitUsage;
-            }
+            if (Read(o) is not { } replay) return FrontEnd.ExitUsage;
             return Resimulate(o with { DataDir = folder.FullName, Autopilot = replay.Autopilot, Seed = replay.Seed, Script = null, Scene = null }, replay);
         }
         finally
         {
             try { folder.Delete(recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>The replay of <c>--replay FILE</c>; null, with the reason on the console, when it is refused.</summary>
+    internal static Replay? Read(LaunchOptions o)
+    {
+        try
+        {
+            return ReplayRun.Read(o.Replay!);
+        }
+        catch (ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
+            return null;
         }
     }
 

@@ -42,16 +42,7 @@ internal static class VideoExportCommand
         if (Ffmpeg.FfmpegPath is not { } ffmpeg)
             return Fail("ffmpeg not found: install it (on Linux the \"ffmpeg\" package, e.g. sudo apt install ffmpeg) "
                 + "and make sure the ffmpeg program is on the PATH.", FrontEnd.ExitFailed);
-        Replay replay;
-        try
-        {
-            replay = ReplayRun.Read(o.Replay!);
-        }
-        catch (ReplayRefusedException e)
-        {
-            Console.Error.WriteLine($"Wreckfield: --replay {o.Replay}: {e.Message}");
-            return FrontEnd.ExitUsage;
-        }
+        if (ReplayCommand.Read(o) is not { } replay) return FrontEnd.ExitUsage;
         ReplayClip clip;
         try
         {
