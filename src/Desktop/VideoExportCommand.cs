@@ -71,7 +71,7 @@ internal static class VideoExportCommand
             File.Move(partial, output, overwrite: true);
             var took = clock.Elapsed.TotalSeconds;
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"export: wrote {output}: {clip.Seconds:0.00} s of the match ({clip.FromSeconds:0.00} to {clip.ToSeconds:0.00} s), {clip.Frames} frames at {clip.FramesPerSecond} fps, {o.Width}x{o.Height}, in {took:0.0} s ({clip.Seconds / took:0.00}x real time)"));
+                $"export: wrote {output}: {clip.Seconds:0.00} s of the match ({clip.FromSeconds:0.00} to {clip.ToSeconds:0.00} s), {clip.Frames} frames at {clip.FramesPerSecond} fps, {o.Width}x{o.Height}, in {took:0.0} s ({clip.Seconds / took:0.00}x real time; the filming alone {clip.Seconds / Math.Max(1e-3, film.FilmingSeconds):0.00}x)"));
             return FrontEnd.ExitOk;
         }
         catch (VideoEncoderException) when (QuitSignals.Received != 0)
@@ -142,6 +142,11 @@ internal static class VideoExportCommand
     /// <summary>One filming of a replay: the run, the hidden window, the picture and the sound files.</summary>
     private sealed class Film(string ffmpeg, Replay replay, ReplayClip clip, string camera, int width, int height, string picturePath, string soundPath)
     {
+        private ProgressLines? progress;
+
+        /// <summary>Seconds of the clock the clip itself took to film (pictures, sound and encoding).</summary>
+        public double FilmingSeconds => progress?.ClipSeconds ?? 0;
+
         public string PicturePath => picturePath;
         public string SoundPath => soundPath;
 
@@ -170,7 +175,7 @@ internal static class VideoExportCommand
                 view = new OffscreenView(width, height);
                 audio = new AudioOutput(openDevice: false, new WavRecorder(soundPath, AudioOutput.Rate));
                 encoder = new VideoEncoder(ffmpeg, picturePath, width, height, clip.FramesPerSecond, bottomUp: true);
-                var progress = new ProgressLines(clip);
+                progress = new ProgressLines(clip);
                 var v = view;
                 var e = encoder;
                 var a = audio;
@@ -181,6 +186,7 @@ internal static class VideoExportCommand
                     Progress = progress.Report,
                 };
                 outcome = export.Run(() => QuitSignals.Received != 0);
+                progress.End();
                 if (outcome != null) encoder.Finish(TimeSpan.FromMinutes(2));
             }
             catch (ReplayRefusedException e)
@@ -226,7 +232,14 @@ internal static class VideoExportCommand
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private ExportStage? stage;
-        private double lastAt;
+        private double lastAt, clipFrom, clipTo;
+
+        public double ClipSeconds => clipTo - clipFrom;
+
+        public void End()
+        {
+            if (stage == ExportStage.Clip) clipTo = clock.Elapsed.TotalSeconds;
+        }
 
         public void Report(ExportProgress p)
         {
@@ -234,6 +247,8 @@ internal static class VideoExportCommand
             var inv = CultureInfo.InvariantCulture;
             if (p.Stage != stage)
             {
+                End();
+                if (p.Stage == ExportStage.Clip) clipFrom = now;
                 stage = p.Stage;
                 lastAt = now;
                 Console.Error.WriteLine(p.Stage switch
