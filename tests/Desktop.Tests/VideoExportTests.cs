@@ -104,7 +104,8 @@ public sealed class VideoExportTests(RecordedMatch match) : IClassFixture<Record
     {
         var before = Listing(match.DataDir);
         var clip = Path.Combine(scratch.Path, "clip.mp4");
-        var (code, output, errors) = RunGame(null, "--replay", match.Replay, "--export-video", clip, "--from", "20", "--to", "30", "--width", "320", "--height", "180");
+        // At High, the world goes through the edge smoothing before the HUD is drawn over it.
+        var (code, output, errors) = RunGame(null, "--replay", match.Replay, "--export-video", clip, "--from", "20", "--to", "30", "--width", "320", "--height", "180", "--quality", "High");
         Assert.True(code == 0, output + errors);
         // The match filmed is the one recorded: both lines printed, and alike.
         Assert.Contains("recorded: " + match.ResultLine + "\n", output);
