@@ -153,8 +153,9 @@ internal sealed record LaunchOptions
             + "ffmpeg program) in a hidden window, at --width x --height (default 1280x720)", (o, a) => o with { ExportVideo = a.Text() }),
         new("--from", "S", "with --export-video: start the video S seconds into the match (default: its start)", (o, a) => o with { ClipFrom = a.Seconds() }),
         new("--to", "S", "with --export-video: end the video S seconds into the match (default: its result)", (o, a) => o with { ClipTo = a.Seconds() }),
-        new("--camera", "NAME", "with --export-video: the camera to film with: " + string.Join(", ", ReplayExportCameras.Names)
-            + " (default " + ReplayExportCameras.Default + ")", (o, a) => o with { Camera = a.OneOf(ReplayExportCameras.Names) }),
+        new("--camera", "NAME", "with --export-video: the camera to film with (" + string.Join(", ", ReplayExportCameras.Names) + "): follow is the\n"
+            + "match's own (default), orbit goes slowly round the player's car, tv watches from posts round\n"
+            + "the arena and cuts to the hits", (o, a) => o with { Camera = a.OneOf(ReplayExportCameras.Names) }),
         new("--fps", "N", "with --export-video: frames a second of the video, " + string.Join(" or ", ReplayClip.Rates)
             + " (default " + VideoExportCommand.DefaultFps + ")", (o, a) => o with { Fps = a.OneOf(ReplayClip.Rates) }),
         new("--script", "FILE", "play timed input from FILE: lines of \"FRAME tap X Y\", \"FRAME key NAME\",\n"

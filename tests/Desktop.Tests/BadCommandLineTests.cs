@@ -45,7 +45,7 @@ public sealed class BadCommandLineTests : IDisposable
         { "a clip's start without a video", ["--replay", "{file}", "--headless", "--from", "3"], "--from goes with --replay FILE --export-video OUT.mp4." },
         { "a time before the start", ["--replay", "{file}", "--export-video", "{file}.mp4", "--from", "-2"], "--from needs a time in seconds such as 12 or 12.5, not \"-2\"." },
         { "a time that is no number", ["--replay", "{file}", "--export-video", "{file}.mp4", "--to", "1e3"], "--to needs a time in seconds such as 12 or 12.5, not \"1e3\"." },
-        { "a camera the replay has not", ["--replay", "{file}", "--export-video", "{file}.mp4", "--camera", "drone"], "--camera is one of follow, not \"drone\"." },
+        { "a camera the replay has not", ["--replay", "{file}", "--export-video", "{file}.mp4", "--camera", "drone"], "--camera is one of follow, orbit, tv, not \"drone\"." },
         { "a frame rate of another kind", ["--replay", "{file}", "--export-video", "{file}.mp4", "--fps", "25"], "--fps is 30 or 60, not \"25\"." },
         { "an odd video size", ["--replay", "{file}", "--export-video", "{file}.mp4", "--width", "321"], "--export-video needs an even --width and --height (the video keeps its colour per 2x2 pixels), not 321x720." },
     };

@@ -67,6 +67,7 @@ public sealed class ReplayExport(Runtime runtime, Replay replay, ReplayClip clip
         }
 
         var cameraSet = false;
+        Action<float>? place = null;
         while (MatchTick < clip.FromTick)
         {
             if (!Step()) return null;
@@ -85,12 +86,14 @@ public sealed class ReplayExport(Runtime runtime, Replay replay, ReplayClip clip
                 {
                     // Chosen at the clip's first picture: a camera of the replay's own is put
                     // where the match has got to, not where it stood at the start.
-                    ReplayExportCameras.Apply(camera);
+                    place = ReplayExportCameras.Apply(camera);
                     cameraSet = true;
                 }
                 var k = t - clip.FromTick;
                 if (k % clip.TicksPerFrame == 0 && FramesDrawn < clip.Frames)
                 {
+                    // A camera of the replay's own is placed for each picture, as the viewer places it for each drawn frame.
+                    place?.Invoke(FramesDrawn == 0 ? 0f : clip.TicksPerFrame * Tick);
                     DrawFrame?.Invoke(FramesDrawn);
                     FramesDrawn++;
                 }
