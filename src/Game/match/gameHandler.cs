@@ -203,20 +203,13 @@ public sealed class gameHandler : Component
             }
         }
 
+        // Points still land while the player waits to respawn and between the clock running
+        // out and the card (a ram, the flag's holding time): the HUD follows them until the card
+        // shows, which then settles the number for good.
+        if (!gm.GameCompletedd) ShowTally(gm);
+
         if (gm.isGameStarted && !gm.GameStoped)
         {
-            if (gm.EnemyDied != shownDestroyed)
-            {
-                shownDestroyed = gm.EnemyDied;
-                SetText(CarsDestroyed, gm.EnemyDied.ToString(CultureInfo.InvariantCulture));
-            }
-            var score = (int)gm.PLAYERscore;
-            if (score != shownScore)
-            {
-                shownScore = score;
-                SetText(PlayerScore, score.ToString(CultureInfo.InvariantCulture));
-            }
-
             // The kill target: nothing gives the modes a mode number, so it stays 0 and never ends a match.
             if (gm.TotalEnemyToKill != 0 && gm.EnemyDied >= gm.TotalEnemyToKill && !isComleted)
             {
@@ -234,6 +227,21 @@ public sealed class gameHandler : Component
             gm.GameStoped = true;
             // Scheduled again every frame of the wait; the respawn cancels the rest when the first one runs.
             Call(nameof(SpawnPlayerCarAfetrWreak), RespawnDelay);
+        }
+    }
+
+    private void ShowTally(GameManager gm)
+    {
+        if (gm.EnemyDied != shownDestroyed)
+        {
+            shownDestroyed = gm.EnemyDied;
+            SetText(CarsDestroyed, gm.EnemyDied.ToString(CultureInfo.InvariantCulture));
+        }
+        var score = (int)gm.PLAYERscore;
+        if (score != shownScore)
+        {
+            shownScore = score;
+            SetText(PlayerScore, score.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -332,6 +340,8 @@ public sealed class gameHandler : Component
         LevelComplete?.SetActive(true);
         if (LevelFail is { ActiveSelf: true }) LevelFail.SetActive(false);
         gm.GameCompletedd = true;
+        // The HUD dimmed behind the card shows the very score the card pays out.
+        ShowTally(gm);
         SetText(PlayerWreak1, gm.PlayerWreak.ToString(CultureInfo.InvariantCulture));
 
         Log.Info("PlayerScore" + FormatScore(gm.PLAYERscore));
