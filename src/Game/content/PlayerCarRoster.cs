@@ -96,7 +96,7 @@ public static class PlayerCarRoster
         nitro.minFOV = 60f;
         nitro.MaxFOV = 78f;
 
-        // The rocket pod on the roof; rockets leave ahead of the nose.
+        // The rocket pod on the roof.
         var launcherObject = SceneKit.Empty("Launcher", t, new Vector3(0f, roofY + 0.2f, design.CabinOffset + 0.1f));
         var pod = new Material(design.Name + " Pod", Palette.Graphite) { Gloss = 0.6f };
         var tip = new Material(design.Name + " Pod Tip", Palette.Gold) { Emission = Color.FromHex("#7A5A10") };
@@ -108,7 +108,9 @@ public static class PlayerCarRoster
         }
         var launcher = launcherObject.AddComponent<WeaponLauncher>();
         launcher.ProjectileTemplate = rocket;
-        launcher.MuzzleOffset = new Vector3(0f, 0.1f, design.BodySize.Z * 0.5f - design.CabinOffset + 0.9f);
+        // The rockets leave a metre ahead of the nose at the middle of a chassis, as the rivals'
+        // do: from the pod's own height they fly level over every roof in the arena.
+        launcher.MuzzleOffset = new Vector3(0f, RivalGunner.MuzzleHeight(design) - (roofY + 0.2f), design.BodySize.Z * 0.5f - design.CabinOffset + 0.9f);
         launcher.Ammunition = 40;
 
         PlayerCarCombat.Equip(car);
