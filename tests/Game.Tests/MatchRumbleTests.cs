@@ -104,4 +104,31 @@ public sealed class MatchRumbleTests
         arena.Run.StepSeconds(1f);
         Assert.InRange(CarOf(arena, 0).GetComponent<PlayerHealth>()!.Playerhealth, 1f, 80f);
     }
+
+    [Fact]
+    public void A_replay_being_watched_rumbles_nobody()
+    {
+        using var run = HeadlessRun.Start();
+        run.Runtime.FixedTick = 1f / 60f;
+        GameSetup.RegisterAll(new GameOptions());
+        ReplayRecorder.SavesToDisk = false;
+        var motors = new Motors();
+        PadRumble.Motors = motors;
+        Input.SetPadConnected(0, true, "Xbox Wireless Controller");
+        // A recording whose briefing closes at once and whose player drives ahead.
+        ReplayRun.Load(new Replay
+        {
+            Build = BuildIdentity.Current,
+            Seed = 5,
+            BriefingClosedAt = 2,
+            Inputs = new[] { new InputRun { Ticks = 100_000, Input = new DrivingInput { Throttle = 1f } } },
+        });
+        Assert.True(run.StepUntil(() => gameHandler.Instance?.Session?.Player.Car != null, maxFrames: 300));
+        Assert.NotNull(World.FindFirst<MatchRumble>());
+        var car = gameHandler.Instance!.Session!.Player.Car!;
+        car.GetComponent<PlayerHealth>()!.ReducePlayerHealth(25f);
+        run.Step(2);
+        CombatFeedback.RaiseScored(car, World.FindFirst<spawnEnemyCars>()!.EnemyCarsPrefabs[0], Vector3.Zero, 20f);
+        Assert.Empty(motors.Calls);
+    }
 }
