@@ -113,6 +113,9 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>The <see cref="PhysicsBlend"/> of a display frame drawn at the last tick (no lead): where the tick's own moments see the bodies drawn.</summary>
+    public float PhysicsBlendOnTick => Math.Clamp((float)(physicsDebt / Time.FixedStep), 0f, 1f);
+
     /// <summary>Furthest, as a share of a step or a tick, drawing reaches past the poses it blends between.</summary>
     public const float MostDrawnPast = 0.5f;
 
@@ -205,10 +208,36 @@ public sealed class Runtime
     {
         if (RunSlots.Current != slots)
         {
-            using (Enter()) FrameHere(realDelta);
+            using (Enter())
+            {
+                FrameHere(realDelta);
+                PlaceAhead();
+            }
             return;
         }
         FrameHere(realDelta);
+        PlaceAhead();
+    }
+
+    /// <summary>
+    /// Called after a display frame's ticks when the frame is drawn past the last tick (a display
+    /// faster than the ticks): what the screen shows over world things places itself again from
+    /// the poses the frame is drawn at (see <see cref="DrawnPlaces"/>). Not called for a frame
+    /// drawn at the tick's poses, so those frames show exactly what the tick's moments placed.
+    /// </summary>
+    public event Action? DrawnAhead;
+
+    private void PlaceAhead()
+    {
+        if (DrawnAhead is not { } place || DrawLead == 0) return;
+        try
+        {
+            place();
+        }
+        catch (Exception e)
+        {
+            ReportError("placing for the drawn frame", e);
+        }
     }
 
     private void FrameHere(float realDelta)

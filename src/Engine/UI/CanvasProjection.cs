@@ -35,8 +35,9 @@ public static class CanvasProjection
     /// </summary>
     public static bool Project(Camera cam, Vector3 world, Canvas? canvas, out Vector2 at, out float depth)
     {
-        var eye = cam.Transform;
-        var local = Vector3.Transform(world - eye.Position, Quaternion.Inverse(eye.Rotation));
+        // From where the view is drawn: between ticks the camera is drawn ahead of its transform.
+        cam.DrawnPose(out var eye, out var look);
+        var local = Vector3.Transform(world - eye, Quaternion.Inverse(look));
         depth = local.Z;
         var sw = Screen.Width;
         var sh = Screen.Height;

@@ -51,6 +51,8 @@ public sealed class HitFeedback : Component
     [NotCopied] private Vector2[] placedAt = Array.Empty<Vector2>();
     [NotCopied] private Vector2[] placedHalf = Array.Empty<Vector2>();
     [NotCopied] private int[] byAge = Array.Empty<int>();
+    [NotCopied] private DrawnPlaces[] drawn = Array.Empty<DrawnPlaces>();
+    [NotCopied] private PlacedAheadOfTicks ahead;
     [NotCopied] private int nextPopup;
     [NotCopied] private int nextSpark;
     [NotCopied] private Vector3 lastSparkAt;
@@ -140,6 +142,7 @@ public sealed class HitFeedback : Component
         placedAt = new Vector2[Popups.Length];
         placedHalf = new Vector2[Popups.Length];
         byAge = new int[Popups.Length];
+        drawn = new DrawnPlaces[Popups.Length];
     }
 
     protected override void WhenEnabled()
@@ -147,10 +150,13 @@ public sealed class HitFeedback : Component
         SizeBuffers();
         CombatFeedback.Scored += OnScored;
         CombatFeedback.Wrecked += OnWrecked;
+        // A display frame between ticks draws the struck car ahead of the tick: its points go with it.
+        ahead.Join(PlaceDrawn);
     }
 
     protected override void WhenDisabled()
     {
+        ahead.Leave();
         CombatFeedback.Scored -= OnScored;
         CombatFeedback.Wrecked -= OnWrecked;
     }
@@ -274,13 +280,17 @@ public sealed class HitFeedback : Component
         return true;
     }
 
-    protected override void AfterEveryFrame()
+    // Placed again for a frame drawn between ticks, no older for it.
+    private void PlaceDrawn() => Place(0f);
+
+    protected override void AfterEveryFrame() => Place(Time.Delta);
+
+    private void Place(float dt)
     {
         if (!AnyShowing()) return;
         SizeBuffers();
         canvas ??= Popups.Length > 0 ? Popups[0].Rect.Canvas : null;
         var cam = CanvasProjection.CameraFor(canvas, ref this.cam);
-        var dt = Time.Delta;
         // Oldest first: the points already up keep their place, later ones give way.
         for (var i = 0; i < Popups.Length; i++) byAge[i] = i;
         for (var i = 1; i < Popups.Length; i++)
@@ -309,6 +319,7 @@ public sealed class HitFeedback : Component
             // Rises quickly, then drifts; pops in a little larger and fades over its last third.
             var rise = PopupRise * (1f - (1f - t) * (1f - t));
             var world = lastAt[i] + new Vector3(0f, PopupHeight + lift[i] + rise, 0f);
+            if (anchor != null && anchor.SceneObject.IsAlive && anchor.SceneObject.ActiveInHierarchy) world = drawn[i].Point(anchor, world);
             var visible = CanvasProjection.Project(cam, world, canvas, out var at, out _);
             var rect = label.Rect;
             rect.Alpha = visible ? Math.Clamp((1f - t) * 3f, 0f, 1f) : 0f;

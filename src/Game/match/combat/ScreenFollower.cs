@@ -24,6 +24,8 @@ public sealed class ScreenFollower : Component
     [NotCopied] private UIVisual[]? visuals;
     [NotCopied] private Camera? cam;
     [NotCopied] private Canvas? canvas;
+    [NotCopied] private DrawnPlaces drawn;
+    [NotCopied] private PlacedAheadOfTicks ahead;
 
     /// <summary>Whether the element showed at the last <see cref="Follow"/>.</summary>
     public bool Shown { get; private set; }
@@ -44,6 +46,11 @@ public sealed class ScreenFollower : Component
         visuals ??= GetComponentsInChildren<UIVisual>(includeInactive: true);
         canvas ??= rect?.Canvas;
     }
+
+    // A display frame between ticks draws the car ahead of the tick: the element goes with it.
+    protected override void WhenEnabled() => ahead.Join(AfterEveryFrame);
+
+    protected override void WhenDisabled() => ahead.Leave();
 
     protected override void AfterEveryFrame()
     {
@@ -90,7 +97,7 @@ public sealed class ScreenFollower : Component
         var cam = CanvasProjection.CameraFor(canvas, ref this.cam);
         if (cam == null) return false;
 
-        if (!CanvasProjection.Project(cam, Target.Position + Offset, canvas, out at, out depth)) return false;
+        if (!CanvasProjection.Project(cam, drawn.Point(Target, Target.Position + Offset), canvas, out at, out depth)) return false;
         if (depth < 0.5f || Vector3.Distance(cam.Transform.Position, Target.Position + Offset) > MaxDistance) return false;
         // A margin round the view, so a tag half out at the edge still shows its inner half.
         var p = CanvasProjection.ToWindow(at, canvas);

@@ -28,6 +28,7 @@ public sealed class TagSpacer : Component
     [NotCopied] private Vector2[] placed = Array.Empty<Vector2>();
     [NotCopied] private float[] halves = Array.Empty<float>();
     [NotCopied] private bool[] solid = Array.Empty<bool>();
+    [NotCopied] private PlacedAheadOfTicks ahead;
 
     public void Add(ScreenFollower tag)
     {
@@ -39,6 +40,11 @@ public sealed class TagSpacer : Component
         halves = new float[tags.Count];
         solid = new bool[tags.Count];
     }
+
+    // The tags are spaced again for a display frame drawn between ticks, from where it draws the cars.
+    protected override void WhenEnabled() => ahead.Join(AfterEveryFrame);
+
+    protected override void WhenDisabled() => ahead.Leave();
 
     protected override void AfterEveryFrame()
     {

@@ -68,6 +68,13 @@ public sealed class FlagMarker : Component
     [NotCopied] private Canvas? canvas;
     [NotCopied] private string?[] metres = new string?[512];
     [NotCopied] private int shownMetres = -1;
+    [NotCopied] private DrawnPlaces drawn;
+    [NotCopied] private PlacedAheadOfTicks ahead;
+
+    // A display frame between ticks draws the flag (or the car carrying it) ahead of the tick.
+    protected override void WhenEnabled() => ahead.Join(AfterEveryFrame);
+
+    protected override void WhenDisabled() => ahead.Leave();
 
     protected override void AfterEveryFrame()
     {
@@ -87,7 +94,7 @@ public sealed class FlagMarker : Component
         canvas ??= Marker?.Canvas ?? EdgeArrow?.Canvas;
         if (CanvasProjection.CameraFor(canvas, ref cam) == null) return;
 
-        var top = flag!.Transform.Position + new Vector3(0f, Height, 0f);
+        var top = drawn.Point(flag!.Transform, flag.Transform.Position + new Vector3(0f, Height, 0f));
         var inFront = CanvasProjection.Project(cam!, top, canvas, out var at, out _);
         var size = CanvasProjection.SizeOf(canvas);
         var onScreen = inFront && at.X >= 0f && at.X <= size.X && at.Y >= 0f && at.Y <= size.Y;
