@@ -123,7 +123,7 @@ public sealed class PromoCacheTests : IDisposable
         (self, _, _) = Load();
         // The cached view is built before any request goes out.
         Assert.True(f.StepUntil(() => self.randomNumberofApps >= 0));
-        Assert.Equal(0, f.Server.CountOf("self.json"));
+        Assert.True(f.Server.CountOf("self.json") == 0, "requests: " + string.Join(" ", f.Server.Requests) + "; log: " + string.Join(" | ", f.Log.Lines));
         Assert.Equal(1, self._currentDesc!.Version);
         Assert.True(f.StepUntil(() => f.Server.CountOf("self.json") == 1));
         // A newer descriptor is in place once its media have all arrived and its marker is gone,
