@@ -121,9 +121,17 @@ public sealed class PromoCacheTests : IDisposable
         f.Server.Serve("self.json", f.Descriptor(version, apps.Select(a => (a.Item1 + " v" + version, a.Item2, a.Item3)).ToArray()));
         ServeImages(3, shade: 100);
         (self, _, _) = Load();
-        // The cached view is built before any request goes out.
-        Assert.True(f.StepUntil(() => self.randomNumberofApps >= 0));
-        Assert.True(f.Server.CountOf("self.json") == 0, "requests: " + string.Join(" ", f.Server.Requests) + "; log: " + string.Join(" | ", f.Log.Lines));
+        // The cached view is built before any request goes out. The request follows in the frame
+        // that finishes the view (a picture decoded by then lets the view's routine run on to it),
+        // so what counts is what the server saw before that frame.
+        var askedBeforeView = 0;
+        Assert.True(f.StepUntil(() =>
+        {
+            if (self.randomNumberofApps >= 0) return true;
+            askedBeforeView = f.Server.CountOf("self.json");
+            return false;
+        }));
+        Assert.True(askedBeforeView == 0, "requests: " + string.Join(" ", f.Server.Requests) + "; log: " + string.Join(" | ", f.Log.Lines));
         Assert.Equal(1, self._currentDesc!.Version);
         Assert.True(f.StepUntil(() => f.Server.CountOf("self.json") == 1));
         // A newer descriptor is in place once its media have all arrived and its marker is gone,
