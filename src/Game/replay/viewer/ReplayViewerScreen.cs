@@ -16,7 +16,8 @@ public sealed class ReplayViewerScreen : Component
 {
     public const string CanvasName = "ReplayViewer";
     public const int SortOrder = 900;
-    private const float BarWidth = 1000f;
+    // Narrow enough to sit between the HUD's bottom corners (radar, speed and nitro) on a 16:9 window.
+    private const float BarWidth = 780f;
 
     /// <summary>The buttons along the bar, each with what it does.</summary>
     public enum Command { SeekBack, PlayPause, Step, SeekForward, Speed, Camera, PreviousCar, NextCar, Hud, Leave }
@@ -81,9 +82,9 @@ public sealed class ReplayViewerScreen : Component
         var bar = Glassy(root, "Bar", UI(0.5f, 1), UI(0, -16), UI(BarWidth, 236));
         screen.Bar = bar.Rect;
         var b = bar.Transform;
-        screen.TimeText = Number(b, "Time", "0:00.0 / 0:00.0", UI(0, 0), UI(24, 10), UI(330, 44), 30, Cloud);
-        screen.StateText = Caption(b, "State", "", UI(0.5f, 0), UI(0, 12), UI(340, 40), Sun, 28, HorizontalAlign.Center);
-        screen.CameraText = Caption(b, "Camera", "", UI(1, 0), UI(-24, 12), UI(330, 40), Cloud, 26, HorizontalAlign.Right);
+        screen.TimeText = Number(b, "Time", "0:00.0 / 0:00.0", UI(0, 0), UI(24, 12), UI(250, 40), 26, Cloud);
+        screen.StateText = Caption(b, "State", "", UI(0.5f, 0), UI(0, 12), UI(230, 40), Sun, 26, HorizontalAlign.Center);
+        screen.CameraText = Caption(b, "Camera", "", UI(1, 0), UI(-24, 14), UI(250, 36), Cloud, 22, HorizontalAlign.Right);
 
         var track = UIFactory.Image(b, "Track", UI(0.5f, 0), UI(0, 60), UI(BarWidth - 48, 26), Well, 13);
         track.BorderWidth = 2;
@@ -105,7 +106,7 @@ public sealed class ReplayViewerScreen : Component
         screen.Marker = marker;
 
         const int perRow = 5;
-        const float width = 180f;
+        const float width = 138f;
         var gap = (BarWidth - 48 - width * perRow) / (perRow - 1);
         for (var i = 0; i < Commands.Length; i++)
         {
@@ -113,7 +114,7 @@ public sealed class ReplayViewerScreen : Component
             var color = command == Command.PlayPause ? Orange : command == Command.Leave ? MenuWidgets.Slate : Glass;
             // Clicks are the viewer's to route (see ReplayViewer): the button only shows.
             var at = UI(24 + i % perRow * (width + gap), 100 + i / perRow * 66);
-            var button = Button(b, command.ToString(), caption, UI(0, 0), at, UI(width, 56), color, static () => { }, 26);
+            var button = Button(b, command.ToString(), caption, UI(0, 0), at, UI(width, 56), color, static () => { }, 23);
             screen.Buttons.Add((command, button));
         }
 
