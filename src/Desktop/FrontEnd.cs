@@ -185,6 +185,11 @@ internal static class FrontEnd
             Console.Error.WriteLine($"Wreckfield: {noFont}");
             return ExitFailed;
         }
+        if (DisplayCheck.WhyNot() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Wreckfield: no window can be opened: {noDisplay}. Without a display, run it under xvfb-run -a, or add --headless.");
+            return ExitFailed;
+        }
         if (!OpenRecorder(o, out var recorder)) return ExitUsage;
         if (TryStartGame(o, out var failed, withScene: false) is not { } rt)
         {

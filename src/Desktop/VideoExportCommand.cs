@@ -152,6 +152,8 @@ internal static class VideoExportCommand
 
         public int Shoot(LaunchOptions o)
         {
+            if (DisplayCheck.WhyNot() is { } noDisplay)
+                return Fail($"no window could be opened to draw in: {noDisplay}. Without a display, run it under xvfb-run -a.", FrontEnd.ExitFailed);
             if (FrontEnd.TryStartGame(o, out var failed, withScene: false) is not { } rt) return failed;
             // Laid out for the video's size, as a window of that size would be (the size is the run's own).
             Screen.Width = width;
