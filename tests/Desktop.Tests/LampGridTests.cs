@@ -60,7 +60,7 @@ public sealed class LampGridTests
     {
         // A headlight: low, looking ahead and a little down.
         { "headlight", new Vector3(2f, 0.7f, -3f), new Vector3(0.3f, -0.2f, 1f), 25f, 16f },
-        { "straight down", new Vector3(0f, 6f, 0f), -Vector3.UnitY, 20f, 10f },
+        { "straight down", new Vector3(0f, 6f, 0f), new Vector3(0f, -1f, 0f), 20f, 10f },
         { "up and narrow", new Vector3(-5f, 1f, 4f), new Vector3(-1f, 2f, -0.5f), 8f, 30f },
         { "nearly flat open", new Vector3(0f, 1f, 0f), Vector3.UnitX, 85f, 12f },
     };
