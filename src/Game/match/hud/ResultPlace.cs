@@ -4,28 +4,14 @@ using Wreckfield.Engine;
 namespace Wreckfield.Game;
 
 /// <summary>Tells the player, on the result panel, the place the car finished on the board ("You finished 4th of 9").</summary>
-public sealed class ResultPlace : Component
+public sealed class ResultPlace : ResultLine
 {
-    public gameHandler? Handler;
-    public Label? Text;
-
-    protected override void WhenEnabled()
+    protected override string Say(gameHandler h)
     {
-        if (Handler != null) Handler.ResultShown += Show;
-    }
-
-    protected override void WhenDisabled()
-    {
-        if (Handler != null) Handler.ResultShown -= Show;
-    }
-
-    private void Show(gameHandler h)
-    {
-        if (Text == null) return;
         // The match's own result: the first participant's place among the cars on the board.
         var result = h.Session?.Result;
         var place = result?.PlaceOf(h.Player.Id) ?? 0;
-        Text.Text = place > 0 ? Sentence(place, result!.Board.Count) : "";
+        return place > 0 ? Sentence(place, result!.Board.Count) : "";
     }
 
     public static string Sentence(int place, int of) =>
