@@ -35,13 +35,10 @@ public sealed class TwoPlayerReplayTests
         return default;
     }
 
-    private static long MatchTick => gameHandler.Instance?.Session?.Ticks ?? -1;
+    private static long MatchTick => ReplayTests.MatchTick;
 
-    // The match is short: its clock is set on the first tick, in the recording and the replay alike.
-    private static void ShortClock(long tick)
-    {
-        if (tick == 1 && gameHandler.Instance is { } h) h.Totalime = 20f;
-    }
+    // The match is short, as the single player's replay tests play it.
+    private static void ShortClock(long tick) => ReplayTests.ShortClock(tick);
 
     private static Replay Record(int mode)
     {
@@ -67,27 +64,14 @@ public sealed class TwoPlayerReplayTests
         return recorded!;
     }
 
-    private static ReplayOutcome PlayBack(Replay replay)
+    // The devices the players sit at do things of their own meanwhile: none of it counts.
+    private static ReplayOutcome PlayBack(Replay replay) => ReplayTests.PlayBack(replay, frame =>
     {
-        using var run = HeadlessRun.Start();
-        run.Runtime.FixedTick = Tick;
-        GameSetup.RegisterAll(new GameOptions());
-        ReplayRecorder.SavesToDisk = false;
-        var playback = ReplayRun.Load(replay);
-        run.Runtime.TickStarting += _ => ShortClock(MatchTick);
-        for (var frame = 0; frame < 60 * 60 && playback.Outcome == null; frame++)
-        {
-            Input.BeginFrame();
-            // The devices the players sit at do things of their own meanwhile: none of it counts.
-            Input.SetKey(Key.Up, frame % 50 < 25);
-            Input.SetKey(Key.Left, true);
-            Input.SetButton(1, PadButton.West, frame % 30 < 10);
-            Input.SetAxis(1, PadAxis.LeftX, -0.8f);
-            run.Runtime.Frame(Tick);
-        }
-        Assert.NotNull(playback.Outcome);
-        return playback.Outcome!;
-    }
+        Input.SetKey(Key.Up, frame % 50 < 25);
+        Input.SetKey(Key.Left, true);
+        Input.SetButton(1, PadButton.West, frame % 30 < 10);
+        Input.SetAxis(1, PadAxis.LeftX, -0.8f);
+    });
 
     [Theory]
     [InlineData(0)]
